@@ -1,0 +1,276 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Surf.Engine;
+
+/// <summary>A pose of one bone at one time of a clip: local position and Euler angles in degrees.</summary>
+public readonly record struct BoneKey(float Time, Vector3 Position, Vector3 Euler);
+
+/// <summary>The keys of one bone (a child object found by path under the animated object).</summary>
+public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
+{
+    public readonly string BonePath = bonePath;
+    public readonly BoneKey[] Keys = keys;
+
+    public void Sample(float t, out Vector3 position, out Quaternion rotation)
+    {
+        var keys = Keys;
+        if (t <= keys[0].Time || keys.Length == 1) { position = keys[0].Position; rotation = MathX.Euler(keys[0].Euler); return; }
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t <= keys[i].Time)
+            {
+                var a = keys[i - 1]; var b = keys[i];
+                float u = (t - a.Time) / MathF.Max(1e-6f, b.Time - a.Time);
+                // Smooth in and out, so procedural keys read as motion rather than as a robot.
+                u = u * u * (3f - 2f * u);
+                position = Vector3.Lerp(a.Position, b.Position, u);
+                rotation = Quaternion.Slerp(MathX.Euler(a.Euler), MathX.Euler(b.Euler), u);
+                return;
+            }
+        }
+        var last = keys[^1];
+        position = last.Position; rotation = MathX.Euler(last.Euler);
+    }
+}
+
+/// <summary>A named event at a clip time: calls the method of that name on the object's components.</summary>
+public readonly record struct AnimEvent(float Time, string Method);
+
+public sealed class AnimClip(string name, float length, bool loop)
+{
+    public readonly string Name = name;
+    public readonly float Length = length;
+    public readonly bool Loop = loop;
+    public readonly List<BoneTrack> Tracks = new();
+    public readonly List<AnimEvent> Events = new();
+
+    public AnimClip Track(string bone, params BoneKey[] keys) { Tracks.Add(new BoneTrack(bone, keys)); return this; }
+    public AnimClip Event(float time, string method) { Events.Add(new AnimEvent(time, method)); return this; }
+}
+
+public readonly record struct Condition(string Parameter, bool Value);
+
+/// <summary>A move from one state (or from any state when <see cref="From"/> is null) to another when every
+/// condition holds; with <see cref="AtEnd"/> only once a non-looping clip has played to its end.</summary>
+public sealed class AnimTransition(string? from, string to, bool atEnd, params Condition[] conditions)
+{
+    public readonly string? From = from;
+    public readonly string To = to;
+    public readonly bool AtEnd = atEnd;
+    public readonly Condition[] Conditions = conditions;
+}
+
+/// <summary>A controller description, shared by every copy of a model: parameters, states with their clips
+/// and the transitions between them, tried in order (any-state transitions first).</summary>
+public sealed class AnimatorController(string name)
+{
+    public readonly string Name = name;
+    public readonly List<string> Parameters = new();
+    public readonly Dictionary<string, AnimClip> States = new();
+    public readonly List<AnimTransition> Transitions = new();
+    public string DefaultState = "";
+
+    public AnimatorController Parameter(params string[] names) { Parameters.AddRange(names); return this; }
+
+    public AnimatorController State(AnimClip clip, bool isDefault = false)
+    {
+        States[clip.Name] = clip;
+        if (isDefault || DefaultState == "") DefaultState = clip.Name;
+        return this;
+    }
+
+    public AnimatorController Transition(string? from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, false, when)); return this; }
+    public AnimatorController TransitionAtEnd(string from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, true, when)); return this; }
+}
+
+/// <summary>Plays a controller on an object: boolean parameters pick the state, the state's clip poses
+/// the bones, and clip events call named methods on the object's components.</summary>
+public sealed class Animator : Component
+{
+    public AnimatorController? controller;
+    public float speed = 1f;
+
+    bool[] _values = Array.Empty<bool>();
+    string _state = "";
+    AnimClip? _clip;
+    float _stateTime;
+    Transform?[] _bones = Array.Empty<Transform>();
+    Action?[] _events = Array.Empty<Action>();
+    bool _bound;
+    Dictionary<string, (Transform?[] Bones, Action?[] Events)> _bindings = new();
+
+    public string CurrentState => _state;
+    public float StateTime => _stateTime;
+
+    protected internal override void OnCopied(Component source)
+    {
+        _values = (bool[])_values.Clone();
+        _bindings = new();
+        _bound = false;
+    }
+
+    protected internal override void Awake() => Bind();
+
+    void Bind()
+    {
+        if (_bound || controller == null) return;
+        _bound = true;
+        if (_values.Length != controller.Parameters.Count) _values = new bool[controller.Parameters.Count];
+        Enter(controller.DefaultState);
+    }
+
+    public void SetBool(string parameter, bool value)
+    {
+        Bind();
+        int i = controller?.Parameters.IndexOf(parameter) ?? -1;
+        if (i < 0)
+        {
+            Log.Error($"animator on '{name}' has no parameter \"{parameter}\"");
+            return;
+        }
+        _values[i] = value;
+    }
+
+    public bool GetBool(string parameter)
+    {
+        int i = controller?.Parameters.IndexOf(parameter) ?? -1;
+        return i >= 0 && _values[i];
+    }
+
+    void Enter(string state)
+    {
+        if (controller == null || !controller.States.TryGetValue(state, out var clip)) return;
+        _state = state;
+        _clip = clip;
+        _stateTime = 0f;
+        // Bones and event receivers are looked up once per state and kept: changing posture allocates nothing.
+        if (!_bindings.TryGetValue(state, out var binding))
+        {
+            var bones = new Transform?[clip.Tracks.Count];
+            for (int i = 0; i < clip.Tracks.Count; i++) bones[i] = transform.Find(clip.Tracks[i].BonePath);
+            var events = new Action?[clip.Events.Count];
+            for (int i = 0; i < clip.Events.Count; i++) events[i] = FindMethod(clip.Events[i].Method);
+            binding = (bones, events);
+            _bindings[state] = binding;
+        }
+        _bones = binding.Bones;
+        _events = binding.Events;
+        Pose();
+    }
+
+    /// <summary>Forces a state at once, as a scene or a test may do.</summary>
+    public void Play(string state) { Bind(); Enter(state); }
+
+    protected internal override void Update()
+    {
+        if (controller == null || _clip == null) return;
+        float dt = Time.deltaTime * speed;
+        float before = _stateTime;
+        _stateTime += dt;
+        var clip = _clip;
+        // Events between the old and the new clip time, once each (every loop for a looping clip).
+        if (clip.Events.Count > 0 && dt > 0f) FireEvents(clip, before, _stateTime);
+        if (_clip != clip) return; // an event changed the state
+        if (clip.Loop && clip.Length > 0f && _stateTime >= clip.Length) _stateTime %= clip.Length;
+        Pose();
+        TryTransitions();
+    }
+
+    void FireEvents(AnimClip clip, float from, float to)
+    {
+        if (clip.Loop && clip.Length > 0f)
+        {
+            float loops = MathF.Floor(from / clip.Length) * clip.Length;
+            for (float start = loops; start < to; start += clip.Length)
+                for (int i = 0; i < clip.Events.Count; i++)
+                {
+                    float at = start + clip.Events[i].Time;
+                    if (at > from && at <= to) Fire(i);
+                    if (_clip != clip) return;
+                }
+            return;
+        }
+        for (int i = 0; i < clip.Events.Count; i++)
+        {
+            float at = clip.Events[i].Time;
+            if (at > from && at <= to) Fire(i);
+            if (_clip != clip) return;
+        }
+    }
+
+    void Fire(int i)
+    {
+        var action = _events[i];
+        if (action == null) return;
+        try { action(); } catch (Exception e) { World.ReportHookException(this, e); }
+    }
+
+    void TryTransitions()
+    {
+        var c = controller!;
+        bool atEnd = !_clip!.Loop && _stateTime >= _clip.Length;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var t in c.Transitions)
+            {
+                bool anyState = t.From == null;
+                if (pass == 0 != anyState) continue;
+                if (!anyState && t.From != _state) continue;
+                if (anyState && t.To == _state) continue;
+                if (t.AtEnd && !atEnd) continue;
+                if (!Holds(t.Conditions)) continue;
+                Enter(t.To);
+                return;
+            }
+        }
+    }
+
+    bool Holds(Condition[] conditions)
+    {
+        var names = controller!.Parameters;
+        foreach (var cond in conditions)
+        {
+            int i = names.IndexOf(cond.Parameter);
+            if (i < 0 || _values[i] != cond.Value) return false;
+        }
+        return true;
+    }
+
+    void Pose()
+    {
+        var clip = _clip!;
+        float t = clip.Length > 0f ? MathF.Min(_stateTime, clip.Length) : 0f;
+        for (int i = 0; i < clip.Tracks.Count; i++)
+        {
+            var bone = _bones[i];
+            if (bone == null) continue;
+            clip.Tracks[i].Sample(t, out var p, out var r);
+            bone.localPosition = p;
+            bone.localRotation = r;
+        }
+    }
+
+    static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    Action? FindMethod(string method)
+    {
+        foreach (var comp in gameObject.components)
+        {
+            if (comp == this) continue;
+            var key = (comp.GetType(), method);
+            MethodInfo? mi;
+            lock (MethodCache)
+            {
+                if (!MethodCache.TryGetValue(key, out mi))
+                {
+                    mi = comp.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                    MethodCache[key] = mi;
+                }
+            }
+            if (mi != null) return (Action)Delegate.CreateDelegate(typeof(Action), comp, mi);
+        }
+        Log.Error($"animation event \"{method}\" on '{name}' finds no receiver");
+        return null;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Surf.Engine;
+
+/// <summary>A piece of behaviour or data on a scene object. Hooks run in the order the world created the
+/// components; see <see cref="World.Step"/> for the frame order.</summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    bool _enabled = true;
+    internal bool _awoken, _started, _destroyed;
+
+    /// <summary>Switches the component's per-frame hooks (and a collider's contacts) on or off.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (gameObject.activeInHierarchy && _awoken)
+            {
+                if (value) SafeCall(OnEnable); else SafeCall(OnDisable);
+            }
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject.activeInHierarchy;
+    public bool destroyed => _destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Called on a copy after <see cref="GameObject.Instantiate"/> has copied the field values and
+    /// remapped references into the copied hierarchy; components deep-copy their own mutable state here.</summary>
+    protected internal virtual void OnCopied(Component source) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    public Coroutine StartCoroutine(IEnumerator<object?> routine) => World.Current.Tasks.Start(routine, this);
+    public void StopAllCoroutines() => World.Current.Tasks.StopOwnedBy(this);
+
+    internal void SafeCall(Action hook)
+    {
+        try { hook(); }
+        catch (Exception e) { World.ReportHookException(this, e); }
+    }
+
+    internal void SafeTrigger(Collider other)
+    {
+        try { OnTriggerEnter(other); }
+        catch (Exception e) { World.ReportHookException(this, e); }
+    }
+
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+}

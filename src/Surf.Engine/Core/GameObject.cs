@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Surf.Engine;
+
+/// <summary>A scene object: a name, an active flag, a tag and layer, components and children.
+/// Objects that belong to no world are templates: their components never run until copied into one.</summary>
+public sealed class GameObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public readonly Transform transform;
+    internal readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    bool _activeInHierarchy = true;
+    internal World? World;
+    internal bool _destroyed;
+
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    /// <summary>Creates an object in the current world, at the root or under <paramref name="parent"/>.</summary>
+    public static GameObject Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent);
+        else World.Current.AddRoot(go);
+        return go;
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+    public bool destroyed => _destroyed;
+    public bool isTemplate => World == null;
+    public IReadOnlyList<Component> components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        bool now = _activeSelf && (transform.parent == null || transform.parent.gameObject._activeInHierarchy);
+        if (now == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = now;
+        if (World != null && !_destroyed)
+        {
+            foreach (var c in _components.ToArray())
+            {
+                if (c._destroyed) continue;
+                if (now)
+                {
+                    if (!c._awoken) { c._awoken = true; c.SafeCall(c.Awake); }
+                    if (c.enabled && _activeInHierarchy) c.SafeCall(c.OnEnable);
+                }
+                else if (c._awoken && c.enabled) c.SafeCall(c.OnDisable);
+            }
+        }
+        foreach (var child in transform._children.ToArray()) child.gameObject.RefreshActiveInHierarchy();
+    }
+
+    internal void ForceInactiveFlag() => _activeInHierarchy = false;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        component.gameObject = this;
+        _components.Add(component);
+        if (World != null)
+        {
+            World.Register(component);
+            if (_activeInHierarchy)
+            {
+                component._awoken = true;
+                component.SafeCall(component.Awake);
+                if (component.enabled && _activeInHierarchy && !component._destroyed) component.SafeCall(component.OnEnable);
+            }
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform._children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type on this object and below it, inactive ones included, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results) where T : class
+    {
+        GetComponents(results);
+        foreach (var child in transform._children) child.gameObject.GetComponentsInChildren(results);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(GameObject? go, float delay = 0f)
+    {
+        if (go == null || go._destroyed) return;
+        if (go.World == null) { go._destroyed = true; return; }
+        go.World.ScheduleDestroy(go, delay);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component._destroyed) return;
+        var world = component.gameObject.World;
+        if (world == null) { component._destroyed = true; component.gameObject._components.Remove(component); return; }
+        world.ScheduleDestroy(component);
+    }
+
+    /// <summary>Copies an object with all its children and components. References between parts of the
+    /// copied hierarchy point into the copy; references to anything else are kept.</summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) RemapFields(c, map);
+        var world = World.Current;
+        copy._activeInHierarchy = false;
+        if (parent != null) copy.transform.SetParent(parent);
+        else world.AddRoot(copy);
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.OnCopied((Component)pair.Key);
+        return copy;
+    }
+
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Instantiate(template, parent);
+        copy.transform.position = position;
+        copy.transform.rotation = rotation;
+        return copy;
+    }
+
+    static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(source.name) { tag = source.tag, layer = source.layer };
+        copy._activeSelf = source._activeSelf;
+        copy._activeInHierarchy = false;
+        copy.transform.localPosition = source.transform.localPosition;
+        copy.transform.localRotation = source.transform.localRotation;
+        copy.transform.localScale = source.transform.localScale;
+        map[source] = copy;
+        map[source.transform] = copy.transform;
+        foreach (var c in source._components)
+        {
+            if (c._destroyed) continue;
+            var cc = c.ShallowCopy();
+            cc.gameObject = copy;
+            cc._awoken = cc._started = cc._destroyed = false;
+            copy._components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in source.transform._children)
+        {
+            var childCopy = CopyTree(child.gameObject, map);
+            childCopy.transform._parent = copy.transform;
+            copy.transform._children.Add(childCopy.transform);
+        }
+        return copy;
+    }
+
+    static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
+
+    static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        FieldInfo[] fields;
+        lock (ReferenceFields)
+        {
+            if (!ReferenceFields.TryGetValue(c.GetType(), out fields!))
+            {
+                var list = new List<FieldInfo>();
+                for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (!f.FieldType.IsValueType && !f.IsInitOnly) list.Add(f);
+                fields = list.ToArray();
+                ReferenceFields[c.GetType()] = fields;
+            }
+        }
+        foreach (var f in fields)
+        {
+            var value = f.GetValue(c);
+            if (value != null && map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+        }
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace Surf.Engine;
+
+/// <summary>One running game: its scene objects, clock, random generator, input, tasks, contacts and
+/// services. Game code reaches the running world through <see cref="Current"/>.</summary>
+public sealed class World
+{
+    static World? _current;
+    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
+    public static bool HasCurrent => _current != null;
+
+    /// <summary>Longest frame the clock accepts: a hitch longer than this runs the game slower instead
+    /// of throwing it far ahead (and through obstacles).</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    internal readonly List<GameObject> _roots = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _toStart = new();
+    readonly List<(GameObject Target, float At)> _delayedDestroys = new();
+    readonly List<GameObject> _destroyNow = new();
+    readonly List<Component> _componentsToRemove = new();
+
+    public readonly GameRandom Random;
+    public readonly Input Input = new();
+    public readonly PointerRouter Pointer = new();
+    public readonly TaskScheduler Tasks = new();
+    public readonly ContactSystem Contacts = new();
+    public readonly Resources Resources = new();
+    public readonly RenderRegistry Render = new();
+    public Preferences Preferences;
+    public IAudioBackend Audio = new SilentAudio();
+    public readonly Device Device = new();
+
+    public int ScreenWidth = 1280, ScreenHeight = 720;
+
+    // The clock.
+    public float deltaTime, unscaledDeltaTime, time, unscaledTime;
+    public float timeScale = 1f;
+    public int frameCount;
+
+    /// <summary>Called by the frame between the late step and the end-of-frame tasks; the backend draws here.</summary>
+    public Action? Draw;
+
+    public int HookExceptions { get; private set; }
+
+    public World(int seed = 0, Preferences? preferences = null)
+    {
+        Random = new GameRandom(seed);
+        Preferences = preferences ?? Preferences.InMemory();
+    }
+
+    /// <summary>Makes this the world that game code sees.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public static void ClearCurrent(World w)
+    {
+        if (_current == w) _current = null;
+    }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (go.World == null) Attach(go);
+        if (!_roots.Contains(go)) _roots.Add(go);
+        go.RefreshActiveInHierarchy();
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    /// <summary>Brings a template-built object tree into this world: components are registered in tree
+    /// order and wake up when their object is active.</summary>
+    internal void Attach(GameObject go)
+    {
+        go.World = this;
+        go.ForceInactiveFlag();
+        foreach (var c in go._components) Register(c);
+        foreach (var child in go.transform._children) Attach(child.gameObject);
+    }
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        _toStart.Add(c);
+        if (c is Collider col) Contacts.Add(col);
+        Render.Add(c);
+    }
+
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r._destroyed || r.name != rootName) continue;
+            if (slash < 0) return r;
+            var t = r.transform.Find(path[(slash + 1)..]);
+            if (t != null) return t.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of a type, in creation order.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) results.Add(t);
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c._destroyed && c is T t) return t;
+        return null;
+    }
+
+    /// <summary>One frame, in this fixed order: input sampled, first-frame hooks of new components,
+    /// per-frame hooks, frame-stepped tasks, contact pass, late step, drawing, end-of-frame tasks,
+    /// deferred destruction.</summary>
+    public void Step(float dt)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Input.BeginFrame();
+            Pointer.Process(this);
+
+            if (dt < 0f) dt = 0f;
+            unscaledDeltaTime = dt;
+            unscaledTime += dt;
+            deltaTime = MathF.Min(dt, MaxDeltaTime) * timeScale;
+            time += deltaTime;
+            frameCount++;
+
+            RunStarts();
+
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (!c._started || !c.isActiveAndEnabled) continue;
+                try { c.Update(); } catch (Exception e) { ReportHookException(c, e); }
+            }
+
+            Tasks.StepFrame(time);
+            Contacts.Step();
+
+            count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (!c._started || !c.isActiveAndEnabled) continue;
+                try { c.LateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
+            }
+
+            Render.StepParticles(deltaTime);
+
+            if (Draw != null)
+            {
+                try { Draw(); } catch (Exception e) { Log.Error("draw failed: " + e); }
+            }
+
+            Tasks.StepEndOfFrame();
+            RunDestroys();
+        }
+        finally
+        {
+            if (previous != null) _current = previous;
+        }
+    }
+
+    void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        // Components created by a Start hook wait for the next frame, like any other new component.
+        int n = _toStart.Count;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _toStart[i];
+            if (c._destroyed) continue;
+            if (!c._awoken || !c.isActiveAndEnabled) { _toStart[kept++] = c; continue; }
+            c._started = true;
+            try { c.Start(); } catch (Exception e) { ReportHookException(c, e); }
+        }
+        // Move the ones added during the loop behind the kept ones.
+        for (int i = n; i < _toStart.Count; i++) _toStart[kept++] = _toStart[i];
+        _toStart.RemoveRange(kept, _toStart.Count - kept);
+    }
+
+    internal void ScheduleDestroy(GameObject go, float delay)
+    {
+        if (delay <= 0f) _destroyNow.Add(go);
+        else _delayedDestroys.Add((go, time + delay));
+    }
+
+    internal void ScheduleDestroy(Component c)
+    {
+        _componentsToRemove.Add(c);
+    }
+
+    void RunDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].At <= time)
+            {
+                _destroyNow.Add(_delayedDestroys[i].Target);
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+        if (_destroyNow.Count == 0 && _componentsToRemove.Count == 0) return;
+        for (int i = 0; i < _destroyNow.Count; i++) DestroyTree(_destroyNow[i]);
+        _destroyNow.Clear();
+        foreach (var c in _componentsToRemove) DestroyComponent(c);
+        _componentsToRemove.Clear();
+        _components.RemoveAll(c => c._destroyed);
+        Contacts.RemoveDestroyed();
+        Render.RemoveDestroyed();
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        if (go._destroyed) return;
+        if (go.activeInHierarchy) go.SetActive(false);
+        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        foreach (var c in go._components) DestroyComponent(c);
+        go._destroyed = true;
+        if (go.transform.parent == null) _roots.Remove(go);
+        else go.transform.parent._children.Remove(go.transform);
+        go.transform._parent = null;
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(c.OnDisable);
+        if (c._awoken) c.SafeCall(c.OnDestroy);
+        c._destroyed = true;
+        Tasks.StopOwnedBy(c);
+        c.gameObject._components.Remove(c);
+    }
+
+    /// <summary>Destroys every object and stops every task: the end of a scene.</summary>
+    public void Clear()
+    {
+        foreach (var r in _roots.ToArray()) ScheduleDestroy(r, 0f);
+        _delayedDestroys.Clear();
+        RunDestroys();
+        Tasks.StopAll();
+    }
+
+    /// <summary>An exception in one hook is logged and the frame goes on.</summary>
+    internal static void ReportHookException(Component c, Exception e)
+    {
+        if (_current != null) _current.HookExceptions++;
+        Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    internal void CountHookException() => HookExceptions++;
+
+    /// <summary>Projects with the main camera into screen pixels (origin top left, y down).</summary>
+    public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
+}
