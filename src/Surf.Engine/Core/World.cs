@@ -141,7 +141,7 @@ public sealed class World
             {
                 var c = _components[i];
                 if (!c._started || !c.isActiveAndEnabled) continue;
-                try { c.Update(); } catch (Exception e) { ReportHookException(c, e); }
+                try { c.CallUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
             Tasks.StepFrame(time);
@@ -152,7 +152,7 @@ public sealed class World
             {
                 var c = _components[i];
                 if (!c._started || !c.isActiveAndEnabled) continue;
-                try { c.LateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
+                try { c.CallLateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
             Render.StepParticles(deltaTime);
@@ -183,7 +183,7 @@ public sealed class World
             if (c._destroyed) continue;
             if (!c._awoken || !c.isActiveAndEnabled) { _toStart[kept++] = c; continue; }
             c._started = true;
-            try { c.Start(); } catch (Exception e) { ReportHookException(c, e); }
+            try { c.CallStart(); } catch (Exception e) { ReportHookException(c, e); }
         }
         // Move the ones added during the loop behind the kept ones.
         for (int i = n; i < _toStart.Count; i++) _toStart[kept++] = _toStart[i];
@@ -236,8 +236,8 @@ public sealed class World
     void DestroyComponent(Component c)
     {
         if (c._destroyed) return;
-        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(c.OnDisable);
-        if (c._awoken) c.SafeCall(c.OnDestroy);
+        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(c.CallOnDisable);
+        if (c._awoken) c.SafeCall(c.CallOnDestroy);
         c._destroyed = true;
         Tasks.StopOwnedBy(c);
         c.gameObject._components.Remove(c);

@@ -44,24 +44,24 @@ public sealed class ParticleEmitter : Component
     public Particle[] Particles => _particles;
     public int AliveCount { get; private set; }
 
-    protected internal override void OnCopied(Component source)
+    protected override void OnCopied(Component source)
     {
         _particles = Array.Empty<Particle>();
         material = material.Clone();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_particles.Length != maxParticles) _particles = new Particle[maxParticles];
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _accumulator = 0f;
         for (int i = 0; i < burst; i++) Emit();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         for (int i = 0; i < _particles.Length; i++) _particles[i].Alive = false;
         AliveCount = 0;
