@@ -25,6 +25,10 @@ public partial class GameSectionManager
     /// <summary>No run gets this far, so the last section never runs out.</summary>
     public const int EndOfSea = 100_000_000;
 
+    /// <summary>Makes the asset loadable as the built-in resource "section" (data/section.json).</summary>
+    public static void Register(Resources resources) =>
+        resources.Register("section", () => LoadFile(resources.DataPath("section.json")));
+
     /// <summary>Reads the asset from its JSON text. Throws <see cref="DataFileException"/> on a broken file.</summary>
     public static GameSectionManager Parse(string json, string fileName) => DataFileReader.Read(json, fileName);
 
