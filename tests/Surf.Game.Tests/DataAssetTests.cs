@@ -223,7 +223,9 @@ public class DataAssetTests
             Assert.Null(GameSectionManager.LoadFile(Path.Combine(dir, "absent.json")));
             Assert.True(Log.Contains("absent.json: cannot read"));
 
-            Assert.NotNull(GameSectionManager.LoadFile(ShippedPath));
+            var resources = new Resources { DataDirectory = Path.GetDirectoryName(ShippedPath)! };
+            GameSectionManager.Register(resources);
+            Assert.NotNull(resources.Load<GameSectionManager>("section"));
         }
         finally
         {
