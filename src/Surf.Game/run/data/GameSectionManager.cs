@@ -1,35 +1,58 @@
-// Temporary stand-in until the data asset lands; replaced wholesale by the real loader.
-using System.Text.Json;
 using Surf.Engine;
 
 namespace Surf.Game;
 
-public sealed class TableSection { public int id; public int minDistance; public int maxDistance; public string[] presetList = []; public string[] powerList = []; }
-public sealed class TablePreset { public int id; public int distance; public int obstacle1 = -1; public int number1; public int obstacle2 = -1; public int number2; public int obstacle3 = -1; public int number3; public int obstacle4 = -1; public int number4; public int obstacle5 = -1; public int number5; }
-public sealed class thinglockmsg { public int Id; public int Genre; public string ModelName = ""; public string DisplayName = ""; public int OpenType_E; public int Cost_E; public int pennum; public string penpos = ""; public int OpenType_Chs; public int Cost_Chs; public string DisplayName_Chs = ""; public string Characteristic_E = ""; public string Characteristic_Chs = ""; public string Characteristic = ""; public int OpenType; public int Cost; }
-public sealed class headlockmsg { public int Id; public string FaceName = ""; public string Getdescription = ""; public int getType; public int GetCondition1; public int GetCondition2; public string Getdescription_Chs = ""; }
-public sealed class robotmsg { public int RankId; public int PortraitId; public string RankName = ""; public int RankScore; public int RankType; public string Country = ""; }
-public sealed class pbzitem { public string word = ""; public int level; }
-public sealed class interbean { public int Id; public string UIDes_En = ""; public string UIDes_Chs = ""; }
-public readonly record struct weightData(int Weight, int Id);
-public sealed record ConfigData(int Id, int MinDot, int MaxDot, List<weightData> PointsWeightList);
-
-public sealed class GameSectionManager
+/// <summary>The data asset: every tuning and catalogue table of the game, read once from section.json.</summary>
+public partial class GameSectionManager
 {
-    public List<TableSection> sectionDataList = new();
-    public List<TablePreset> presetDataList = new();
-    public List<thinglockmsg> thinglockmsgList = new();
-    public List<headlockmsg> headlockmsgList = new();
-    public List<robotmsg> robotmsgList = new();
-    public List<pbzitem> pbzList = new();
-    public List<interbean> interdefList = new();
+    public List<TableSection> sectionDataList = [];
+    public List<TablePreset> presetDataList = [];
+    public List<thinglockmsg> thinglockmsgList = [];
+    public List<headlockmsg> headlockmsgList = [];
+    public List<robotmsg> robotmsgList = [];
+    public List<pbzitem> pbzList = [];
+    public List<interbean> interdefList = [];
 
+    /// <summary>Obstacle ids that presets may name: the rocks and every other template of the pool.
+    /// The bomb (9999) is left out: only birds drop it.</summary>
+    public static readonly int[] ObstacleIds = [.. Enumerable.Range(1001, 24)];
+
+    public const int BombId = 9999;
+    public const int SurferCount = 5;
+    public const int MaxBoards = 40;
+    public const int MinAvatars = 20;
+    public const int MaxAvatars = 40;
+    /// <summary>No run gets this far, so the last section never runs out.</summary>
+    public const int EndOfSea = 100_000_000;
+
+    /// <summary>Makes the asset loadable as the built-in resource "section" (data/section.json).</summary>
+    public static void Register(Resources resources) =>
+        resources.Register("section", () => LoadFile(resources.DataPath("section.json")));
+
+    /// <summary>Reads the asset from its JSON text. Throws <see cref="DataFileException"/> on a broken file.</summary>
+    public static GameSectionManager Parse(string json, string fileName) => DataFileReader.Read(json, fileName);
+
+    /// <summary>Reads the asset from a file; a missing or broken file is logged and yields null.
+    /// Violated conditions of a readable file are logged too, but the tables are still returned.</summary>
     public static GameSectionManager? LoadFile(string path)
     {
+        string name = Path.GetFileName(path);
         try
         {
-            return JsonSerializer.Deserialize<GameSectionManager>(File.ReadAllText(path), new JsonSerializerOptions { IncludeFields = true });
+            var manager = Parse(File.ReadAllText(path), name);
+            foreach (string problem in manager.Check()) Log.Error($"{name}: {problem}");
+            Log.Info($"{name}: {manager.sectionDataList.Count} sections, {manager.presetDataList.Count} presets, " +
+                     $"{manager.thinglockmsgList.Count} surfers and boards, {manager.headlockmsgList.Count} avatars");
+            return manager;
         }
-        catch (Exception e) { Log.Error(e.Message); return null; }
+        catch (DataFileException e)
+        {
+            Log.Error(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{name}: cannot read \"{path}\": {e.Message}");
+        }
+        return null;
     }
 }
