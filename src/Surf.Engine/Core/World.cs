@@ -60,6 +60,9 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>Puts an object (and its children) into the world at the root.</summary>
+    public void AddRootObject(GameObject go) => AddRoot(go);
+
     internal void AddRoot(GameObject go)
     {
         if (go.World == null) Attach(go);
@@ -226,7 +229,7 @@ public sealed class World
         if (go._destroyed) return;
         if (go.activeInHierarchy) go.SetActive(false);
         foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
-        foreach (var c in go._components) DestroyComponent(c);
+        for (int i = go._components.Count - 1; i >= 0; i--) DestroyComponent(go._components[i]);
         go._destroyed = true;
         if (go.transform.parent == null) _roots.Remove(go);
         else go.transform.parent._children.Remove(go.transform);

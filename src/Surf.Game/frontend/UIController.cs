@@ -36,3 +36,21 @@ public sealed partial class UIController : Component
         else Log.Error($"no panel registered as {id}");
     }
 }
+
+public sealed partial class UIController
+{
+    /// <summary>The front end's start-up step: optional wipe, profile load, the start panel, the banner step.</summary>
+    public void Start2()
+    {
+        if (clearflag) World.Current.Preferences.DeleteAll();
+        load();
+        OpenPanel(UiPanel.StartPanel);
+        StartCoroutine(BannerStep());
+    }
+
+    IEnumerator<object?> BannerStep()
+    {
+        yield return new WaitForSeconds(5f);
+        if (UIStartPanel.clearad == 0) OpenPanel(UiPanel.AdvertPanel);
+    }
+}

@@ -205,12 +205,15 @@ public sealed partial class GameController : Component
 
     public void PlayFast() => _roleController?.PlayFast();
 
-    public void onPalyScreenBtnDown()
+    public void onPalyScreenBtnDown() => onPalyScreenBtnDown(World.Current.Input.PointerPosition.X);
+
+    /// <summary>A steering press at screen x: right of the surfer on screen steers right.</summary>
+    public void onPalyScreenBtnDown(float pointerX)
     {
         if (!isGameStart || isGamePause || _roleController == null || _mainCame == null) return;
         _isPutDown = true;
         var surferOnScreen = _mainCame.WorldToScreenPoint(_roleController.transform.position);
-        bool right = World.Current.Input.PointerPosition.X - surferOnScreen.X >= 0f;
+        bool right = pointerX - surferOnScreen.X >= 0f;
         if (isJumpState)
         {
             if (right) _roleController.PlayRightj(); else _roleController.PlayLeftj();
@@ -219,6 +222,14 @@ public sealed partial class GameController : Component
         {
             if (right) _roleController.PlayRight(); else _roleController.PlayLeft();
         }
+    }
+
+    /// <summary>A press just to the left or right of the surfer on screen (arrow keys, the bot).</summary>
+    public void SteerPress(bool right)
+    {
+        if (_roleController == null || _mainCame == null) return;
+        float x = _mainCame.WorldToScreenPoint(_roleController.transform.position).X;
+        onPalyScreenBtnDown(right ? x + 40f : x - 40f);
     }
 
     public void onPalyScreenBtnUp()

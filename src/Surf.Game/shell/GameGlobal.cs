@@ -23,6 +23,15 @@ public sealed class GameGlobal : Component
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
+    /// then the profile, then the front end's own step.</summary>
+    protected override void Start()
+    {
+        if (GameController.HasInstance) GameController.Instance.LoadSection();
+        UIController.load();
+        UIController.Instance?.Start2();
+    }
+
     public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     static List<interbean>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.interdefList : null;
