@@ -22,7 +22,7 @@ public abstract class Component
             _enabled = value;
             if (gameObject.activeInHierarchy && _awoken)
             {
-                if (value) SafeCall(CallOnEnable); else SafeCall(CallOnDisable);
+                if (value) SafeCall(Hook.OnEnable); else SafeCall(Hook.OnDisable);
             }
         }
     }
@@ -60,9 +60,21 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator<object?> routine) => World.Current.Tasks.Start(routine, this);
     public void StopAllCoroutines() => World.Current.Tasks.StopOwnedBy(this);
 
-    internal void SafeCall(Action hook)
+    internal enum Hook { Awake, OnEnable, OnDisable, OnDestroy }
+
+    /// <summary>Runs one hook, logging an exception instead of letting it end the frame (no delegate, no allocation).</summary>
+    internal void SafeCall(Hook hook)
     {
-        try { hook(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+            }
+        }
         catch (Exception e) { World.ReportHookException(this, e); }
     }
 

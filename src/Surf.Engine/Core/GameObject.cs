@@ -17,6 +17,14 @@ public sealed class GameObject
     internal World? World;
     internal bool _destroyed;
 
+    /// <summary>Set on a template whose copies are kept and reused when destroyed: effects that come and
+    /// go many times a minute then cost no allocation.</summary>
+    public bool reuseCopies;
+    internal GameObject? _template;
+    internal Stack<GameObject>? _idleCopies;
+    internal int _useCount;
+    internal bool _idleParked;
+
     public GameObject(string name = "GameObject")
     {
         this.name = name;
@@ -55,18 +63,22 @@ public sealed class GameObject
         _activeInHierarchy = now;
         if (World != null && !_destroyed)
         {
-            foreach (var c in _components.ToArray())
+            // By index: a hook may add components (they wake on their own) and must not cost an allocation.
+            int count = _components.Count;
+            for (int i = 0; i < count && i < _components.Count; i++)
             {
+                var c = _components[i];
                 if (c._destroyed) continue;
                 if (now)
                 {
-                    if (!c._awoken) { c._awoken = true; c.SafeCall(c.CallAwake); }
-                    if (c.enabled && _activeInHierarchy) c.SafeCall(c.CallOnEnable);
+                    if (!c._awoken) { c._awoken = true; World.QueueStart(c); c.SafeCall(Component.Hook.Awake); }
+                    if (c.enabled && _activeInHierarchy) c.SafeCall(Component.Hook.OnEnable);
                 }
-                else if (c._awoken && c.enabled) c.SafeCall(c.CallOnDisable);
+                else if (c._awoken && c.enabled) c.SafeCall(Component.Hook.OnDisable);
             }
         }
-        foreach (var child in transform._children.ToArray()) child.gameObject.RefreshActiveInHierarchy();
+        var children = transform._children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
     }
 
     internal void ForceInactiveFlag() => _activeInHierarchy = false;
@@ -83,8 +95,9 @@ public sealed class GameObject
             if (_activeInHierarchy)
             {
                 component._awoken = true;
-                component.SafeCall(component.CallAwake);
-                if (component.enabled && _activeInHierarchy && !component._destroyed) component.SafeCall(component.CallOnEnable);
+                World.QueueStart(component);
+                component.SafeCall(Component.Hook.Awake);
+                if (component.enabled && _activeInHierarchy && !component._destroyed) component.SafeCall(Component.Hook.OnEnable);
             }
         }
         return component;
@@ -153,8 +166,21 @@ public sealed class GameObject
     /// copied hierarchy point into the copy; references to anything else are kept.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null)
     {
+        if (template.reuseCopies && template._idleCopies is { Count: > 0 } idle)
+        {
+            var reused = idle.Pop();
+            reused._idleParked = false;
+            reused._useCount++;
+            reused.transform.localPosition = template.transform.localPosition;
+            reused.transform.localRotation = template.transform.localRotation;
+            reused.transform.localScale = template.transform.localScale;
+            if (parent != null) reused.transform.SetParent(parent);
+            reused.SetActive(template._activeSelf);
+            return reused;
+        }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, map);
+        if (template.reuseCopies) copy._template = template;
         foreach (var pair in map)
             if (pair.Value is Component c) RemapFields(c, map);
         var world = World.Current;

@@ -17,7 +17,13 @@ public sealed class World
     internal readonly List<GameObject> _roots = new();
     readonly List<Component> _components = new();
     readonly List<Component> _toStart = new();
-    readonly List<(GameObject Target, float At)> _delayedDestroys = new();
+    // Only components that have a per-frame or late-step hook are walked each frame.
+    readonly List<Component> _updaters = new();
+    readonly List<Component> _lateUpdaters = new();
+
+    /// <summary>A component that has woken gets its first-frame hook at the start of the next frame.</summary>
+    internal void QueueStart(Component c) => _toStart.Add(c);
+    readonly List<(GameObject Target, float At, int Use)> _delayedDestroys = new();
     readonly List<GameObject> _destroyNow = new();
     readonly List<Component> _componentsToRemove = new();
 
@@ -85,7 +91,9 @@ public sealed class World
     internal void Register(Component c)
     {
         _components.Add(c);
-        _toStart.Add(c);
+        var hooks = HookMask.Of(c.GetType());
+        if ((hooks & HookMask.Update) != 0) _updaters.Add(c);
+        if ((hooks & HookMask.LateUpdate) != 0) _lateUpdaters.Add(c);
         if (c is Collider col) Contacts.Add(col);
         Render.Add(c);
     }
@@ -139,10 +147,10 @@ public sealed class World
 
             RunStarts();
 
-            int count = _components.Count;
+            int count = _updaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _updaters[i];
                 if (!c._started || !c.isActiveAndEnabled) continue;
                 try { c.CallUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
@@ -150,10 +158,10 @@ public sealed class World
             Tasks.StepFrame(time);
             Contacts.Step();
 
-            count = _components.Count;
+            count = _lateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _lateUpdaters[i];
                 if (!c._started || !c.isActiveAndEnabled) continue;
                 try { c.CallLateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
@@ -196,7 +204,7 @@ public sealed class World
     internal void ScheduleDestroy(GameObject go, float delay)
     {
         if (delay <= 0f) _destroyNow.Add(go);
-        else _delayedDestroys.Add((go, time + delay));
+        else _delayedDestroys.Add((go, time + delay, go._useCount));
     }
 
     internal void ScheduleDestroy(Component c)
@@ -208,20 +216,41 @@ public sealed class World
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].At <= time)
-            {
-                _destroyNow.Add(_delayedDestroys[i].Target);
-                _delayedDestroys.RemoveAt(i);
-            }
+            var (target, at, use) = _delayedDestroys[i];
+            if (at > time) continue;
+            // A reused copy is only destroyed by the requests of its current use.
+            if (target._useCount == use) _destroyNow.Add(target);
+            _delayedDestroys.RemoveAt(i);
         }
         if (_destroyNow.Count == 0 && _componentsToRemove.Count == 0) return;
-        for (int i = 0; i < _destroyNow.Count; i++) DestroyTree(_destroyNow[i]);
+        bool removed = _componentsToRemove.Count > 0;
+        for (int i = 0; i < _destroyNow.Count; i++)
+        {
+            var go = _destroyNow[i];
+            if (go._template != null && !_clearing) Park(go);
+            else { DestroyTree(go); removed = true; }
+        }
         _destroyNow.Clear();
         foreach (var c in _componentsToRemove) DestroyComponent(c);
         _componentsToRemove.Clear();
-        _components.RemoveAll(c => c._destroyed);
+        if (!removed) return;
+        _components.RemoveAll(static c => c._destroyed);
+        _updaters.RemoveAll(static c => c._destroyed);
+        _lateUpdaters.RemoveAll(static c => c._destroyed);
         Contacts.RemoveDestroyed();
         Render.RemoveDestroyed();
+    }
+
+    bool _clearing;
+
+    /// <summary>Keeps a destroyed copy of a reusable template, switched off at the root, for its next use.</summary>
+    void Park(GameObject go)
+    {
+        if (go._destroyed || go._idleParked) return;
+        go.SetActive(false);
+        if (go.transform.parent != null) go.transform.SetParent(null);
+        go._idleParked = true;
+        (go._template!._idleCopies ??= new Stack<GameObject>()).Push(go);
     }
 
     void DestroyTree(GameObject go)
@@ -239,8 +268,8 @@ public sealed class World
     void DestroyComponent(Component c)
     {
         if (c._destroyed) return;
-        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(c.CallOnDisable);
-        if (c._awoken) c.SafeCall(c.CallOnDestroy);
+        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(Component.Hook.OnDisable);
+        if (c._awoken) c.SafeCall(Component.Hook.OnDestroy);
         c._destroyed = true;
         Tasks.StopOwnedBy(c);
         c.gameObject._components.Remove(c);
@@ -249,9 +278,11 @@ public sealed class World
     /// <summary>Destroys every object and stops every task: the end of a scene.</summary>
     public void Clear()
     {
+        _clearing = true;
         foreach (var r in _roots.ToArray()) ScheduleDestroy(r, 0f);
         _delayedDestroys.Clear();
         RunDestroys();
+        _clearing = false;
         Tasks.StopAll();
     }
 

@@ -11,13 +11,20 @@ public static class EffectTemplates
     {
         r.Register("Effects/Fx/Fx_Langhua", Wake());
         r.Register("Effects/Fx/Fx_Penshe", Jet());
-        r.Register("Effects/Fx/Fx_daoju_hit", Hit());
         r.Register("Effects/Fx/Fx_xuanyun", DizzyStars());
-        r.Register("Ferro/Fx_Light", Sparks());
-        r.Register("Effects/Fx/Fx_Caidai", Ribbons());
-        r.Register("Effects/Fx/Fx_Mozhi", Ink());
-        r.Register("Effects/Fx/Fx_suduxian", SpeedLines());
-        r.Register("Effects/Image", MessageBox());
+        // Effects that come and go many times a run reuse their copies.
+        r.Register("Effects/Fx/Fx_daoju_hit", Reused(Hit()));
+        r.Register("Ferro/Fx_Light", Reused(Sparks()));
+        r.Register("Effects/Fx/Fx_Caidai", Reused(Ribbons()));
+        r.Register("Effects/Fx/Fx_Mozhi", Reused(Ink()));
+        r.Register("Effects/Fx/Fx_suduxian", Reused(SpeedLines()));
+        r.Register("Effects/Image", Reused(MessageBox()));
+    }
+
+    static GameObject Reused(GameObject template)
+    {
+        template.reuseCopies = true;
+        return template;
     }
 
     /// <summary>A local direction for an effect mounted on the board bone with the given Euler angles,

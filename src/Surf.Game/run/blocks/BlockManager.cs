@@ -13,6 +13,8 @@ public sealed class BlockManager : Component
     public bool isUseTestID;
     public int testBlockId = 1010;
     public int blockStoneIdMax = 1010;
+    /// <summary>Idle copies of each obstacle made when the scene loads, so a run never stops to copy a template.</summary>
+    public int prewarmCopies = 8;
     public Transform? transBlockPool;
     public readonly Dictionary<int, BlockBase> blocksDic = new();
     public readonly List<BlockBase> blocksPool = new();
@@ -32,6 +34,9 @@ public sealed class BlockManager : Component
             child.gameObject.name = block.BlockType + "_" + block.ID;
             blocksDic[block.ID] = block;
         }
+        foreach (var (id, template) in blocksDic)
+            for (int i = 0; i < prewarmCopies; i++)
+                blocksPool.Add(GameObject.Instantiate(template.gameObject, transBlockPool).GetComponent<BlockBase>()!);
     }
 
     public BlockBase? GetBlockByTypeID(int blockId)
