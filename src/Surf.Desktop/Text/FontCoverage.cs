@@ -32,6 +32,32 @@ static class FontCoverage
         return set;
     }
 
+    /// <summary>The font's line height (ascender minus descender) in ems; Raylib sizes glyphs by that height,
+    /// the interface sizes text by the em, as type is usually sized.</summary>
+    public static float LineHeightInEms(byte[] font)
+    {
+        try
+        {
+            int head = Table(font, "head"), hhea = Table(font, "hhea");
+            if (head < 0 || hhea < 0) return 1f;
+            int unitsPerEm = U16(font, head + 18);
+            int ascender = (short)U16(font, hhea + 4), descender = (short)U16(font, hhea + 6);
+            return unitsPerEm > 0 && ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1f;
+        }
+        catch (IndexOutOfRangeException) { return 1f; }
+    }
+
+    static int Table(byte[] font, string tag)
+    {
+        int tables = U16(font, 4);
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + 16 * i;
+            if (font[rec] == tag[0] && font[rec + 1] == tag[1] && font[rec + 2] == tag[2] && font[rec + 3] == tag[3]) return (int)U32(font, rec + 8);
+        }
+        return -1;
+    }
+
     static void ReadFormat4(byte[] f, int at, HashSet<int> set)
     {
         int segs = U16(f, at + 6) / 2;

@@ -25,7 +25,9 @@ public static unsafe class TextDrawing
         public readonly Dictionary<int, int> Index = new();
         public readonly HashSet<int> Coverage;
         public readonly byte[] Data;
-        public Atlas(byte[] data) { Data = data; Coverage = FontCoverage.Read(data); }
+        /// <summary>Pixels of atlas glyph height per pixel of em size.</summary>
+        public readonly float EmScale;
+        public Atlas(byte[] data) { Data = data; Coverage = FontCoverage.Read(data); EmScale = FontCoverage.LineHeightInEms(data); }
     }
 
     static Atlas? _latin, _chinese;
@@ -120,7 +122,7 @@ public static unsafe class TextDrawing
     {
         var g = a.Font.Glyphs[index];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : a.Font.Recs[index].Width;
-        return adv * pixelSize / a.Font.BaseSize;
+        return adv * pixelSize * a.EmScale / a.Font.BaseSize;
     }
 
     /// <summary>Width of the widest line and height of all lines ('\n' breaks lines).</summary>
@@ -152,7 +154,8 @@ public static unsafe class TextDrawing
         return width;
     }
 
-    /// <summary>Draws the text with its top left corner at <paramref name="pos"/> (screen pixels).</summary>
+    /// <summary>Draws the text with the top left corner of its first line box (<see cref="LineHeight"/> ems
+    /// tall) at <paramref name="pos"/>, in screen pixels; <paramref name="pixelSize"/> is the em size.</summary>
     public static void Draw(string text, Vector2 pos, float pixelSize, Color color) => DrawRange(text, 0, text.Length, pos, pixelSize, color);
 
     public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color)
@@ -173,12 +176,14 @@ public static unsafe class TextDrawing
     static void DrawGlyph(Atlas a, int index, Vector2 pos, float size, Color tint)
     {
         var font = a.Font;
-        float s = size / font.BaseSize;
+        float s = size * a.EmScale / font.BaseSize;
         var g = font.Glyphs[index];
         var r = font.Recs[index];
         float pad = font.GlyphPadding;
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * s, pos.Y + (g.OffsetY - pad) * s, src.Width * s, src.Height * s);
+        // Raylib's offsets hang glyphs from the top of the font's line; centre that line on ours.
+        float top = pos.Y + size * (LineHeight - a.EmScale) / 2;
+        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * s, top + (g.OffsetY - pad) * s, src.Width * s, src.Height * s);
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
     }
 

@@ -174,7 +174,6 @@ public static class InterfaceDrawing
         int column = align % 3, row = align / 3;
         float total = _lines.Count * lineHeight;
         float y = row == 0 ? area.Y : row == 1 ? area.Y + (area.Height - total) / 2 : area.Y + area.Height - total;
-        y += (lineHeight - size) / 2;
 
         var outline = ToRaylib(new EColor(text.outline.R, text.outline.G, text.outline.B, text.outline.A * text.drawColor.A));
         float ow = MathF.Max(1f, size / 18f);
