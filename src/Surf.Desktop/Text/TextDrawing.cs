@@ -193,6 +193,7 @@ public static unsafe class TextDrawing
         if (_latin is { Loaded: true }) Raylib.UnloadFont(_latin.Font);
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
         _latin = _chinese = null;
+        AtlasRebuilds = 0;
         _initialised = false;
         _requested.Clear(); _chineseCodepoints.Clear();
     }
