@@ -53,7 +53,7 @@ public static class InterfaceDrawing
         var graphic = go.GetComponent<Graphic>();
         if (graphic != null && graphic.enabled && rect != null && area.Width > 0 && area.Height > 0)
         {
-            if (graphic is UIImage image) DrawImage(image, area);
+            if (graphic is UIImage image) DrawImage(image, area, canvas.ScaleFactor);
             else if (graphic is UIText text) DrawText(text, area, canvas.ScaleFactor);
         }
 
@@ -97,7 +97,7 @@ public static class InterfaceDrawing
 
     // ---- images ----
 
-    static void DrawImage(UIImage image, Rectangle area)
+    static void DrawImage(UIImage image, Rectangle area, float canvasScale)
     {
         var tint = ToRaylib(image.drawColor);
         if (tint.A == 0) return;
@@ -144,8 +144,7 @@ public static class InterfaceDrawing
             Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), top, tint);
             return;
         }
-        float scale = _world.ScreenHeight / 720f;
-        float radius = image.cornerRadius * scale;
+        float radius = image.cornerRadius * canvasScale;
         float shorter = MathF.Min(area.Width, area.Height);
         if (radius <= 0.5f || shorter <= 1) Raylib.DrawRectangleRec(area, tint);
         else Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / shorter, 0f, 1f), 8, tint);

@@ -95,7 +95,14 @@ public sealed class PointerRouter
         {
             _hoverAt = input.PointerPosition;
             var over = Raycast(_hoverAt);
-            HoverTarget = over == null ? null : HandlerObject(over);
+            var hover = over == null ? null : HandlerObject(over);
+            if (hover != HoverTarget)
+            {
+                var previous = HoverTarget;
+                HoverTarget = hover;
+                RefreshTints(previous);
+                RefreshTints(hover);
+            }
         }
 
         if (_focused != null)
@@ -183,6 +190,13 @@ public sealed class PointerRouter
                 }
             }
         }
+    }
+
+    static void RefreshTints(GameObject? go)
+    {
+        if (go == null) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Selectable s) s.RefreshTint();
     }
 
     void Deliver(GameObject go, Send kind)
