@@ -10,6 +10,11 @@ public abstract class Graphic : Component
 {
     public Color color = Color.White;
     public bool raycastTarget = true;
+    /// <summary>Set by a control that uses this graphic (pressed, disabled...); multiplies <see cref="color"/> when drawn.</summary>
+    public Color stateTint = Color.White;
+
+    /// <summary>The colour to draw: the tint times the state of the control it belongs to.</summary>
+    public Color drawColor => new(color.R * stateTint.R, color.G * stateTint.G, color.B * stateTint.B, color.A * stateTint.A);
 
     public UIRect rect => gameObject.GetComponent<UIRect>() ?? gameObject.AddComponent<UIRect>();
 }

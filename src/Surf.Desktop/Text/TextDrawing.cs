@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using Surf.Engine;
+using Color = Raylib_cs.Color;
+
+namespace Surf.Desktop;
+
+/// <summary>Draws English and Chinese text from two glyph atlases: Latin from a small Latin font, everything
+/// else from the Chinese one. The Chinese atlas starts with punctuation and grows: a string with characters
+/// it lacks rebuilds it (with every character seen so far) before the string is drawn. Characters neither
+/// font has are skipped, never drawn as boxes. Drawing text whose characters are in the atlases allocates nothing.</summary>
+public static unsafe class TextDrawing
+{
+    /// <summary>Glyph size in the atlases; large enough that the biggest interface texts stay sharp.</summary>
+    public const int AtlasPixelSize = 64;
+    public const float LineHeight = 1.2f;
+
+    public static string FontDirectory = Path.Combine(AppContext.BaseDirectory, "data", "fonts");
+    public const string LatinFile = "DejaVuSans-Latin.ttf", ChineseFile = "DroidSansFallback-GB2312.ttf";
+
+    sealed class Atlas
+    {
+        public Font Font;
+        public bool Loaded;
+        public readonly Dictionary<int, int> Index = new();
+        public readonly HashSet<int> Coverage;
+        public readonly byte[] Data;
+        /// <summary>Pixels of atlas glyph height per pixel of em size.</summary>
+        public readonly float EmScale;
+        public Atlas(byte[] data) { Data = data; Coverage = FontCoverage.Read(data); EmScale = FontCoverage.LineHeightInEms(data); }
+    }
+
+    static Atlas? _latin, _chinese;
+    static bool _initialised;
+    static readonly List<int> _chineseCodepoints = new();
+    static readonly HashSet<int> _requested = new();
+    public static int AtlasRebuilds { get; private set; }
+
+    static void Init()
+    {
+        if (_initialised) return;
+        _initialised = true;
+        _latin = LoadFile(LatinFile);
+        _chinese = LoadFile(ChineseFile);
+        if (_latin != null) Build(_latin, [.. _latin.Coverage.Order()]);
+        if (_chinese != null)
+        {
+            // Punctuation and full-width forms to start; the characters come as strings need them.
+            for (int c = 0x3000; c < 0x3040; c++) Request(c);
+            for (int c = 0xFF00; c < 0xFF70; c++) Request(c);
+            RebuildChinese();
+        }
+    }
+
+    static Atlas? LoadFile(string name)
+    {
+        var path = Path.Combine(FontDirectory, name);
+        try { return new Atlas(File.ReadAllBytes(path)); }
+        catch (IOException e) { Log.Error($"font '{path}' could not be read: {e.Message}; its characters are left out"); }
+        catch (UnauthorizedAccessException e) { Log.Error($"font '{path}' could not be read: {e.Message}; its characters are left out"); }
+        return null;
+    }
+
+    static void Build(Atlas atlas, int[] codepoints)
+    {
+        // The batch may still hold glyphs of the old atlas texture: draw them before it goes.
+        Rlgl.DrawRenderBatchActive();
+        if (atlas.Loaded) Raylib.UnloadFont(atlas.Font);
+        atlas.Font = Raylib.LoadFontFromMemory(".ttf", atlas.Data, AtlasPixelSize, codepoints, codepoints.Length);
+        atlas.Loaded = atlas.Font.GlyphCount > 0;
+        Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+        atlas.Index.Clear();
+        for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
+    }
+
+    static bool Request(int c)
+    {
+        if (_chinese == null || !_chinese.Coverage.Contains(c) || !_requested.Add(c)) return false;
+        _chineseCodepoints.Add(c);
+        return true;
+    }
+
+    static void RebuildChinese()
+    {
+        if (_chinese == null) return;
+        Build(_chinese, _chineseCodepoints.ToArray());
+        AtlasRebuilds++;
+    }
+
+    /// <summary>Puts every character of the text in the atlas now, so its first drawing costs nothing.</summary>
+    public static void Preload(string text) => Prepare(text);
+
+    static void Prepare(string text)
+    {
+        Init();
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = Codepoint(text, ref i);
+            if (c < 0x80 || (_latin != null && _latin.Coverage.Contains(c))) continue;
+            added |= Request(c);
+        }
+        if (added) RebuildChinese();
+    }
+
+    static int Codepoint(string s, ref int i)
+    {
+        char ch = s[i];
+        if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) return char.ConvertToUtf32(ch, s[++i]);
+        return ch;
+    }
+
+    static bool Glyph(int c, out Atlas atlas, out int index)
+    {
+        if (_latin != null && _latin.Loaded && _latin.Index.TryGetValue(c, out index)) { atlas = _latin; return true; }
+        if (_chinese != null && _chinese.Loaded && _chinese.Index.TryGetValue(c, out index)) { atlas = _chinese; return true; }
+        atlas = null!; index = -1;
+        return false;
+    }
+
+    static float Advance(Atlas a, int index, float pixelSize)
+    {
+        var g = a.Font.Glyphs[index];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : a.Font.Recs[index].Width;
+        return adv * pixelSize * a.EmScale / a.Font.BaseSize;
+    }
+
+    /// <summary>Width of the widest line and height of all lines ('\n' breaks lines).</summary>
+    public static Vector2 Measure(string text, float pixelSize)
+    {
+        Prepare(text);
+        float widest = 0, width = 0;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int c = Codepoint(text, ref i);
+            if (c == '\n') { widest = MathF.Max(widest, width); width = 0; lines++; continue; }
+            if (Glyph(c, out var a, out int index)) width += Advance(a, index, pixelSize);
+        }
+        return new Vector2(MathF.Max(widest, width), lines * pixelSize * LineHeight);
+    }
+
+    /// <summary>Width of a part of one line.</summary>
+    public static float MeasureRange(string text, int start, int count, float pixelSize)
+    {
+        Prepare(text);
+        float width = 0;
+        int end = start + count;
+        for (int i = start; i < end; i++)
+        {
+            int c = Codepoint(text, ref i);
+            if (Glyph(c, out var a, out int index)) width += Advance(a, index, pixelSize);
+        }
+        return width;
+    }
+
+    /// <summary>Draws the text with the top left corner of its first line box (<see cref="LineHeight"/> ems
+    /// tall) at <paramref name="pos"/>, in screen pixels; <paramref name="pixelSize"/> is the em size.</summary>
+    public static void Draw(string text, Vector2 pos, float pixelSize, Color color) => DrawRange(text, 0, text.Length, pos, pixelSize, color);
+
+    public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color)
+    {
+        Prepare(text);
+        float x = pos.X, y = pos.Y;
+        int end = start + count;
+        for (int i = start; i < end; i++)
+        {
+            int c = Codepoint(text, ref i);
+            if (c == '\n') { x = pos.X; y += pixelSize * LineHeight; continue; }
+            if (!Glyph(c, out var a, out int index)) continue;
+            if (c != ' ') DrawGlyph(a, index, new Vector2(x, y), pixelSize, color);
+            x += Advance(a, index, pixelSize);
+        }
+    }
+
+    static void DrawGlyph(Atlas a, int index, Vector2 pos, float size, Color tint)
+    {
+        var font = a.Font;
+        float s = size * a.EmScale / font.BaseSize;
+        var g = font.Glyphs[index];
+        var r = font.Recs[index];
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        // Raylib's offsets hang glyphs from the top of the font's line; centre that line on ours.
+        float top = pos.Y + size * (LineHeight - a.EmScale) / 2;
+        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * s, top + (g.OffsetY - pad) * s, src.Width * s, src.Height * s);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Lets go of the atlases (before the window closes).</summary>
+    public static void Unload()
+    {
+        if (_latin is { Loaded: true }) Raylib.UnloadFont(_latin.Font);
+        if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
+        _latin = _chinese = null;
+        AtlasRebuilds = 0;
+        _initialised = false;
+        _requested.Clear(); _chineseCodepoints.Clear();
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Raylib_cs;
+using Surf.Engine;
+using Color = Raylib_cs.Color;
+using EColor = Surf.Engine.Color;
+using Transform = Surf.Engine.Transform;
+
+namespace Surf.Desktop;
+
+/// <summary>Draws every canvas of the world over the 3D picture, bottom canvas first, each in hierarchy
+/// order (a parent under its children, earlier siblings under later ones), in screen pixels.</summary>
+public static class InterfaceDrawing
+{
+    /// <summary>Draws a 3D model that lives in the interface (an object on layer 5 with a mesh renderer)
+    /// at its place in the hierarchy order; set by the renderer. Without it such models are skipped.</summary>
+    public static Action<GameObject, Canvas>? DrawInterfaceModel;
+
+    public const int InterfaceLayer = 5;
+
+    static readonly List<(int Start, int Count)> _lines = new();
+    static World _world = null!;
+
+    public static void Draw(World world)
+    {
+        if (world == null) return;
+        _world = world;
+        var canvases = world.Pointer.Canvases;
+        var screen = new Rectangle(0, 0, world.ScreenWidth, world.ScreenHeight);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel) continue;
+            DrawNode(canvas.transform, canvas, screen);
+        }
+    }
+
+    /// <summary>A canvas rectangle in screen pixels (top left corner, size).</summary>
+    public static Rectangle ScreenRect(Canvas canvas, UIRect rect)
+    {
+        rect.GetCanvasRect(out var min, out var max);
+        var a = canvas.ToScreen(new Vector2(min.X, max.Y));
+        var b = canvas.ToScreen(new Vector2(max.X, min.Y));
+        return new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    static void DrawNode(Transform t, Canvas canvas, Rectangle clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var rect = go.GetComponent<UIRect>();
+        Rectangle area = rect != null ? ScreenRect(canvas, rect) : default;
+
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic != null && graphic.enabled && rect != null && area.Width > 0 && area.Height > 0)
+        {
+            if (graphic is UIImage image) DrawImage(image, area, canvas.ScaleFactor);
+            else if (graphic is UIText text) DrawText(text, area, canvas.ScaleFactor);
+        }
+
+        if (go.layer == InterfaceLayer && DrawInterfaceModel != null && go.GetComponent<MeshRenderer>() is { enabled: true })
+            DrawInterfaceModel(go, canvas);
+
+        var field = go.GetComponent<InputField>();
+        bool editing = field != null && field.isFocused && field.textComponent != null;
+        if (editing) DrawSelection(field!, canvas);
+
+        bool masks = rect != null && go.GetComponent<RectMask>() is { enabled: true };
+        var inner = clip;
+        if (masks)
+        {
+            inner = Intersect(clip, area);
+            Scissor(inner);
+        }
+        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), canvas, inner);
+        if (masks) Scissor(clip);
+
+        if (editing) DrawCaret(field!, canvas);
+    }
+
+    static void Scissor(Rectangle r)
+    {
+        Raylib.EndScissorMode();
+        if (r.X <= 0 && r.Y <= 0 && r.Width >= _world.ScreenWidth && r.Height >= _world.ScreenHeight) return;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    public static Color ToRaylib(EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    // ---- images ----
+
+    static void DrawImage(UIImage image, Rectangle area, float canvasScale)
+    {
+        var tint = ToRaylib(image.drawColor);
+        if (tint.A == 0) return;
+        var texture = image.sprite != null ? SpriteTextures.Get(image.sprite) : null;
+        if (texture is { } tex && image.preserveAspect) area = FitAspect(area, tex.Width, tex.Height);
+
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        {
+            ImageShapes.Radial(area, image.fillOrigin, Math.Clamp(image.fillAmount, 0f, 1f), texture, tint);
+            return;
+        }
+
+        // Horizontal and vertical fills show the part of the picture from the origin edge.
+        var src = new Rectangle(0, 0, 1, 1);
+        if (image.type == ImageType.Filled)
+        {
+            float f = Math.Clamp(image.fillAmount, 0f, 1f);
+            if (f <= 0) return;
+            if (image.fillMethod == FillMethod.Horizontal)
+            {
+                float w = area.Width * f;
+                if (image.fillOrigin == 1) { area.X += area.Width - w; src.X = 1 - f; }
+                area.Width = w; src.Width = f;
+            }
+            else
+            {
+                float h = area.Height * f;
+                if (image.fillOrigin == 1) src.Y = 0; // from the top down
+                else { area.Y += area.Height - h; src.Y = 1 - f; }
+                area.Height = h; src.Height = f;
+            }
+        }
+
+        if (texture is { } t)
+        {
+            var pixels = new Rectangle(src.X * t.Width, src.Y * t.Height, src.Width * t.Width, src.Height * t.Height);
+            Raylib.DrawTexturePro(t, pixels, area, Vector2.Zero, 0, tint);
+            return;
+        }
+        if (image.gradientTop.A > 0)
+        {
+            var top = ToRaylib(new EColor(image.gradientTop.R * image.stateTint.R, image.gradientTop.G * image.stateTint.G,
+                image.gradientTop.B * image.stateTint.B, image.gradientTop.A * image.stateTint.A));
+            Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), top, tint);
+            return;
+        }
+        float radius = image.cornerRadius * canvasScale;
+        float shorter = MathF.Min(area.Width, area.Height);
+        if (radius <= 0.5f || shorter <= 1) Raylib.DrawRectangleRec(area, tint);
+        else Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / shorter, 0f, 1f), 8, tint);
+    }
+
+    static Rectangle FitAspect(Rectangle area, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return area;
+        float s = MathF.Min(area.Width / w, area.Height / h);
+        float fw = w * s, fh = h * s;
+        return new Rectangle(area.X + (area.Width - fw) / 2, area.Y + (area.Height - fh) / 2, fw, fh);
+    }
+
+    // ---- texts ----
+
+    static void DrawText(UIText text, Rectangle area, float canvasScale)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        var color = ToRaylib(text.drawColor);
+        if (color.A == 0) return;
+        float size = text.fontSize * canvasScale;
+        float lineHeight = size * TextDrawing.LineHeight;
+        BreakLines(text.text, size, text.wrap ? area.Width : float.PositiveInfinity);
+
+        int align = (int)text.alignment;
+        int column = align % 3, row = align / 3;
+        float total = _lines.Count * lineHeight;
+        float y = row == 0 ? area.Y : row == 1 ? area.Y + (area.Height - total) / 2 : area.Y + area.Height - total;
+
+        var outline = ToRaylib(new EColor(text.outline.R, text.outline.G, text.outline.B, text.outline.A * text.drawColor.A));
+        float ow = MathF.Max(1f, size / 18f);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var (start, count) = _lines[i];
+            float w = TextDrawing.MeasureRange(text.text, start, count, size);
+            float x = column == 0 ? area.X : column == 1 ? area.X + (area.Width - w) / 2 : area.X + area.Width - w;
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline.A > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4;
+                    TextDrawing.DrawRange(text.text, start, count, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, size, outline);
+                }
+            }
+            TextDrawing.DrawRange(text.text, start, count, pos, size, color);
+            if (text.bold) TextDrawing.DrawRange(text.text, start, count, pos + new Vector2(MathF.Max(1f, size / 32f), 0), size, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Splits text into lines at '\n' and, when a line is too wide, before the character that
+    /// overflows (Chinese) or at the last space (English).</summary>
+    static void BreakLines(string s, float size, float width)
+    {
+        _lines.Clear();
+        int lineStart = 0, lastSpace = -1;
+        float w = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\n') { _lines.Add((lineStart, i - lineStart)); lineStart = i + 1; lastSpace = -1; w = 0; continue; }
+            int len = char.IsHighSurrogate(c) && i + 1 < s.Length ? 2 : 1;
+            float cw = TextDrawing.MeasureRange(s, i, len, size);
+            if (w + cw > width + 0.5f && i > lineStart)
+            {
+                if (lastSpace > lineStart && c != ' ')
+                {
+                    _lines.Add((lineStart, lastSpace - lineStart));
+                    lineStart = lastSpace + 1;
+                    w = TextDrawing.MeasureRange(s, lineStart, i - lineStart, size);
+                }
+                else
+                {
+                    _lines.Add((lineStart, i - lineStart));
+                    lineStart = c == ' ' ? i + 1 : i;
+                    w = 0;
+                    if (c == ' ') { lastSpace = -1; continue; }
+                }
+                lastSpace = -1;
+            }
+            if (c == ' ') lastSpace = i;
+            w += cw;
+            i += len - 1;
+        }
+        _lines.Add((lineStart, s.Length - lineStart));
+    }
+
+    // ---- input fields ----
+
+    /// <summary>Left edge and top of a one-line field text, as <see cref="DrawText"/> places it.</summary>
+    static bool FieldLayout(InputField field, Canvas canvas, out float x, out float top, out float size)
+    {
+        x = top = size = 0;
+        var label = field.textComponent!;
+        var lr = label.gameObject.GetComponent<UIRect>();
+        if (lr == null || !label.gameObject.activeInHierarchy) return false;
+        var area = ScreenRect(canvas, lr);
+        size = label.fontSize * canvas.ScaleFactor;
+        float lineHeight = size * TextDrawing.LineHeight;
+        float w = TextDrawing.MeasureRange(field.text, 0, field.text.Length, size);
+        int align = (int)label.alignment, column = align % 3, row = align / 3;
+        x = column == 0 ? area.X : column == 1 ? area.X + (area.Width - w) / 2 : area.X + area.Width - w;
+        top = row == 0 ? area.Y : row == 1 ? area.Y + (area.Height - lineHeight) / 2 : area.Y + area.Height - lineHeight;
+        return true;
+    }
+
+    static void DrawSelection(InputField field, Canvas canvas)
+    {
+        if (!field.hasSelection || !FieldLayout(field, canvas, out float x, out float top, out float size)) return;
+        float a = TextDrawing.MeasureRange(field.text, 0, field.selectionStart, size);
+        float b = TextDrawing.MeasureRange(field.text, 0, field.selectionEnd, size);
+        Raylib.DrawRectangleRec(new Rectangle(x + a, top, b - a, size * TextDrawing.LineHeight), new Color(80, 150, 255, 110));
+    }
+
+    static void DrawCaret(InputField field, Canvas canvas)
+    {
+        // On for half a second, off for half, restarting at every edit so the caret shows while typing.
+        if ((_world.unscaledTime - field.caretBlinkStart) % 1f >= 0.5f) return;
+        if (!FieldLayout(field, canvas, out float x, out float top, out float size)) return;
+        float cx = x + TextDrawing.MeasureRange(field.text, 0, field.caretPosition, size);
+        var color = ToRaylib(field.textComponent!.color);
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), top, MathF.Max(1f, size / 14f), size * TextDrawing.LineHeight), color);
+    }
+}
