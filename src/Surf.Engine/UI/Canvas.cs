@@ -14,9 +14,9 @@ public sealed class Canvas : Component
     /// <summary>Not inside another canvas: its own pass in the drawing and the hit testing.</summary>
     public bool IsTopLevel => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
 
-    protected internal override void OnEnable() => gameObject.World?.Pointer.Register(this);
-    protected internal override void OnDisable() => gameObject.World?.Pointer.Unregister(this);
-    protected internal override void OnDestroy() => gameObject.World?.Pointer.Unregister(this);
+    protected override void OnEnable() => gameObject.World?.Pointer.Register(this);
+    protected override void OnDisable() => gameObject.World?.Pointer.Unregister(this);
+    protected override void OnDestroy() => gameObject.World?.Pointer.Unregister(this);
     public Vector2 Size => new(World.Current.ScreenWidth / ScaleFactor, referenceHeight);
 
     /// <summary>Canvas units (origin bottom left, y up) to screen pixels (origin top left, y down).</summary>

@@ -32,7 +32,7 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
     public void OnPointerUp(PointerEventData e) => Run(EventTriggerType.PointerUp, e);
     public void OnPointerClick(PointerEventData e) => Run(EventTriggerType.PointerClick, e);
 
-    protected internal override void OnCopied(Component source)
+    protected override void OnCopied(Component source)
     {
         var copied = new List<Entry>(triggers.Count);
         foreach (var t in triggers) copied.Add(new Entry { eventID = t.eventID, callback = t.callback.Clone() });

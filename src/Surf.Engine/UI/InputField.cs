@@ -51,13 +51,13 @@ public sealed class InputField : Selectable
         if (changed && notify) onValueChanged.Invoke(_text);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (isFocused) DeactivateInputField();
@@ -170,7 +170,7 @@ public sealed class InputField : Selectable
         SetText(_edit.ToString(), true);
     }
 
-    protected internal override void OnCopied(Component source)
+    protected override void OnCopied(Component source)
     {
         onValueChanged = onValueChanged.Clone();
         onEndEdit = onEndEdit.Clone();

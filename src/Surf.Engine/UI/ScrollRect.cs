@@ -35,13 +35,13 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public UIRect Viewport => viewport ?? gameObject.GetComponent<UIRect>() ?? gameObject.AddComponent<UIRect>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var view = Viewport.gameObject;
         if (view.GetComponent<RectMask>() == null) view.AddComponent<RectMask>();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         isDragging = false;
         velocity = Vector2.Zero;
@@ -128,7 +128,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         content.anchoredPosition = target;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (content == null) return;
         float dt = World.Current.unscaledDeltaTime;
@@ -210,7 +210,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public void StopMovement() => velocity = Vector2.Zero;
 
-    protected internal override void OnCopied(Component source)
+    protected override void OnCopied(Component source)
     {
         onValueChanged = onValueChanged.Clone();
         _hasLastPosition = false;

@@ -26,13 +26,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color CurrentTint =>
         !_interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         targetGraphic ??= gameObject.GetComponent<Graphic>();
         RefreshTint();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         isPressed = false;
         RefreshTint();
@@ -69,5 +69,5 @@ public class Button : Selectable
         if (interactable && isActiveAndEnabled) onClick.Invoke();
     }
 
-    protected internal override void OnCopied(Component source) => onClick = onClick.Clone();
+    protected override void OnCopied(Component source) => onClick = onClick.Clone();
 }

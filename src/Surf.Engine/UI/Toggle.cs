@@ -31,7 +31,7 @@ public sealed class Toggle : Selectable
         if (graphic != null) graphic.enabled = _isOn;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         RefreshGraphic();
@@ -45,7 +45,7 @@ public sealed class Toggle : Selectable
         isOn = !_isOn;
     }
 
-    protected internal override void OnCopied(Component source) => onValueChanged = onValueChanged.Clone();
+    protected override void OnCopied(Component source) => onValueChanged = onValueChanged.Clone();
 }
 
 /// <summary>Keeps at most one of its toggles on. Its toggles are the ones below its object that name it as their group.</summary>
