@@ -1,65 +1,92 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
 namespace Surf.Engine;
 
 public enum LogLevel { Info, Error }
 
 /// <summary>The debug log: lines go to the console, to a rolling file in the user data folder when one is
-/// set, and to a short in-memory history that tests and the on-screen console read.</summary>
+/// set, and to a short in-memory history that tests read. Lines written with interpolation
+/// (<c>Log.Error($"renid={s}")</c>) are formatted into reused buffers, so logging during a run allocates nothing.</summary>
 public static class Log
 {
     const int HistorySize = 256;
+    const long MaxFileBytes = 2 * 1024 * 1024;
     static readonly object Gate = new();
-    static readonly Queue<(LogLevel Level, string Text)> History = new();
+    // The history is a ring of reused character buffers.
+    static readonly char[][] HistoryText = new char[HistorySize][];
+    static readonly int[] HistoryLength = new int[HistorySize];
+    static readonly LogLevel[] HistoryLevel = new LogLevel[HistorySize];
+    static int _next, _count;
     static StreamWriter? _file;
     static string? _filePath;
-    const long MaxFileBytes = 2 * 1024 * 1024;
+    static readonly char[] Stamp = new char[32];
 
     /// <summary>Whether lines are also written to the console (off in tests, on in the game).</summary>
     public static bool ToConsole { get; set; } = true;
 
-    public static event Action<LogLevel, string>? LineWritten;
+    public static void Info(string text) => Write(LogLevel.Info, text.AsSpan());
+    public static void Error(string text) => Write(LogLevel.Error, text.AsSpan());
 
-    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Info([InterpolatedStringHandlerArgument] ref LineBuilder line) { Write(LogLevel.Info, line.Text); line.Release(); }
+    public static void Error([InterpolatedStringHandlerArgument] ref LineBuilder line) { Write(LogLevel.Error, line.Text); line.Release(); }
 
-    public static void Error(string text) => Write(LogLevel.Error, text);
-
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel level, ReadOnlySpan<char> text)
     {
         lock (Gate)
         {
-            History.Enqueue((level, text));
-            while (History.Count > HistorySize) History.Dequeue();
+            var slot = HistoryText[_next];
+            if (slot == null || slot.Length < text.Length) HistoryText[_next] = slot = new char[Math.Max(128, text.Length)];
+            text.CopyTo(slot);
+            HistoryLength[_next] = text.Length;
+            HistoryLevel[_next] = level;
+            _next = (_next + 1) % HistorySize;
+            if (_count < HistorySize) _count++;
+
             if (ToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text);
-                else Console.WriteLine(text);
+                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                if (level == LogLevel.Error) w.Write("[error] ");
+                w.Write(text);
+                w.WriteLine();
             }
             if (_file != null)
             {
                 try
                 {
-                    _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "E" : "I")} {text}");
+                    DateTime.UtcNow.TryFormat(Stamp, out int n, "yyyy-MM-dd HH:mm:ss.fff ");
+                    _file.Write(Stamp.AsSpan(0, n));
+                    _file.Write(level == LogLevel.Error ? "E " : "I ");
+                    _file.Write(text);
+                    _file.WriteLine();
                     if (_file.BaseStream.Length > MaxFileBytes) RollFile();
                 }
                 catch (IOException) { _file = null; }
             }
         }
-        LineWritten?.Invoke(level, text);
     }
 
     /// <summary>Lines written so far (the most recent ones), oldest first.</summary>
     public static List<(LogLevel Level, string Text)> Recent()
     {
-        lock (Gate) return History.ToList();
+        lock (Gate)
+        {
+            var lines = new List<(LogLevel, string)>(_count);
+            int start = (_next - _count + HistorySize) % HistorySize;
+            for (int i = 0; i < _count; i++)
+            {
+                int k = (start + i) % HistorySize;
+                lines.Add((HistoryLevel[k], new string(HistoryText[k], 0, HistoryLength[k])));
+            }
+            return lines;
+        }
     }
 
-    public static bool Contains(string fragment)
-    {
-        lock (Gate) return History.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
-    }
+    public static bool Contains(string fragment) => Recent().Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 
     public static void ClearHistory()
     {
-        lock (Gate) History.Clear();
+        lock (Gate) { _count = 0; _next = 0; }
     }
 
     /// <summary>Starts writing to "game.log" in <paramref name="folder"/>; the previous log becomes "game.1.log".</summary>
@@ -97,5 +124,47 @@ public static class Log
             _file?.Dispose();
             _file = null;
         }
+    }
+
+    /// <summary>Formats an interpolated log line into a reused buffer instead of a new string.</summary>
+    [InterpolatedStringHandler]
+    public ref struct LineBuilder
+    {
+        [ThreadStatic] static char[]? _shared;
+        char[] _buffer;
+        int _length;
+
+        public LineBuilder(int literalLength, int formattedCount)
+        {
+            _buffer = _shared ?? new char[256];
+            _shared = null;
+            _length = 0;
+        }
+
+        public readonly ReadOnlySpan<char> Text => _buffer.AsSpan(0, _length);
+
+        public void AppendLiteral(string s) => Append(s.AsSpan());
+
+        public void AppendFormatted(ReadOnlySpan<char> s) => Append(s);
+
+        public void AppendFormatted(string? s) => Append(s.AsSpan());
+
+        public void AppendFormatted<T>(T value) where T : ISpanFormattable
+        {
+            int written;
+            while (!value.TryFormat(_buffer.AsSpan(_length), out written, default, null)) Grow();
+            _length += written;
+        }
+
+        void Append(ReadOnlySpan<char> s)
+        {
+            while (_length + s.Length > _buffer.Length) Grow();
+            s.CopyTo(_buffer.AsSpan(_length));
+            _length += s.Length;
+        }
+
+        void Grow() => Array.Resize(ref _buffer, _buffer.Length * 2);
+
+        internal void Release() => _shared = _buffer;
     }
 }

@@ -53,7 +53,7 @@ public sealed class UISettingPanel : UIBasePanel
             if (m.nowvalue >= m.maxvalue && k < suoflagarray.Length && suoflagarray[k] == 1)
             {
                 suoflagarray[k] = 0;
-                Log.Info(k + " " + m.nowvalue + " " + m.maxvalue + " " + m.itemid);
+                Log.Info($"{k} {m.nowvalue} {m.maxvalue} {m.itemid}");
             }
         }
         if (World.HasCurrent) UIController.save();

@@ -47,7 +47,7 @@ public sealed class EffLayer : Component
         var fx = Create("Effects/Fx/Fx_Mozhi", Vector3.Zero);
         if (fx == null) return;
         var ps = fx.GetComponentInChildren<ParticleEmitter>();
-        if (ps != null) Log.Info("renderQueue:" + ps.material.RenderQueue);
+        if (ps != null) Log.Info($"renderQueue:{ps.material.RenderQueue}");
         GameObject.Destroy(fx, 2.5f);
     }
 
@@ -56,7 +56,7 @@ public sealed class EffLayer : Component
         if (suduxian != null) return;
         suduxian = Create("Effects/Fx/Fx_suduxian", Vector3.Zero);
         var ps = suduxian?.GetComponentInChildren<ParticleEmitter>();
-        if (ps != null) Log.Info("renderQueue:" + ps.material.RenderQueue);
+        if (ps != null) Log.Info($"renderQueue:{ps.material.RenderQueue}");
         if (cam != null && mohuflag) cam.blur = true;
         MainCamController.jiasuflag = true;
     }

@@ -14,7 +14,7 @@ public sealed partial class RoleController
         {
             block = other.transform.parent?.gameObject.GetComponent<BlockBase>();
             if (block == null) return;
-            Log.Info("----------ItemID=" + block.ID + "_____BlockType" + block.BlockType);
+            Log.Info($"----------ItemID={block.ID}_____BlockType{block.BlockType}");
         }
 
         int r = GameController.currentRoleNumber;
@@ -40,7 +40,7 @@ public sealed partial class RoleController
                 if (_isFly || isDeadState) break;
                 GameController.addScore += RampBonus(r, s, isFastState);
                 if (GameController.powerPercent < 100f) GameController.powerPercent += 20f;
-                Log.Error("renid=" + s + "tiaofen=" + GameController.addScore);
+                Log.Error($"renid={s}tiaofen={GameController.addScore}");
                 PlayJump();
                 break;
             case BlockType.FastEffect:
@@ -50,7 +50,7 @@ public sealed partial class RoleController
                 break;
             case BlockType.HeadReverse:
                 GameController.addScore += ScorePickupBonus(r, s, isFastState);
-                Log.Error("renid=" + s + "fen=" + GameController.addScore);
+                Log.Error($"renid={s}fen={GameController.addScore}");
                 block.addmozhi();
                 block.Recycle();
                 break;
