@@ -1,0 +1,83 @@
+using Raylib_cs;
+using Surf.Desktop;
+using Surf.Desktop.Rendering;
+using Surf.Engine;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Surf.Desktop: {error}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+var stats = new FrameStats();
+string dataDir = UserDataFolder.Resolve(options.DataDirectory);
+try { Directory.CreateDirectory(dataDir); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Surf.Desktop: cannot use the data folder '{dataDir}': {e.Message}");
+    return 2;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+var flags = ConfigFlags.ResizableWindow;
+if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+Raylib.SetConfigFlags(flags);
+Raylib.InitWindow(1280, 720, "Endless Surf");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
+    return 1;
+}
+// Escape belongs to the game (it backs out of panels); closing the window quits.
+Raylib.SetExitKey(KeyboardKey.Null);
+Raylib.SetWindowMinSize(320, 240);
+
+Log.OpenFile(dataDir);
+var world = new World(options.Seed, Preferences.Open(dataDir));
+world.ScreenWidth = Raylib.GetRenderWidth();
+world.ScreenHeight = Raylib.GetRenderHeight();
+world.Resources.DataDirectory = Path.Combine(AppContext.BaseDirectory, "data");
+world.Device.OpenUrl = url => Raylib.OpenURL(url);
+DemoScene.Build(world);
+
+var renderer = new SceneRenderer();
+var input = new DesktopInput();
+world.Draw = () => renderer.DrawFrame(world);
+
+int frame = 0;
+bool closing = false;
+while (true)
+{
+    if (Raylib.WindowShouldClose()) closing = true;
+    bool last = closing || (options.Frames > 0 && frame == options.Frames - 1);
+    if (last && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
+
+    bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        Raylib.ToggleBorderlessWindowed();
+
+    input.Feed(world.Input);
+    world.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+    world.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+    world.Step(dt);
+    stats.FrameDone();
+    frame++;
+    if (last) break;
+}
+
+world.Preferences.Flush();
+Log.CloseFile();
+int exitCode = 0;
+if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;
+renderer.Dispose();
+Raylib.CloseWindow();
+if (options.Bench) Console.WriteLine(stats.Report(frame));
+return exitCode;
