@@ -40,8 +40,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _shaders =
         [
-            new SceneShader("lit", ShaderSources.LitVertex, ShaderSources.LitFragment),
-            new SceneShader("unlit", ShaderSources.LitVertex, ShaderSources.UnlitFragment),
+            new SceneShader("lit", ShaderSources.LitVertex, ShaderSources.ColorFragment),
+            new SceneShader("unlit", ShaderSources.UnlitVertex, ShaderSources.ColorFragment),
             new SceneShader("water", ShaderSources.WaterVertex, ShaderSources.WaterFragment),
         ];
         _batcher = new MeshBatcher(_meshes, _shaders);

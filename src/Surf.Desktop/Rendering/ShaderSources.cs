@@ -1,7 +1,9 @@
 namespace Surf.Desktop.Rendering;
 
 /// <summary>GLSL 330 programs of the scene. Positions stay in our left-handed world up to the
-/// view-projection, so lighting, fog and waves all work in game coordinates.</summary>
+/// view-projection, so lighting, fog and waves all work in game coordinates. Everything is worked out
+/// per vertex and the fragment stage only writes the colour: on a software rasteriser the pixels are
+/// the cost, and our meshes have flat normals, so per-vertex light looks the same as per-pixel.</summary>
 static class ShaderSources
 {
     // One instance: the model matrix (emission rides in its unused projective slot) and a colour.
@@ -13,152 +15,123 @@ static class ShaderSources
         layout(location = 10) in mat4 instanceModel;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 viewProj;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragEmission;
-        """;
-
-    const string Fog = """
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 sunDir;
+        uniform float ambient;
+
         vec3 applyFog(vec3 c, vec3 world)
         {
             float f = clamp((length(world - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return mix(c, fogColor, f);
         }
+
+        mat4 modelMatrix(out float emission)
+        {
+            mat4 m = instanceModel;
+            emission = m[0][3];
+            m[0][3] = 0.0;
+            return m;
+        }
+
         """;
 
     public const string LitVertex = InstancedInputs + """
-
+        out vec4 fragColor;
         void main()
         {
-            mat4 m = instanceModel;
-            fragEmission = m[0][3];
-            m[0][3] = 0.0;
+            float emission;
+            mat4 m = modelMatrix(emission);
             vec4 world = m * vec4(vertexPosition, 1.0);
             // Inverse-transpose of a rotation with scale, without an inverse: divide by the squared scale.
             mat3 r = mat3(m);
             vec3 s2 = max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
-            fragNormal = r * (vertexNormal / s2);
-            fragColor = vertexColor * instanceColor;
-            fragWorld = world.xyz;
+            vec3 n = normalize(r * (vertexNormal / s2));
+            vec4 albedo = vertexColor * instanceColor;
+            vec3 c = albedo.rgb * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
+            c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
+            fragColor = vec4(applyFog(c, world.xyz), albedo.a);
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragEmission;
-        uniform vec3 sunDir;
-        uniform float ambient;
-        out vec4 finalColor;
-        """ + Fog + """
-
+    public const string UnlitVertex = InstancedInputs + """
+        out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, sunDir), 0.0);
-            vec3 albedo = fragColor.rgb;
-            vec3 c = albedo * (ambient + (1.0 - ambient) * diffuse);
-            c = mix(c, albedo, clamp(fragEmission, 0.0, 1.0));
-            finalColor = vec4(applyFog(c, fragWorld), fragColor.a);
-        }
-        """;
-
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragEmission;
-        out vec4 finalColor;
-        """ + Fog + """
-
-        void main()
-        {
-            finalColor = vec4(applyFog(fragColor.rgb, fragWorld), fragColor.a);
-        }
-        """;
-
-    const string Waves = """
-        uniform float time;
-        float waveHeight(vec2 p)
-        {
-            return 0.22 * sin(dot(p, vec2(0.11, 0.07)) + time * 1.15)
-                 + 0.14 * sin(dot(p, vec2(-0.09, 0.15)) + time * 1.6)
-                 + 0.07 * sin(dot(p, vec2(0.31, 0.23)) + time * 2.4);
-        }
-        """;
-
-    public const string WaterVertex = InstancedInputs + Waves + """
-
-        out float fragHeight;
-        void main()
-        {
-            mat4 m = instanceModel;
-            fragEmission = m[0][3];
-            m[0][3] = 0.0;
+            float emission;
+            mat4 m = modelMatrix(emission);
             vec4 world = m * vec4(vertexPosition, 1.0);
-            float h = waveHeight(world.xz);
+            vec4 albedo = vertexColor * instanceColor;
+            fragColor = vec4(applyFog(albedo.rgb, world.xyz), albedo.a);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public const string WaterVertex = InstancedInputs + """
+        uniform float time;
+        uniform vec3 skyColor;
+        uniform vec4 ripples[8];
+        flat out vec4 fragColor;
+
+        // Three travelling sines; returns the height and writes its slope (d/dx, d/dz).
+        float waves(vec2 p, out vec2 slope)
+        {
+            vec2 d0 = vec2(0.11, 0.07), d1 = vec2(-0.09, 0.15), d2 = vec2(0.31, 0.23);
+            float a0 = dot(p, d0) + time * 1.15, a1 = dot(p, d1) + time * 1.6, a2 = dot(p, d2) + time * 2.4;
+            slope = 0.22 * cos(a0) * d0 + 0.14 * cos(a1) * d1 + 0.07 * cos(a2) * d2;
+            return 0.22 * sin(a0) + 0.14 * sin(a1) + 0.07 * sin(a2);
+        }
+
+        void main()
+        {
+            float emission;
+            mat4 m = modelMatrix(emission);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec2 slope;
+            float h = waves(world.xz, slope);
             world.y += h;
-            fragHeight = h;
-            fragNormal = vec3(0.0, 1.0, 0.0);
-            fragColor = vertexColor * instanceColor;
-            fragWorld = world.xyz;
+            // Each triangle takes its last corner's colour (flat): the faceted low-poly sea.
+            vec3 n = normalize(vec3(-slope.x * 6.0, 1.0, -slope.y * 6.0));
+            vec3 toEye = normalize(camPos - world.xyz);
+            vec4 albedo = vertexColor * instanceColor;
+            vec3 base = albedo.rgb * (0.85 + 0.6 * h);
+            vec3 c = base * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
+            float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            c = mix(c, skyColor, fresnel * 0.55);
+            c += vec3(0.35 * pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 48.0));
+
+            float crest = smoothstep(0.3, 0.42, h);
+            float cut = 0.0;
+            for (int i = 0; i < 8; i++)
+            {
+                vec4 r = ripples[i];
+                if (r.w <= 0.0) continue;
+                float d = distance(world.xz, r.xz);
+                cut += r.w * (1.0 - smoothstep(0.2, 1.3 + 0.6 * r.w, d));
+            }
+            float grain = 0.6 + 0.4 * sin(world.x * 3.7 + time * 2.1) * sin(world.z * 3.1 - time * 1.7);
+            float foam = clamp((crest * 0.7 + cut) * grain, 0.0, 1.0);
+            c = mix(c, vec3(0.97, 0.99, 1.0), foam * 0.9);
+            c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
+            fragColor = vec4(applyFog(c, world.xyz), albedo.a);
             gl_Position = viewProj * world;
         }
         """;
 
     public const string WaterFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragEmission;
-        in float fragHeight;
-        uniform vec3 sunDir;
-        uniform float ambient;
-        uniform float time;
-        uniform vec3 skyColor;
-        uniform vec4 ripples[8];
+        flat in vec4 fragColor;
         out vec4 finalColor;
-        """ + Fog + """
-
-        void main()
-        {
-            // Faceted normal from the displaced triangle itself: the low-poly look, and no normal maths
-            // in the vertex stage.
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (n.y < 0.0) n = -n;
-            vec3 toEye = normalize(camPos - fragWorld);
-            float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-            vec3 base = fragColor.rgb * (0.85 + 0.6 * fragHeight);
-            float diffuse = max(dot(n, sunDir), 0.0);
-            vec3 c = base * (ambient + (1.0 - ambient) * diffuse);
-            c = mix(c, skyColor, fresnel * 0.55);
-            float glint = pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 48.0);
-            c += vec3(glint * 0.35);
-
-            float crest = smoothstep(0.26, 0.4, fragHeight);
-            float cut = 0.0;
-            for (int i = 0; i < 8; i++)
-            {
-                vec4 r = ripples[i];
-                if (r.w <= 0.0) continue;
-                float d = distance(fragWorld.xz, r.xz);
-                cut += r.w * (1.0 - smoothstep(0.15, 1.2 + 0.6 * r.w, d));
-            }
-            float grain = 0.55 + 0.45 * sin(fragWorld.x * 3.7 + time * 2.1) * sin(fragWorld.z * 3.1 - time * 1.7);
-            float foam = clamp(crest * 0.8 + cut * grain, 0.0, 1.0);
-            c = mix(c, vec3(0.97, 0.99, 1.0), foam * 0.9);
-            c = mix(c, fragColor.rgb, clamp(fragEmission, 0.0, 1.0));
-            finalColor = vec4(applyFog(c, fragWorld), fragColor.a);
-        }
+        void main() { finalColor = fragColor; }
         """;
 
     /// <summary>A small blur over a full-screen picture, nine taps spread by the strength.</summary>
