@@ -103,14 +103,14 @@ public sealed class Animator : Component
     public string CurrentState => _state;
     public float StateTime => _stateTime;
 
-    protected internal override void OnCopied(Component source)
+    protected override void OnCopied(Component source)
     {
         _values = (bool[])_values.Clone();
         _bindings = new();
         _bound = false;
     }
 
-    protected internal override void Awake() => Bind();
+    protected override void Awake() => Bind();
 
     void Bind()
     {
@@ -162,7 +162,7 @@ public sealed class Animator : Component
     /// <summary>Forces a state at once, as a scene or a test may do.</summary>
     public void Play(string state) { Bind(); Enter(state); }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (controller == null || _clip == null) return;
         float dt = Time.deltaTime * speed;

@@ -22,7 +22,7 @@ public abstract class Component
             _enabled = value;
             if (gameObject.activeInHierarchy && _awoken)
             {
-                if (value) SafeCall(OnEnable); else SafeCall(OnDisable);
+                if (value) SafeCall(CallOnEnable); else SafeCall(CallOnDisable);
             }
         }
     }
@@ -30,18 +30,28 @@ public abstract class Component
     public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject.activeInHierarchy;
     public bool destroyed => _destroyed;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
     /// <summary>Called on a copy after <see cref="GameObject.Instantiate"/> has copied the field values and
     /// remapped references into the copied hierarchy; components deep-copy their own mutable state here.</summary>
-    protected internal virtual void OnCopied(Component source) { }
+    protected virtual void OnCopied(Component source) { }
+
+    // The world calls the hooks through these.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnCopied(Component source) => OnCopied(source);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -60,10 +60,10 @@ public sealed class GameObject
                 if (c._destroyed) continue;
                 if (now)
                 {
-                    if (!c._awoken) { c._awoken = true; c.SafeCall(c.Awake); }
-                    if (c.enabled && _activeInHierarchy) c.SafeCall(c.OnEnable);
+                    if (!c._awoken) { c._awoken = true; c.SafeCall(c.CallAwake); }
+                    if (c.enabled && _activeInHierarchy) c.SafeCall(c.CallOnEnable);
                 }
-                else if (c._awoken && c.enabled) c.SafeCall(c.OnDisable);
+                else if (c._awoken && c.enabled) c.SafeCall(c.CallOnDisable);
             }
         }
         foreach (var child in transform._children.ToArray()) child.gameObject.RefreshActiveInHierarchy();
@@ -83,8 +83,8 @@ public sealed class GameObject
             if (_activeInHierarchy)
             {
                 component._awoken = true;
-                component.SafeCall(component.Awake);
-                if (component.enabled && _activeInHierarchy && !component._destroyed) component.SafeCall(component.OnEnable);
+                component.SafeCall(component.CallAwake);
+                if (component.enabled && _activeInHierarchy && !component._destroyed) component.SafeCall(component.CallOnEnable);
             }
         }
         return component;
@@ -162,7 +162,7 @@ public sealed class GameObject
         if (parent != null) copy.transform.SetParent(parent);
         else world.AddRoot(copy);
         foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCopied((Component)pair.Key);
+            if (pair.Value is Component c) c.CallOnCopied((Component)pair.Key);
         return copy;
     }
 

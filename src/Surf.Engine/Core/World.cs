@@ -60,6 +60,9 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>Puts an object (and its children) into the world at the root.</summary>
+    public void AddRootObject(GameObject go) => AddRoot(go);
+
     internal void AddRoot(GameObject go)
     {
         if (go.World == null) Attach(go);
@@ -141,7 +144,7 @@ public sealed class World
             {
                 var c = _components[i];
                 if (!c._started || !c.isActiveAndEnabled) continue;
-                try { c.Update(); } catch (Exception e) { ReportHookException(c, e); }
+                try { c.CallUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
             Tasks.StepFrame(time);
@@ -152,7 +155,7 @@ public sealed class World
             {
                 var c = _components[i];
                 if (!c._started || !c.isActiveAndEnabled) continue;
-                try { c.LateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
+                try { c.CallLateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
             Render.StepParticles(deltaTime);
@@ -183,7 +186,7 @@ public sealed class World
             if (c._destroyed) continue;
             if (!c._awoken || !c.isActiveAndEnabled) { _toStart[kept++] = c; continue; }
             c._started = true;
-            try { c.Start(); } catch (Exception e) { ReportHookException(c, e); }
+            try { c.CallStart(); } catch (Exception e) { ReportHookException(c, e); }
         }
         // Move the ones added during the loop behind the kept ones.
         for (int i = n; i < _toStart.Count; i++) _toStart[kept++] = _toStart[i];
@@ -226,7 +229,7 @@ public sealed class World
         if (go._destroyed) return;
         if (go.activeInHierarchy) go.SetActive(false);
         foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
-        foreach (var c in go._components) DestroyComponent(c);
+        for (int i = go._components.Count - 1; i >= 0; i--) DestroyComponent(go._components[i]);
         go._destroyed = true;
         if (go.transform.parent == null) _roots.Remove(go);
         else go.transform.parent._children.Remove(go.transform);
@@ -236,8 +239,8 @@ public sealed class World
     void DestroyComponent(Component c)
     {
         if (c._destroyed) return;
-        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(c.OnDisable);
-        if (c._awoken) c.SafeCall(c.OnDestroy);
+        if (c._awoken && c.enabled && c.gameObject.activeInHierarchy) c.SafeCall(c.CallOnDisable);
+        if (c._awoken) c.SafeCall(c.CallOnDestroy);
         c._destroyed = true;
         Tasks.StopOwnedBy(c);
         c.gameObject._components.Remove(c);

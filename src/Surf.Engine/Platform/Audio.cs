@@ -35,7 +35,7 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => World.HasCurrent && World.Current.Audio.IsPlaying(this);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (playOnAwake) Play();
     }
@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
 
     public void PlayOneShot(AudioClip oneShot) => World.Current.Audio.PlayOneShot(oneShot, volume);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (World.HasCurrent) World.Current.Audio.Stop(this);
     }

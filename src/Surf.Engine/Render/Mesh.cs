@@ -89,5 +89,5 @@ public sealed class MeshRenderer : Component
         return r;
     }
 
-    protected internal override void OnCopied(Component source) => material = material.Clone();
+    protected override void OnCopied(Component source) => material = material.Clone();
 }

@@ -36,6 +36,8 @@ public sealed class ParticleEmitter : Component
     public Material material = new(Color.White, "unlit") { RenderQueue = 3000, Transparent = true };
     /// <summary>Whether the emitter's local scale multiplies the emission (used by the doubled wake).</summary>
     public bool scaleWithTransform = true;
+    /// <summary>Particles fly outward from the emitter's origin (speed lines) instead of along <see cref="direction"/>.</summary>
+    public bool radial;
 
     Particle[] _particles = Array.Empty<Particle>();
     float _accumulator;
@@ -44,24 +46,24 @@ public sealed class ParticleEmitter : Component
     public Particle[] Particles => _particles;
     public int AliveCount { get; private set; }
 
-    protected internal override void OnCopied(Component source)
+    protected override void OnCopied(Component source)
     {
         _particles = Array.Empty<Particle>();
         material = material.Clone();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_particles.Length != maxParticles) _particles = new Particle[maxParticles];
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _accumulator = 0f;
         for (int i = 0; i < burst; i++) Emit();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         for (int i = 0; i < _particles.Length; i++) _particles[i].Alive = false;
         AliveCount = 0;
@@ -107,6 +109,7 @@ public sealed class ParticleEmitter : Component
         var jitter = new Vector3(Next() * 2 - 1, Next() * 2 - 1, Next() * 2 - 1) * spread;
         var v = Vector3.Normalize(dir + jitter) * speed * (1f + (Next() * 2 - 1) * speedJitter);
         var offset = new Vector3((Next() - 0.5f) * boxSize.X, (Next() - 0.5f) * boxSize.Y, (Next() - 0.5f) * boxSize.Z);
+        if (radial && offset.LengthSquared() > 1e-6f) v = Vector3.Normalize(offset) * v.Length();
         float scale = scaleWithTransform ? transform.lossyScale.X : 1f;
         if (worldSpace)
         {

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>Plays the game by what a player can see: it looks at the obstacles ahead, steers away from
+/// what would hurt and toward what pays, and starts the next run after a death.</summary>
+public sealed class Bot
+{
+    public bool Enabled;
+    /// <summary>How far ahead the bot looks, in units.</summary>
+    public float LookAhead = 42f;
+
+    int _steering; // −1 left, 1 right, 0 straight
+    float _target;
+    readonly float[] _laneCost = new float[Lanes];
+    const int Lanes = 19; // x = −9 … 9
+
+    public int Decisions { get; private set; }
+
+    internal void BeforeFrame(GameHost host)
+    {
+        if (!GameController.HasInstance) return;
+        var gc = GameController.Instance;
+        var surfer = gc._roleController;
+
+        if (UIStartPanel.instance != null && UIStartPanel.instance.gameObject.activeSelf && gc.sectionManager != null)
+        {
+            UIStartPanel.instance.onStartBtnClick();
+            return;
+        }
+        if (!GameController.isGameStart || GameController.isGamePause || surfer == null || !surfer._isCanPlay)
+        {
+            _steering = 0;
+            return;
+        }
+        Steer(gc, surfer);
+    }
+
+    void Steer(GameController gc, RoleController surfer)
+    {
+        var pos = surfer.transform.position;
+        Array.Clear(_laneCost);
+        var pool = BlockManager.Instance;
+        if (pool == null) return;
+        float speed = surfer._speedCount * surfer.MoveVSpeed;
+        var blocks = pool.blocksPool;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            if (!b._isActive) continue;
+            var bp = b.transform.position;
+            float dz = bp.Z - pos.Z;
+            float closing = b is Block_Shark ? speed + 70f : speed;
+            if (dz < -1.5f || dz > LookAhead) continue;
+            float value = Value(b, surfer);
+            if (value == 0f) continue;
+            // Nearer things matter more; far ones can still be dodged later.
+            float urgency = 1f / (1f + MathF.Max(0f, dz) / closing);
+            float halfWidth = Reach(b);
+            for (int lane = 0; lane < Lanes; lane++)
+            {
+                float x = lane - 9;
+                float dx = MathF.Abs(x - bp.X);
+                if (dx > halfWidth + 1.5f) continue;
+                float overlap = dx <= halfWidth ? 1f : 1f - (dx - halfWidth) / 1.5f;
+                _laneCost[lane] += value * urgency * overlap;
+            }
+        }
+        // Moving takes time: lanes far to the side cost a little, and the centre is slightly preferred.
+        int best = 0;
+        float bestCost = float.MaxValue;
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            float x = lane - 9;
+            float cost = _laneCost[lane] + MathF.Abs(x - pos.X) * 0.04f + MathF.Abs(x) * 0.01f + (MathF.Abs(x - _target) < 0.5f ? -0.05f : 0f);
+            if (cost < bestCost) { bestCost = cost; best = lane; }
+        }
+        _target = best - 9;
+        Decisions++;
+
+        int want = pos.X < _target - 0.35f ? 1 : pos.X > _target + 0.35f ? -1 : 0;
+        // While reversed, pressing right steers left.
+        int press = surfer._isHeadReverse ? -want : want;
+        if (press == _steering && !(press != 0 && !gc._isPutDown)) return;
+        _steering = press;
+        if (press == 0) gc.onPalyScreenBtnUp();
+        else gc.SteerPress(press > 0);
+    }
+
+    /// <summary>Positive for what hurts, negative for what pays, zero for what does not matter.</summary>
+    static float Value(BlockBase b, RoleController surfer)
+    {
+        switch (b.BlockType)
+        {
+            case BlockType.Death: return surfer.isFastState ? 0f : 10f;
+            case BlockType.HeadReverse1: return 2.5f;
+            case BlockType.zhangyu: return surfer.isFastState ? 0.5f : 4f;
+            case BlockType.dianman: return 2f;
+            case BlockType.Money: return -0.6f;
+            case BlockType.HeadReverse: return -1.2f;
+            case BlockType.FlyEffect: return surfer.isFastState ? -1.5f : -1f;
+            case BlockType.FastEffect: return -1.6f;
+            default: return 0f;
+        }
+    }
+
+    /// <summary>Half the width of what an obstacle covers, with the surfer's own width.</summary>
+    static float Reach(BlockBase b) => b switch
+    {
+        Block_Right2Left => 4.5f,
+        Block_Octopus => 2.2f,
+        _ when b.ID is >= 1001 and <= 1010 => 1.1f + 1.2f * b.transform.localScale.X,
+        _ => 1.4f,
+    };
+}

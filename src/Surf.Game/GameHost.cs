@@ -1,0 +1,97 @@
+using Surf.Engine;
+
+namespace Surf.Game;
+
+public sealed class GameHostOptions
+{
+    public int Seed;
+    public int ScreenWidth = 1280;
+    public int ScreenHeight = 720;
+    /// <summary>The user data folder (preferences, logs, captures). Null keeps the preferences in memory.</summary>
+    public string? DataDirectory;
+    /// <summary>The folder holding the shipped data files; defaults to "data" beside the program.</summary>
+    public string? GameDataDirectory;
+    /// <summary>The bot plays: it starts runs, steers, and starts the next run after a death.</summary>
+    public bool Autoplay;
+}
+
+/// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
+/// window, and tests use it without one.</summary>
+public sealed class GameHost : IDisposable
+{
+    static GameHost? _current;
+
+    public readonly World World;
+    public readonly Bot Bot;
+    public readonly GameHostOptions Options;
+    public Input Input => World.Input;
+
+    GameHost(GameHostOptions options)
+    {
+        Options = options;
+        var prefs = options.DataDirectory != null ? Preferences.Open(options.DataDirectory) : Preferences.InMemory();
+        World = new World(options.Seed, prefs) { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
+        if (options.GameDataDirectory != null) World.Resources.DataDirectory = options.GameDataDirectory;
+        Bot = new Bot { Enabled = options.Autoplay };
+    }
+
+    public static GameHost Create(GameHostOptions options)
+    {
+        // A fresh launch: the previous host's world and every static of the game are gone.
+        _current?.Dispose();
+        GameStatics.ResetAll();
+        HttpManager.Seed(options.Seed);
+        var host = new GameHost(options);
+        _current = host;
+        host.World.MakeCurrent();
+        if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
+        TestScene.RegisterResources(host.World.Resources);
+        TestScene.Build(host.World);
+        return host;
+    }
+
+    public GameController Controller => GameController.Instance;
+
+    /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt = 1f / 60f)
+    {
+        World.MakeCurrent();
+        if (Bot.Enabled) Bot.BeforeFrame(this);
+        World.Step(dt);
+    }
+
+    /// <summary>Frames of <paramref name="dt"/> seconds until <paramref name="seconds"/> of frame time have passed.</summary>
+    public void Run(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds or the time is up; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Round(maxSeconds / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    public void SetScreenSize(int width, int height)
+    {
+        World.ScreenWidth = width;
+        World.ScreenHeight = height;
+    }
+
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+        World.Preferences.Flush();
+        World.MakeCurrent();
+        World.Clear();
+        World.ClearCurrent(World);
+        Log.CloseFile();
+    }
+}

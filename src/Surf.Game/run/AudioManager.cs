@@ -1,0 +1,28 @@
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>The sound service of the run: one instance made on first use.</summary>
+public sealed class AudioManager
+{
+    public enum AudioType { hailang = 0, anniu = 1, daojishi = 2, luoshui = 3, shiqudaoju = 4, tupobaofen = 5, siwang = 6, zhujiemian = 7 }
+
+    static AudioManager? _instance;
+    public static AudioManager Instance => _instance ??= new AudioManager();
+
+    static readonly AudioClip[] Clips = Enum.GetNames<AudioType>().Select(n => new AudioClip(n)).ToArray();
+
+    internal static void ResetStatics() => _instance = null;
+
+    /// <summary>The waves of a run are played by the play panel's own looping source, so this asks for nothing.</summary>
+    public void PlayeAudio(AudioType targetType) { }
+
+    /// <summary>A short sound of a kind, for the panels and effects that want one.</summary>
+    public void PlayShort(AudioType type, float volume = 1f)
+    {
+        if (!World.HasCurrent || UIPlayPanel.soundflag == 0) return;
+        World.Current.Audio.PlayOneShot(Clips[(int)type], volume);
+    }
+
+    public static AudioClip Clip(AudioType type) => Clips[(int)type];
+}

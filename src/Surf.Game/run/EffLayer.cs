@@ -1,0 +1,93 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>The screen-space effects layer: high-score ribbons, the ink splash, the speed lines of the fast
+/// state with the camera blur, and the short message boxes every panel uses.</summary>
+public sealed class EffLayer : Component
+{
+    public static EffLayer? instance;
+
+    public Camera? cam;
+    /// <summary>When set, the fast state also blurs the camera's picture; each click of the pause button toggles it.</summary>
+    public bool mohuflag;
+    public GameObject? suduxian;
+
+    internal static void ResetStatics() => instance = null;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Bound to the pause button's clicks.</summary>
+    public void onBtnPauseClick() => mohuflag = !mohuflag;
+
+    GameObject? Create(string path, Vector3 localPosition)
+    {
+        var template = World.Current.Resources.Load<GameObject>(path);
+        if (template == null) return null;
+        var fx = GameObject.Instantiate(template, transform);
+        fx.transform.localScale = Vector3.One;
+        fx.transform.localPosition = localPosition;
+        fx.SetActive(true);
+        return fx;
+    }
+
+    public void addcaidai()
+    {
+        var fx = Create("Effects/Fx/Fx_Caidai", new Vector3(0, 617, 0));
+        if (fx == null) return;
+        var ps = fx.GetComponentInChildren<ParticleEmitter>();
+        if (ps != null) ps.sortingOrder = 1;
+        AudioManager.Instance.PlayShort(AudioManager.AudioType.tupobaofen);
+        GameObject.Destroy(fx, 2f);
+    }
+
+    public void addmozhi()
+    {
+        var fx = Create("Effects/Fx/Fx_Mozhi", Vector3.Zero);
+        if (fx == null) return;
+        var ps = fx.GetComponentInChildren<ParticleEmitter>();
+        if (ps != null) Log.Info("renderQueue:" + ps.material.RenderQueue);
+        GameObject.Destroy(fx, 2.5f);
+    }
+
+    public void addsuduxian()
+    {
+        if (suduxian != null) return;
+        suduxian = Create("Effects/Fx/Fx_suduxian", Vector3.Zero);
+        var ps = suduxian?.GetComponentInChildren<ParticleEmitter>();
+        if (ps != null) Log.Info("renderQueue:" + ps.material.RenderQueue);
+        if (cam != null && mohuflag) cam.blur = true;
+        MainCamController.jiasuflag = true;
+    }
+
+    public void delsuduxian()
+    {
+        if (suduxian == null) return;
+        GameObject.Destroy(suduxian);
+        suduxian = null;
+        if (cam != null) cam.blur = false;
+        MainCamController.jiasuflag = false;
+    }
+
+    public void msgbox(string v)
+    {
+        var box = Create("Effects/Image", new Vector3(0, 0, -300));
+        if (box == null) return;
+        var text = box.GetComponentInChildren<UIText>(true);
+        if (text != null)
+        {
+            text.text = v;
+            GameGlobal.yingyihan(text);
+        }
+        GameObject.Destroy(box, 1f);
+    }
+
+    public void msgbox2(string v) => StartCoroutine(ShowLater(v));
+
+    IEnumerator<object?> ShowLater(string v)
+    {
+        yield return new WaitForSeconds(2f);
+        msgbox(v);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>Owns one run: builds the chosen surfer and board, plays the ready ride, starts, pauses, revives
+/// and restarts the run, counts distance and score, spawns the sea ahead and drifts the clouds.</summary>
+public sealed partial class GameController : Component
+{
+    static GameController? _instance;
+    public static GameController Instance => _instance!;
+    public static bool HasInstance => _instance != null;
+
+    // Shared run and profile values.
+    public static int money;
+    public static int score;
+    public static int addScore;
+    public static float powerPercent;
+    public static int adcount, sharecount, adcount3, adcount4;
+    public static int currentRoleNumber;
+    public static int currentSurfNumber;
+
+    // The run's flags, read by the surfer, the obstacles, the camera and the panels.
+    public static bool isGameStart;
+    public static bool isGamePause;
+    public static bool isJumpState;
+    public static float _totalMeter;
+
+    // Scene settings.
+    public List<GameObject> roleProfebList = new();
+    public List<GameObject> surfProfebList = new();
+    public BlockManager? _blockManager;
+    public Camera? _mainCame;
+    public GameObject? go_Clouds;
+    public float cloudSide_X = 50f;
+    public float cloudMoveSpeed = 5f;
+    public bool isTestMode;
+    public int randX = 13;
+
+    // Run state.
+    public RoleController? _roleController;
+    public GameSectionManager? sectionManager;
+    public float gametime;
+    public bool _isPutDown;
+    public bool lihuaflag = true;
+    MainCamController? _mainCamContrl;
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        money = score = addScore = 0;
+        powerPercent = 0;
+        adcount = sharecount = adcount3 = adcount4 = 0;
+        currentRoleNumber = currentSurfNumber = 0;
+        isGameStart = isGamePause = isJumpState = false;
+        _totalMeter = 0;
+    }
+
+    public int CurrentRoleNumber
+    {
+        get => currentRoleNumber;
+        set
+        {
+            if (value == currentRoleNumber) return;
+            currentRoleNumber = value;
+            if (_roleController != null)
+            {
+                GameObject.Destroy(_roleController.gameObject);
+                _roleController = null;
+            }
+        }
+    }
+
+    public int CurrentSurfNumber
+    {
+        get => currentSurfNumber;
+        set
+        {
+            if (value == currentSurfNumber) return;
+            currentSurfNumber = value;
+            if (_roleController != null && _roleController.currentSurf != null)
+            {
+                GameObject.Destroy(_roleController.currentSurf.gameObject);
+                _roleController.currentSurf = null;
+            }
+        }
+    }
+
+    public GameStateType Phase
+    {
+        get
+        {
+            if (isGameStart) return isGamePause ? GameStateType.Pause : GameStateType.Start;
+            if (_roleController != null && _roleController._isPlayReady) return GameStateType.Ready;
+            if (_roleController != null && _roleController.isDeadState) return GameStateType.Dead;
+            return GameStateType.None;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _mainCamContrl = _mainCame?.GetComponent<MainCamController>();
+    }
+
+    protected override void Start()
+    {
+        // The profile loader reads the avatar table, so the asset must be in memory before it runs.
+        LoadSection();
+    }
+
+    /// <summary>Loads the data asset if it is not loaded yet; the start-up object calls this before the profile.</summary>
+    public void LoadSection()
+    {
+        if (sectionManager != null) return;
+        sectionManager = World.Current.Resources.Load<GameSectionManager>("section");
+        if (sectionManager == null)
+        {
+            Log.Error("the data asset \"section\" could not be loaded; the sea stays empty");
+            sectionManager = new GameSectionManager();
+        }
+        readBlockByteData();
+    }
+
+    public void PlayReady()
+    {
+        if (_roleController == null)
+        {
+            var surfer = GameObject.Instantiate(roleProfebList[CurrentRoleNumber]);
+            surfer.SetActive(true);
+            _roleController = surfer.GetComponent<RoleController>()!;
+            _roleController.actRoleDead = onRoleDead;
+        }
+        if (_roleController.currentSurf == null)
+        {
+            var board = GameObject.Instantiate(surfProfebList[CurrentSurfNumber], _roleController.transform);
+            board.SetActive(true);
+            var surf = board.AddComponent<SurfComp>();
+            _roleController.currentSurf = surf;
+            surf.addeff(CurrentSurfNumber + 5);
+        }
+        _roleController.PlayReadyAnimEndCall = playReadyEnd;
+        WaterManager.Instance?.SetWaterMoveState(false);
+        _mainCamContrl?.SetReadyCam();
+        _roleController.PlayReadyAnim();
+    }
+
+    void playReadyEnd()
+    {
+        WaterManager.Instance?.SetWaterMoveState(true);
+        _mainCamContrl?.ResetCam();
+        if (_roleController != null) _roleController.PlayReadyAnimEndCall = null;
+        Play();
+        if (UIPlayPanel.instance != null)
+        {
+            UIPlayPanel.instance.ani.enabled = true;
+            UIPlayPanel.instance.setbutvisible(true);
+        }
+    }
+
+    public void Play()
+    {
+        AudioManager.Instance.PlayeAudio(AudioManager.AudioType.hailang);
+        isGameStart = true;
+        _roleController?.Play();
+        initenemy();
+    }
+
+    public void Play2()
+    {
+        AudioManager.Instance.PlayeAudio(AudioManager.AudioType.hailang);
+        if (_roleController != null) _roleController.isDeadState = false;
+        isGameStart = true;
+        _roleController?.Play2();
+        BlockManager.Instance?.clearenemy50();
+    }
+
+    public void Pause()
+    {
+        isGamePause = true;
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>The play panel's continue button.</summary>
+    public void Resume()
+    {
+        Time.timeScale = 1f;
+        isGamePause = false;
+    }
+
+    public void ReStart()
+    {
+        curDataId = 1;
+        isGamePause = false;
+        _roleController?.ResetRolePos();
+        BlockManager.Instance?.StopBlocks();
+        WaterManager.Instance?.RessetwaterPos();
+        _totalMeter = 0;
+        addScore = 0;
+        score = 0;
+        powerPercent = 0;
+        gametime = 0;
+        lihuaflag = false;
+    }
+
+    public void PlayFast() => _roleController?.PlayFast();
+
+    public void onPalyScreenBtnDown() => onPalyScreenBtnDown(World.Current.Input.PointerPosition.X);
+
+    /// <summary>A steering press at screen x: right of the surfer on screen steers right.</summary>
+    public void onPalyScreenBtnDown(float pointerX)
+    {
+        if (!isGameStart || isGamePause || _roleController == null || _mainCame == null) return;
+        _isPutDown = true;
+        var surferOnScreen = _mainCame.WorldToScreenPoint(_roleController.transform.position);
+        bool right = pointerX - surferOnScreen.X >= 0f;
+        if (isJumpState)
+        {
+            if (right) _roleController.PlayRightj(); else _roleController.PlayLeftj();
+        }
+        else
+        {
+            if (right) _roleController.PlayRight(); else _roleController.PlayLeft();
+        }
+    }
+
+    /// <summary>A press just to the left or right of the surfer on screen (arrow keys, the bot).</summary>
+    public void SteerPress(bool right)
+    {
+        if (_roleController == null || _mainCame == null) return;
+        float x = _mainCame.WorldToScreenPoint(_roleController.transform.position).X;
+        onPalyScreenBtnDown(right ? x + 40f : x - 40f);
+    }
+
+    public void onPalyScreenBtnUp()
+    {
+        if (!isGameStart || isGamePause || !_isPutDown) return;
+        if (!isJumpState) _roleController?.PlayWalk();
+        _isPutDown = false;
+    }
+
+    public void onRoleDead()
+    {
+        isGameStart = false;
+        UIController.Instance?.ClosePanel(UiPanel.PlayPanel);
+        UIController.Instance?.OpenPanel(UiPanel.EndPanel);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isGameStart || isGamePause || _roleController == null) return;
+
+        _totalMeter = _roleController.transform.localPosition.Z;
+        gametime += Time.deltaTime;
+        score = addScore + (int)(gametime / 0.1f);
+        if (!lihuaflag && UIEndPanel.highscore < score)
+        {
+            EffLayer.instance?.addcaidai();
+            lihuaflag = true;
+        }
+
+        createnemy();
+
+        if (go_Clouds != null)
+        {
+            var p = go_Clouds.transform.localPosition;
+            if (p.X <= -cloudSide_X) p.X = cloudSide_X;
+            p.X -= Time.deltaTime * cloudMoveSpeed;
+            go_Clouds.transform.localPosition = p;
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>What touching an obstacle does, and the timed states pickups start: fast, reversal, paralysis.</summary>
+public sealed partial class RoleController
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_isCanPlay) return;
+        var block = other.gameObject.GetComponent<BlockBase>();
+        if (block == null)
+        {
+            block = other.transform.parent?.gameObject.GetComponent<BlockBase>();
+            if (block == null) return;
+            Log.Info("----------ItemID=" + block.ID + "_____BlockType" + block.BlockType);
+        }
+
+        int r = GameController.currentRoleNumber;
+        int s = GameController.currentSurfNumber;
+        switch (block.BlockType)
+        {
+            case BlockType.Death:
+                if (GameController.HasInstance && GameController.Instance.isTestMode) break;
+                if (isFastState) break;
+                _isPalyWalk = false;
+                isDeadState = true;
+                _isFly = false;
+                actRoleDead?.Invoke();
+                _isCanPlay = false;
+                recoverFastState();
+                UISettingPanel.callmonitor(4, block.ID, 1);
+                break;
+            case BlockType.Money:
+                GameController.money += 10;
+                block.addmozhi();
+                break;
+            case BlockType.FlyEffect:
+                if (_isFly || isDeadState) break;
+                GameController.addScore += RampBonus(r, s, isFastState);
+                if (GameController.powerPercent < 100f) GameController.powerPercent += 20f;
+                Log.Error("renid=" + s + "tiaofen=" + GameController.addScore);
+                PlayJump();
+                break;
+            case BlockType.FastEffect:
+                if (GameController.powerPercent < 100f) GameController.powerPercent = 100f;
+                block.addmozhi();
+                block.Recycle();
+                break;
+            case BlockType.HeadReverse:
+                GameController.addScore += ScorePickupBonus(r, s, isFastState);
+                Log.Error("renid=" + s + "fen=" + GameController.addScore);
+                block.addmozhi();
+                block.Recycle();
+                break;
+            case BlockType.HeadReverse1:
+                setHeadReverse(block);
+                UISettingPanel.callmonitor(4, block.ID, 1);
+                break;
+            case BlockType.zhangyu:
+                EffLayer.instance?.addmozhi();
+                break;
+            case BlockType.dianman:
+                mabi();
+                break;
+        }
+        setAnimatorParams();
+    }
+
+    /// <summary>Points for a ramp with surfer <paramref name="r"/> and board <paramref name="s"/>; doubled when fast.</summary>
+    public static int RampBonus(int r, int s, bool fast)
+    {
+        int points = 100;
+        if (r is 2 or 3 or 4) points += 20;
+        if (s is >= 1 and <= 12) points += 10;
+        if (s is >= 24 and <= 29) points += 10;
+        if (s >= 35) points += 50;
+        return fast ? points * 2 : points;
+    }
+
+    /// <summary>Points for a score pickup with surfer <paramref name="r"/> and board <paramref name="s"/>; doubled when fast.</summary>
+    public static int ScorePickupBonus(int r, int s, bool fast)
+    {
+        int points = 50;
+        if (r is 1 or 3 or 4) points += 10;
+        if (s is >= 13 and <= 23) points += 5;
+        if (s is >= 30 and <= 34) points += 15;
+        if (s >= 35) points += 25;
+        return fast ? points * 2 : points;
+    }
+
+    public void PlayFast()
+    {
+        if (!isFastState)
+        {
+            isFastState = true;
+            _speedCount = 1.5f;
+            if (zhenflag == 1) World.Current.Device.Vibrate();
+        }
+        _timeFastCount = 5f;
+        if (GameController.currentRoleNumber == 3) _timeFastCount += 5f;
+        if (GameController.currentSurfNumber >= 35) _timeFastCount += 2.5f;
+        EffLayer.instance?.addsuduxian();
+    }
+
+    public void recoverFastState()
+    {
+        if (!isFastState) return;
+        _speedCount = 1f;
+        _timeFastCount = 0f;
+        isFastState = false;
+        EffLayer.instance?.delsuduxian();
+    }
+
+    void RunFastTimer(float dt)
+    {
+        if (_timeFastCount > 0f)
+        {
+            _timeFastCount -= dt;
+            addscoretime += dt;
+            if (addscoretime > 0.2f)
+            {
+                addscoretime = 0f;
+                GameController.addScore += 14;
+            }
+            if (_timeFastCount < 0.5f) MainCamController.jiasuflag = false;
+        }
+        if (_timeFastCount < 0f)
+        {
+            _timeFastCount = 0f;
+            recoverFastState();
+        }
+    }
+
+    public void setHeadReverse(BlockBase block)
+    {
+        block.Recycle();
+        _timeReverseCount = 5f;
+        _isHeadReverse = true;
+    }
+
+    public void recoverHeadReverseState() => _isHeadReverse = false;
+
+    void RunReverseTimer(float dt)
+    {
+        if (_timeReverseCount > 0f) _timeReverseCount -= dt;
+        if (_timeReverseCount < 0f)
+        {
+            _timeReverseCount = 0f;
+            recoverHeadReverseState();
+        }
+    }
+
+    public void mabi()
+    {
+        if (!mabiflag)
+        {
+            mabiflag = true;
+            var template = World.Current.Resources.Load<GameObject>("Ferro/Fx_Light");
+            if (template != null)
+            {
+                mabixg = GameObject.Instantiate(template, transform);
+                mabixg.SetActive(true);
+                mabixg.transform.localScale = Vector3.One;
+                mabixg.transform.localPosition = Vector3.Zero;
+            }
+        }
+        mabitime = 5f;
+    }
+
+    void RunParalysisTimer(float dt)
+    {
+        if (!mabiflag) return;
+        mabitime -= dt;
+        if (mabitime < 0f)
+        {
+            mabiflag = false;
+            GameObject.Destroy(mabixg);
+            mabixg = null;
+        }
+    }
+}

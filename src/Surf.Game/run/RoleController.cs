@@ -1,0 +1,256 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>Drives the surfer: rides forward, steers inside the lane, jumps with its contact volume off,
+/// rides the ready approach, writes the animation parameters and runs the power-up timers.</summary>
+public sealed partial class RoleController : Component
+{
+    static RoleController? _instance;
+    public static RoleController? Instance => _instance;
+
+    /// <summary>1 = vibration on; any other value off.</summary>
+    public static int zhenflag = 1;
+
+    // Tuning, set on each surfer template.
+    public int MoveVSpeed = 10;
+    public int ReadyMoveVSpeed = 30;
+    public float MoveHSpeed = 7f;
+    public float EdgeX = 9f;
+
+    public bool _isCanPlay;
+    public bool _isPlayReady;
+    public Action? PlayReadyAnimEndCall;
+    public Action? actRoleDead;
+    public bool isDeadState;
+    public bool _isFly;
+    public bool jumpleft, jumpright;
+    public bool _isPalyWalk, _isPlayLeft, _isPlayRight, _isIdle;
+    public bool run, left_H, right_H;
+    public bool _isHeadReverse;
+    public bool isFastState;
+    public float _speedCount = 1f;
+    public float _timeFastCount;
+    public float addscoretime;
+    public float _timeReverseCount;
+    public bool mabiflag;
+    public float mabitime;
+    public GameObject? mabixg;
+    public SurfComp? currentSurf;
+    public Animator? _anim;
+    public Collider? currentCollider;
+    public GameObject? yuneff;
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        zhenflag = 1;
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _anim = GetComponent<Animator>();
+        currentCollider = GetComponent<Collider>();
+        if (yuneff == null)
+        {
+            var template = World.Current.Resources.Load<GameObject>("Effects/Fx/Fx_xuanyun");
+            if (template != null)
+            {
+                yuneff = GameObject.Instantiate(template, transform);
+                yuneff.transform.localScale = Vector3.One;
+                yuneff.transform.localPosition = new Vector3(0, 1.5f, 0);
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        float h = mabiflag ? MoveHSpeed / 2f : MoveHSpeed;
+
+        if (_isCanPlay)
+        {
+            var p = transform.localPosition;
+            bool steerRight = (_isPlayRight && !_isHeadReverse) || (_isPlayLeft && _isHeadReverse);
+            bool steerLeft = (_isPlayLeft && !_isHeadReverse) || (_isPlayRight && _isHeadReverse);
+            if (p.X < EdgeX && steerRight) p.X += h * dt;
+            else if (p.X > -EdgeX && steerLeft) p.X -= h * dt;
+            p.Z += _speedCount * MoveVSpeed * dt;
+            transform.localPosition = p;
+
+            if (currentCollider != null) currentCollider.enabled = !_isFly;
+
+            if (_isFly)
+            {
+                p = transform.localPosition;
+                if (jumpright && p.X < EdgeX)
+                {
+                    p.X += h * dt;
+                    p.Z += _speedCount * MoveVSpeed * dt;
+                }
+                else if (jumpleft && p.X > -EdgeX)
+                {
+                    p.X -= h * dt;
+                    p.Z += _speedCount * MoveVSpeed * dt;
+                }
+                transform.localPosition = p;
+            }
+        }
+
+        if (_isPlayReady)
+        {
+            var p = transform.localPosition;
+            p.Z -= ReadyMoveVSpeed * dt;
+            transform.localPosition = p;
+            if (p.Z <= -10f)
+            {
+                _isPlayReady = false;
+                transform.localRotation = Quaternion.Identity;
+                PlayReadyAnimEndCall?.Invoke();
+            }
+        }
+
+        RunFastTimer(dt);
+        RunReverseTimer(dt);
+        RunParalysisTimer(dt);
+
+        if (World.Current.Input.GetKeyDown(Key.A))
+        {
+            PlayJump();
+            EffLayer.instance?.addmozhi();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (yuneff == null) return;
+        bool show = (_isCanPlay || _isPlayReady) && _isHeadReverse;
+        if (yuneff.activeSelf != show) yuneff.SetActive(show);
+    }
+
+    public void setAnimatorParams()
+    {
+        if (_anim == null) return;
+        _anim.SetBool("walk", _isPalyWalk);
+        _anim.SetBool("right", _isPlayRight);
+        _anim.SetBool("left", _isPlayLeft);
+        _anim.SetBool("dead", isDeadState);
+        _anim.SetBool("idle", _isIdle);
+        _anim.SetBool("fly", _isFly);
+        _anim.SetBool("left_H", left_H);
+        _anim.SetBool("right_H", right_H);
+        _anim.SetBool("run", run);
+    }
+
+    public void PlayWalk()
+    {
+        _isPalyWalk = true;
+        _isFly = _isPlayRight = _isPlayLeft = _isIdle = left_H = right_H = false;
+        run = isFastState;
+        setAnimatorParams();
+        jumpleft = jumpright = false;
+    }
+
+    public void PlayLeft()
+    {
+        _isPlayLeft = true;
+        _isFly = _isPlayRight = _isPalyWalk = _isIdle = right_H = run = false;
+        left_H = isFastState;
+        setAnimatorParams();
+    }
+
+    public void PlayRight()
+    {
+        _isPlayRight = true;
+        _isFly = _isPlayLeft = _isPalyWalk = _isIdle = left_H = run = false;
+        right_H = isFastState;
+        setAnimatorParams();
+    }
+
+    public void PlayLeftj()
+    {
+        jumpleft = true;
+        jumpright = false;
+    }
+
+    public void PlayRightj()
+    {
+        jumpright = true;
+        jumpleft = false;
+    }
+
+    public void PlayJump()
+    {
+        _isFly = true;
+        GameController.isJumpState = true;
+        _isPalyWalk = _isPlayLeft = _isPlayRight = _isIdle = left_H = right_H = run = false;
+        setAnimatorParams();
+        jumpleft = jumpright = false;
+        if (zhenflag == 1) World.Current.Device.Vibrate();
+    }
+
+    /// <summary>Called by the end of the model's "fly" clip.</summary>
+    public void onJumpEnd()
+    {
+        GameController.isJumpState = false;
+        PlayWalk();
+    }
+
+    public void PlayIdle()
+    {
+        _isIdle = true;
+        _isPalyWalk = _isPlayLeft = _isPlayRight = left_H = right_H = run = _isFly = false;
+        setAnimatorParams();
+    }
+
+    public void PlayDeath()
+    {
+        _isIdle = _isPalyWalk = _isPlayLeft = _isPlayRight = left_H = right_H = run = _isFly = false;
+        setAnimatorParams();
+        if (zhenflag == 1) World.Current.Device.Vibrate();
+    }
+
+    /// <summary>Called by the end of the model's "dead" clip.</summary>
+    public void onDeadEnd()
+    {
+        isDeadState = false;
+        recoverFastState();
+    }
+
+    public void PlayReadyAnim()
+    {
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, p.Y, 60f);
+        transform.localRotation = MathX.Euler(0, 180f, 0);
+        _isPalyWalk = true;
+        isDeadState = false;
+        _isPlayReady = true;
+        setAnimatorParams();
+        UIPlayPanel.instance?.setbutvisible(false);
+    }
+
+    public void Play()
+    {
+        _isCanPlay = true;
+        PlayWalk();
+    }
+
+    public void Play2()
+    {
+        _isCanPlay = true;
+        PlayWalk();
+    }
+
+    public void ResetRolePos()
+    {
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(0, p.Y, 0);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>A ring of water strips laid end to end: each strip that falls far enough behind the surfer
+/// jumps ahead of the frontmost one, so the sea never ends.</summary>
+public sealed class WaterManager : Component
+{
+    static WaterManager? _instance;
+    public static WaterManager? Instance => _instance;
+
+    public WaterController[] _waterPoolArr = Array.Empty<WaterController>();
+    public bool isInited;
+
+    internal static void ResetStatics() => _instance = null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        var strips = new List<WaterController>();
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var w = transform.GetChild(i).gameObject.GetComponent<WaterController>();
+            if (w != null) strips.Add(w);
+        }
+        _waterPoolArr = strips.ToArray();
+        RessetwaterPos();
+        for (int i = 0; i < _waterPoolArr.Length; i++)
+        {
+            _waterPoolArr[i]._waterId = i;
+            _waterPoolArr[i]._trans_UpWater = _waterPoolArr[i == 0 ? _waterPoolArr.Length - 1 : i - 1].transform;
+        }
+        isInited = true;
+    }
+
+    public void SetWaterMoveState(bool isCanMove)
+    {
+        foreach (var w in _waterPoolArr) w._isCanMove = isCanMove;
+    }
+
+    public void RessetwaterPos()
+    {
+        for (int i = 0; i < _waterPoolArr.Length; i++)
+            _waterPoolArr[i].transform.position = new Vector3(0, 0, 2 * i * _waterPoolArr[i].waterWide);
+    }
+}
+
+/// <summary>One strip of the sea.</summary>
+public sealed class WaterController : Component
+{
+    public float waterWide = 50f;
+    public bool _isCanMove = true;
+    public int _waterId;
+    public Transform? _trans_UpWater;
+
+    protected override void LateUpdate()
+    {
+        var manager = WaterManager.Instance;
+        var surfer = GameController.HasInstance ? GameController.Instance._roleController : null;
+        if (surfer == null || manager == null || !manager.isInited || !_isCanMove || _trans_UpWater == null) return;
+        var p = transform.position;
+        if (surfer.transform.position.Z - p.Z >= 1.5f * waterWide)
+            transform.position = new Vector3(p.X, p.Y, _trans_UpWater.position.Z + 2 * waterWide);
+    }
+}
+
+/// <summary>The background: stays a fixed distance ahead of the surfer while the run runs.</summary>
+public sealed class BGMove : Component
+{
+    public float offZ = 260f;
+
+    protected override void LateUpdate()
+    {
+        if (!GameController.isGameStart) return;
+        var surfer = GameController.HasInstance ? GameController.Instance._roleController : null;
+        if (surfer == null) return;
+        var p = transform.position;
+        transform.position = new Vector3(p.X, p.Y, surfer.transform.position.Z + offZ);
+    }
+}

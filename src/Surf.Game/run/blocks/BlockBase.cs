@@ -1,0 +1,97 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>An obstacle's kind: what touching it does to the surfer.</summary>
+public enum BlockType { Death = 0, Money = 1, FlyEffect = 2, FastEffect = 3, HeadReverse = 4, HeadReverse1 = 5, zhangyu = 6, dianman = 7 }
+
+public enum BirdType { Fly = 0, Bomb = 1 }
+
+/// <summary>Base of every obstacle. Copies live in the pool and are never destroyed: they are placed,
+/// recycle themselves once the camera has passed them, and are placed again.</summary>
+public class BlockBase : Component
+{
+    public BlockType BlockType;
+    public int ID;
+    public bool _isActive;
+    public Transform? TransCam;
+
+    public bool IsActive => _isActive;
+
+    protected sealed override void Awake()
+    {
+        TransCam = World.Current.Find("Cameras/MainCamera")?.transform;
+        OnAwake();
+    }
+
+    protected sealed override void Start() => OnStart();
+
+    protected sealed override void LateUpdate()
+    {
+        if (!_isActive) return;
+        OnLateUpdate();
+        if (!GameController.isGamePause && TransCam != null && TransCam.position.Z >= transform.position.Z) Recycle();
+    }
+
+    public virtual void OnAwake() { }
+    public virtual void OnLateUpdate() { }
+    public virtual void OnRecycle() { }
+    public virtual void OnStart() { }
+
+    public void Recycle()
+    {
+        OnRecycle();
+        SetActiveState(false);
+    }
+
+    public void SetActiveState(bool isActive)
+    {
+        _isActive = isActive;
+        gameObject.SetActive(isActive);
+    }
+
+    public void SetStartPos(float pos_x, float pos_Z)
+    {
+        var p = transform.position;
+        transform.position = new Vector3(pos_x, p.Y, pos_Z);
+        SetActiveState(true);
+    }
+
+    public void SetLocalRotationY(int degree) => transform.localRotation = MathX.Euler(0, degree, 0);
+
+    public void SetLocalScale(float scale) => transform.localScale = new Vector3(scale);
+
+    /// <summary>The hit effect, left on the sea where the obstacle was for 2.5 seconds.</summary>
+    public void addmozhi()
+    {
+        var template = World.Current.Resources.Load<GameObject>("Effects/Fx/Fx_daoju_hit");
+        if (template == null) return;
+        var fx = GameObject.Instantiate(template, transform.parent);
+        fx.transform.localScale = Vector3.One;
+        fx.transform.localPosition = transform.localPosition;
+        fx.SetActive(true);
+        GameObject.Destroy(fx, 2.5f);
+    }
+
+    /// <summary>Which of two overlapping obstacles gives way: the lower order is recycled.</summary>
+    public static int OverlapOrder(int id) => id switch
+    {
+        1011 or 1012 or 1013 or 1021 => 20,
+        >= 1014 and <= 1020 => 30,
+        _ => 10,
+    };
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var otherBlock = other.gameObject.GetComponent<BlockBase>();
+        if (otherBlock != null && otherBlock._isActive && _isActive && OverlapOrder(otherBlock.ID) < OverlapOrder(ID))
+            otherBlock.Recycle();
+        OnTouched(other);
+    }
+
+    /// <summary>Another volume entered this obstacle's volume (the surfer, or another obstacle).</summary>
+    protected virtual void OnTouched(Collider other) { }
+
+    protected Animator? FindAnimator() => GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
+}

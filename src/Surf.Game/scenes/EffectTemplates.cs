@@ -1,0 +1,144 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>Every effect template, registered under its resource path. World effects use world units;
+/// the screen effects live under the effects layer's canvas and use canvas units (y up).</summary>
+public static class EffectTemplates
+{
+    public static void Register(Resources r)
+    {
+        r.Register("Effects/Fx/Fx_Langhua", Wake());
+        r.Register("Effects/Fx/Fx_Penshe", Jet());
+        r.Register("Effects/Fx/Fx_daoju_hit", Hit());
+        r.Register("Effects/Fx/Fx_xuanyun", DizzyStars());
+        r.Register("Ferro/Fx_Light", Sparks());
+        r.Register("Effects/Fx/Fx_Caidai", Ribbons());
+        r.Register("Effects/Fx/Fx_Mozhi", Ink());
+        r.Register("Effects/Fx/Fx_suduxian", SpeedLines());
+        r.Register("Effects/Image", MessageBox());
+    }
+
+    /// <summary>A local direction for an effect mounted on the board bone with the given Euler angles,
+    /// such that it points along <paramref name="boardDirection"/> in the board's own frame.</summary>
+    static Vector3 MountedDirection(Vector3 boardDirection, Vector3 mountEuler)
+    {
+        var mount = MathX.Euler(0, 0, SurferTemplates.PropRoll) * MathX.Euler(mountEuler);
+        return Vector3.Normalize(Vector3.Transform(boardDirection, Quaternion.Inverse(mount)));
+    }
+
+    static GameObject Wake()
+    {
+        var go = new GameObject("Fx_Langhua");
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 90; e.rate = 55; e.lifetime = 0.9f; e.speed = 2.2f; e.spread = 0.45f;
+        e.direction = MountedDirection(new Vector3(0, 0.55f, -1), new Vector3(0, 90, -90));
+        e.gravity = new Vector3(0, -4f, 0); e.startSize = 0.35f; e.endSize = 0.9f;
+        e.startColor = Color.White.WithAlpha(0.95f); e.endColor = Color.Hex(0xdff3ff).WithAlpha(0f);
+        e.boxSize = new Vector3(0.3f, 0.1f, 0.3f); e.style = ParticleStyle.Circle; e.worldSpace = true;
+        return go;
+    }
+
+    static GameObject Jet()
+    {
+        var go = new GameObject("Fx_Penshe");
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 70; e.rate = 70; e.lifetime = 0.6f; e.speed = 6f; e.spread = 0.15f;
+        e.direction = MountedDirection(new Vector3(0, 1.1f, -1), new Vector3(0, -90, -90));
+        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.25f; e.endSize = 0.6f;
+        e.startColor = Color.Hex(0xe0f7ff); e.endColor = Color.Hex(0x7dd3fc).WithAlpha(0f);
+        e.style = ParticleStyle.Circle; e.worldSpace = true;
+        return go;
+    }
+
+    static GameObject Hit()
+    {
+        var go = new GameObject("Fx_daoju_hit");
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 24; e.rate = 0; e.burst = 24; e.lifetime = 0.6f; e.speed = 5f; e.spread = 1f;
+        e.gravity = new Vector3(0, -6f, 0); e.startSize = 0.35f; e.endSize = 0.05f;
+        e.startColor = Color.Hex(0xfff3b0); e.endColor = Color.Hex(0xfacc15).WithAlpha(0f);
+        e.style = ParticleStyle.Star; e.worldSpace = true; e.spin = 6f;
+        return go;
+    }
+
+    static GameObject DizzyStars()
+    {
+        var go = new GameObject("Fx_xuanyun");
+        var ring = Shapes.Node(go.transform, "Ring", Vector3.Zero);
+        ring.AddComponent<Spin>().degreesPerSecond = 260f;
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.Tau / 3;
+            var star = Shapes.Glow(ring.transform, "cone", Color.Hex(0xfde047), new Vector3(MathF.Sin(a) * 0.45f, 0.2f, MathF.Cos(a) * 0.45f), new Vector3(0.2f, 0.2f, 0.2f), 0.9f);
+            star.AddComponent<Spin>().degreesPerSecond = 400f;
+        }
+        return go;
+    }
+
+    static GameObject Sparks()
+    {
+        var go = new GameObject("Fx_Light");
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 40; e.rate = 30; e.lifetime = 0.35f; e.speed = 3.5f; e.spread = 1f;
+        e.boxSize = new Vector3(0.8f, 1.6f, 0.8f); e.startSize = 0.3f; e.endSize = 0.05f;
+        e.startColor = Color.Hex(0xa5f3fc); e.endColor = Color.Hex(0xfacc15).WithAlpha(0f);
+        e.style = ParticleStyle.Streak; e.worldSpace = false;
+        go.transform.localPosition = Vector3.Zero;
+        return go;
+    }
+
+    static GameObject Ribbons()
+    {
+        var go = new GameObject("Fx_Caidai");
+        UIRect.Add(go, new Vector2(10, 10));
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 120; e.rate = 60; e.burst = 40; e.lifetime = 2.2f; e.speed = 420f; e.spread = 0.35f;
+        e.direction = new Vector3(0, -1, 0); e.gravity = new Vector3(0, -160f, 0); e.drag = 0.4f;
+        e.boxSize = new Vector3(1400, 10, 0); e.startSize = 26f; e.endSize = 20f;
+        e.startColor = Color.Hex(0xff4d6d); e.endColor = Color.Hex(0xffd60a).WithAlpha(0.2f);
+        e.style = ParticleStyle.Ribbon; e.worldSpace = false; e.spin = 8f;
+        return go;
+    }
+
+    static GameObject Ink()
+    {
+        var go = new GameObject("Fx_Mozhi");
+        UIRect.Add(go, new Vector2(10, 10));
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 10; e.rate = 0; e.burst = 7; e.lifetime = 2.5f; e.lifetimeJitter = 0f; e.speed = 12f; e.spread = 1f;
+        e.boxSize = new Vector3(900, 420, 0); e.startSize = 330f; e.endSize = 380f;
+        e.startColor = Color.Hex(0x1e1b2e, 0.93f); e.endColor = Color.Hex(0x1e1b2e, 0f);
+        e.style = ParticleStyle.Blot; e.worldSpace = false;
+        e.material.RenderQueue = 3100;
+        return go;
+    }
+
+    static GameObject SpeedLines()
+    {
+        var go = new GameObject("Fx_suduxian");
+        UIRect.Add(go, new Vector2(10, 10));
+        var e = go.AddComponent<ParticleEmitter>();
+        e.maxParticles = 80; e.rate = 70; e.lifetime = 0.45f; e.speed = 1500f; e.spread = 0f; e.radial = true;
+        e.boxSize = new Vector3(1500, 860, 0); e.startSize = 70f; e.endSize = 140f;
+        e.startColor = Color.White.WithAlpha(0.7f); e.endColor = Color.White.WithAlpha(0f);
+        e.style = ParticleStyle.Streak; e.worldSpace = false;
+        e.material.RenderQueue = 3050;
+        return go;
+    }
+
+    static GameObject MessageBox()
+    {
+        var go = new GameObject("Image");
+        UIRect.Add(go, new Vector2(560, 84));
+        var bg = go.AddComponent<UIImage>();
+        bg.color = Color.Hex(0x0f172a, 0.82f); bg.cornerRadius = 22; bg.raycastTarget = false;
+        var textGo = new GameObject("Text");
+        textGo.transform.SetParent(go.transform);
+        var r = UIRect.Add(textGo, Vector2.Zero);
+        r.Stretch(16, 8, 16, 8);
+        UIText.Add(textGo, "", 34, Color.White).outline = Color.Black.WithAlpha(0.4f);
+        return go;
+    }
+}

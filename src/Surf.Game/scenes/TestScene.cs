@@ -1,0 +1,105 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>Assembles the main scene "TestScene". Objects are made in the order a frame walks them (run
+/// controller, camera, water, obstacles, effects, panels), so each late step sees what the one before wrote.</summary>
+public static class TestScene
+{
+    public const string Name = "TestScene";
+
+    public static void RegisterResources(Resources r)
+    {
+        GameSectionManager.Register(r);
+        EffectTemplates.Register(r);
+        for (int i = 0; i < BoardTemplates.Count; i++)
+        {
+            int board = i;
+            r.Register((board + 1).ToString(), () => BoardTemplates.Build(board));
+        }
+        SceneryTemplates.RegisterWaterMesh();
+    }
+
+    public static void Build(World world)
+    {
+        // Templates live outside the world: they never run until copied in.
+        var roles = new List<GameObject>();
+        for (int i = 0; i < SurferTemplates.Looks.Length; i++) roles.Add(SurferTemplates.Build(i));
+        var boards = new List<GameObject>();
+        for (int i = 0; i < BoardTemplates.Count; i++) boards.Add(world.Resources.Load<GameObject>((i + 1).ToString())!);
+
+        // The run controller first; its scene references are filled in below, before it wakes.
+        var controllerGo = new GameObject("GameController");
+        controllerGo.SetActive(false);
+        var controller = controllerGo.AddComponent<GameController>();
+        controller.roleProfebList = roles;
+        controller.surfProfebList = boards;
+        world.AddRootObject(controllerGo);
+
+        // The follow camera at "Cameras/MainCamera".
+        var cameras = GameObject.Create("Cameras");
+        var camGo = GameObject.Create("MainCamera", cameras.transform);
+        camGo.SetActive(false);
+        camGo.tag = "MainCamera";
+        camGo.transform.localPosition = new Vector3(0, 4.2f, -11f);
+        camGo.transform.localEulerAngles = new Vector3(13f, 0, 0);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 58f; cam.farClipPlane = 420f; cam.fogStart = 90f; cam.fogEnd = 330f;
+        var camController = camGo.AddComponent<MainCamController>();
+        camController.camReadyPos = new Vector3(0, 2.0f, -17f);
+        camController.camReadyAngles = new Vector3(5f, 0, 0);
+        camGo.SetActive(true);
+
+        // The sea, its background and the clouds.
+        var waterGo = GameObject.Create("Water");
+        waterGo.SetActive(false);
+        for (int i = 0; i < 4; i++) SceneryTemplates.Strip(waterGo.transform, i);
+        waterGo.AddComponent<WaterManager>();
+        waterGo.SetActive(true);
+
+        var bg = GameObject.Create("Background");
+        bg.transform.position = new Vector3(0, 0, 280f);
+        bg.AddComponent<BGMove>().offZ = 280f;
+        SceneryTemplates.Background(bg.transform);
+        var clouds = GameObject.Create("Clouds", bg.transform);
+        clouds.transform.localPosition = new Vector3(0, 0, -120f);
+        SceneryTemplates.Clouds(clouds.transform);
+
+        // The obstacle pool with one template per id under "BlockPool".
+        var blocksGo = GameObject.Create("BlockManager");
+        blocksGo.SetActive(false);
+        var pool = GameObject.Create("BlockPool", blocksGo.transform);
+        foreach (var id in ObstacleTemplates.Ids) ObstacleTemplates.Build(id).transform.SetParent(pool.transform);
+        var blockManager = blocksGo.AddComponent<BlockManager>();
+        blocksGo.SetActive(true);
+
+        // The interface: effects layer, then the panels under the registry.
+        var uiRoot = GameObject.Create("Canvas");
+        uiRoot.layer = 5;
+        uiRoot.AddComponent<Canvas>();
+        var effGo = GameObject.Create("EffLayer", uiRoot.transform);
+        UIRect.Add(effGo, Vector2.Zero).Stretch();
+        var eff = effGo.AddComponent<EffLayer>();
+        eff.cam = cam;
+
+        var registryGo = GameObject.Create("UIController", uiRoot.transform);
+        registryGo.SetActive(false);
+        UIRect.Add(registryGo, Vector2.Zero).Stretch();
+        registryGo.AddComponent<UIController>();
+        Panels.Build(registryGo.transform);
+        registryGo.SetActive(true);
+        Panels.HideAll(registryGo.transform);
+        // The message boxes draw over the panels.
+        effGo.transform.SetParent(null);
+        effGo.transform.SetParent(uiRoot.transform);
+
+        var globalGo = GameObject.Create("GameGlobal");
+        globalGo.AddComponent<GameGlobal>();
+
+        controller._blockManager = blockManager;
+        controller._mainCame = cam;
+        controller.go_Clouds = clouds;
+        controllerGo.SetActive(true);
+    }
+}

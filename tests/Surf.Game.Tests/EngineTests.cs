@@ -1,0 +1,208 @@
+using System.Numerics;
+using Surf.Engine;
+using Xunit;
+
+namespace Surf.Game.Tests;
+
+[Collection("Game")]
+public class EngineTests
+{
+    sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string Label = "";
+        public bool Throw;
+        protected override void Awake() => Calls.Add(Label + ".Awake");
+        protected override void Start() => Calls.Add(Label + ".Start");
+        protected override void Update()
+        {
+            Calls.Add(Label + ".Update");
+            if (Throw) throw new InvalidOperationException("boom");
+        }
+        protected override void LateUpdate() => Calls.Add(Label + ".LateUpdate");
+        protected override void OnTriggerEnter(Collider other) => Calls.Add(Label + ".Enter(" + other.name + ")");
+
+        public IEnumerator<object?> Task()
+        {
+            Calls.Add(Label + ".Task");
+            yield return null;
+            Calls.Add(Label + ".Task");
+            yield return WaitForEndOfFrame.Instance;
+            Calls.Add(Label + ".EndOfFrame");
+        }
+    }
+
+    static World NewWorld()
+    {
+        Log.ToConsole = false;
+        Recorder.Calls.Clear();
+        var w = new World(1);
+        w.MakeCurrent();
+        return w;
+    }
+
+    [Fact]
+    public void OneFrameRunsItsHooksInTheFixedOrderAndAFailingHookDoesNotStopIt()
+    {
+        var w = NewWorld();
+        var a = GameObject.Create("a").AddComponent<Recorder>(); a.Label = "a"; a.Throw = true;
+        var b = GameObject.Create("b").AddComponent<Recorder>(); b.Label = "b";
+        w.Draw = () => Recorder.Calls.Add("Draw");
+        w.Step(1 / 60f);
+        Recorder.Calls.Clear();
+        b.StartCoroutine(b.Task());
+        Recorder.Calls.Clear();
+        GameObject.Destroy(b.gameObject);
+        w.Step(1 / 60f);
+        Assert.Equal(["a.Update", "b.Update", "b.Task", "a.LateUpdate", "b.LateUpdate", "Draw", "b.EndOfFrame"], Recorder.Calls);
+        Assert.Equal(2, w.HookExceptions);
+        Assert.Contains(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
+        Recorder.Calls.Clear();
+        w.Step(1 / 60f);
+        Assert.DoesNotContain("b.Update", Recorder.Calls);
+        World.ClearCurrent(w);
+    }
+
+    [Fact]
+    public void TimeScaleZeroPausesAndALongHitchIsClamped()
+    {
+        var w = NewWorld();
+        w.Step(0.5f);
+        Assert.Equal(World.MaxDeltaTime, w.deltaTime, 5);
+        w.timeScale = 0;
+        w.Step(1 / 60f);
+        Assert.Equal(0f, w.deltaTime);
+        Assert.Equal(1 / 60f, w.unscaledDeltaTime, 5);
+        World.ClearCurrent(w);
+    }
+
+    [Fact]
+    public void ContactsEnterOnceBothSidesAndFastMoversDoNotTunnel()
+    {
+        var w = NewWorld();
+        var mover = GameObject.Create("mover");
+        mover.AddComponent<Recorder>().Label = "m";
+        Collider.Sphere(mover, 0.3f);
+        var wall = GameObject.Create("wall");
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.AddComponent<Recorder>().Label = "w";
+        Collider.Box(wall, new Vector3(4, 4, 0.2f));
+        w.Step(1 / 60f);
+        // Through the thin wall in one long frame: 10 units in one step.
+        mover.transform.position = new Vector3(0, 0, 10);
+        w.Step(1 / 60f);
+        Assert.Contains("m.Enter(wall)", Recorder.Calls);
+        Assert.Contains("w.Enter(mover)", Recorder.Calls);
+        mover.transform.position = new Vector3(0, 0, 20);
+        w.Step(1 / 60f);
+        Recorder.Calls.Clear();
+        mover.transform.position = new Vector3(0, 0, 5);
+        w.Step(1 / 60f);
+        w.Step(1 / 60f);
+        Assert.Equal(1, Recorder.Calls.Count(c => c == "m.Enter(wall)"));
+        // Switched off, a volume touches nothing.
+        mover.transform.position = new Vector3(0, 0, 20);
+        w.Step(1 / 60f);
+        Recorder.Calls.Clear();
+        mover.GetComponent<Collider>()!.enabled = false;
+        mover.transform.position = new Vector3(0, 0, 5);
+        w.Step(1 / 60f);
+        Assert.DoesNotContain(Recorder.Calls, c => c.Contains("Enter"));
+        World.ClearCurrent(w);
+    }
+
+    [Fact]
+    public void APointToTheRightProjectsRightOfTheCentre()
+    {
+        var w = NewWorld();
+        var cam = GameObject.Create("cam").AddComponent<Camera>();
+        var p = cam.WorldToScreenPoint(new Vector3(2, 0, 10));
+        Assert.True(p.X > 640);
+        Assert.Equal(360f, p.Y, 3);
+        var up = cam.WorldToScreenPoint(new Vector3(0, 2, 10));
+        Assert.True(up.Y < 360);
+        // Turned to face +x, the camera sees +x straight ahead.
+        cam.transform.localEulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal(640f, cam.WorldToScreenPoint(new Vector3(10, 0, 0)).X, 3);
+        World.ClearCurrent(w);
+    }
+
+    sealed class Receiver : Component
+    {
+        public int Ends;
+        public void onEnd() => Ends++;
+    }
+
+    [Fact]
+    public void AnimatorPosesBonesFollowsParametersAndFiresEventsOnce()
+    {
+        var w = NewWorld();
+        var go = GameObject.Create("model");
+        var bone = GameObject.Create("Bone", go.transform);
+        var receiver = go.AddComponent<Receiver>();
+        var c = new AnimatorController("test").Parameter("go");
+        c.State(new AnimClip("rest", 1, true).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero)), isDefault: true);
+        c.State(new AnimClip("lift", 1, false).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(1, new Vector3(0, 2, 0), Vector3.Zero)).Event(1f, "onEnd"));
+        c.Transition(null, "lift", new Condition("go", true));
+        c.Transition(null, "rest", new Condition("go", false));
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+        w.Step(0.02f);
+        anim.SetBool("go", true);
+        w.Step(0.02f);
+        Assert.Equal("lift", anim.CurrentState);
+        for (int i = 0; i < 60; i++) w.Step(0.02f);
+        Assert.Equal(2f, bone.transform.localPosition.Y, 3);
+        Assert.Equal(1, receiver.Ends);
+        anim.SetBool("go", false);
+        w.Step(0.02f);
+        Assert.Equal("rest", anim.CurrentState);
+        World.ClearCurrent(w);
+    }
+
+    [Fact]
+    public void CopiesAreDeepAndPointIntoThemselves()
+    {
+        var w = NewWorld();
+        var template = new GameObject("t");
+        var child = new GameObject("c");
+        child.transform.SetParent(template.transform);
+        var holder = template.AddComponent<Holder>();
+        holder.Target = child;
+        var copy = GameObject.Instantiate(template);
+        var copied = copy.GetComponent<Holder>()!;
+        Assert.NotSame(holder, copied);
+        Assert.Same(copy.transform.Find("c")!.gameObject, copied.Target);
+        Assert.True(copied.Awoken);
+        Assert.False(holder.Awoken);
+        World.ClearCurrent(w);
+    }
+
+    sealed class Holder : Component
+    {
+        public GameObject? Target;
+        public bool Awoken;
+        protected override void Awake() => Awoken = true;
+    }
+
+    [Fact]
+    public void PreferencesSurviveAReopenAndADamagedFileIsSetAside()
+    {
+        Log.ToConsole = false;
+        var dir = Directory.CreateTempSubdirectory("surf-prefs").FullName;
+        var p = Preferences.Open(dir);
+        p.SetInt("money", 120);
+        p.SetString("playname", "Surfer AB12");
+        p.Flush();
+        var again = Preferences.Open(dir);
+        Assert.Equal(120, again.GetInt("money"));
+        Assert.Equal("Surfer AB12", again.GetString("playname"));
+        Assert.False(File.Exists(Path.Combine(dir, Preferences.FileName + ".tmp")));
+
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName), "{ \"money\": 12");
+        var damaged = Preferences.Open(dir);
+        Assert.Equal(7, damaged.GetInt("money", 7));
+        Assert.Single(Directory.GetFiles(dir, "*.damaged-*"));
+        Assert.Contains(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains("damaged"));
+    }
+}
