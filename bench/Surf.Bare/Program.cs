@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Surf.Desktop;
 using Surf.Engine;
+using Surf.Game;
 using Color = Raylib_cs.Color;
 using Camera = Surf.Engine.Camera;
 
@@ -22,10 +23,11 @@ Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Endless Surf (bare)");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Surf.Bare: could not open a window"); return 1; }
 
-// Build the scene once and keep what each renderer would draw.
-var world = new World(7);
-DemoScene.Build(world);
-world.Step(1f / 60f);
+// Build the game's scene, let the bot ride a few seconds into a run, then keep what each renderer
+// would draw at that moment.
+using var host = GameHost.Create(new GameHostOptions { Seed = 7, Autoplay = true });
+host.Run(6f);
+var world = host.World;
 var items = new List<(Mesh Mesh, Matrix4x4 Transform, Color Color)>();
 var uploaded = new Dictionary<string, Mesh>();
 // Raylib's camera is right-handed: mirror x of the scene and of the camera, which gives the same picture.
@@ -41,6 +43,7 @@ foreach (var r in world.Render.Meshes)
     items.Add((mesh, Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirror),
         new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255))));
 }
+world.MakeCurrent();
 var cam = Camera.main!;
 var pos = cam.transform.position;
 var camera = new Camera3D

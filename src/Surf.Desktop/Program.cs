@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Surf.Desktop;
 using Surf.Desktop.Rendering;
-using Surf.Engine;
+using Surf.Game;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
@@ -39,13 +39,16 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetWindowMinSize(320, 240);
 
-Log.OpenFile(dataDir);
-var world = new World(options.Seed, Preferences.Open(dataDir));
-world.ScreenWidth = Raylib.GetRenderWidth();
-world.ScreenHeight = Raylib.GetRenderHeight();
-world.Resources.DataDirectory = Path.Combine(AppContext.BaseDirectory, "data");
+var host = GameHost.Create(new GameHostOptions
+{
+    Seed = options.Seed,
+    ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
+    ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+    DataDirectory = dataDir,
+    Autoplay = options.Autoplay,
+});
+var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
-DemoScene.Build(world);
 
 var renderer = new SceneRenderer();
 var input = new DesktopInput();
@@ -63,18 +66,17 @@ while (true)
     if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         Raylib.ToggleBorderlessWindowed();
 
-    input.Feed(world.Input);
-    world.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
-    world.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    input.Feed(host.Input);
+    host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
     float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
-    world.Step(dt);
+    host.Step(dt);
     stats.FrameDone();
     frame++;
     if (last) break;
 }
 
 world.Preferences.Flush();
-Log.CloseFile();
+host.Dispose();
 int exitCode = 0;
 if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;
 renderer.Dispose();
