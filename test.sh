@@ -1,6 +1,68 @@
 #!/usr/bin/env bash
 # Runs every test. The game tests run headless; the window tests need an X display, so on a machine
-# without one this script installs Xvfb (as root, when missing) and starts a private server.
+# without one this script installs Xvfb (as root, when missing) and starts a private server for the run.
 set -euo pipefail
 cd "$(dirname "$0")"
+
+log() { echo "test.sh: $*" >&2; }
+
+# Debian packages for what the window tests load: the X server and the libraries raylib's GLFW opens
+# at run time (X11 and its extensions, GL through Mesa's software rasteriser).
+missing=()
+command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
+have_lib 'libGL\.so\.1 '        || missing+=(libgl1)
+have_lib 'libEGL\.so\.1 '       || missing+=(libegl1)
+have_lib 'libX11\.so\.6 '       || missing+=(libx11-6)
+have_lib 'libXext\.so\.6 '      || missing+=(libxext6)
+have_lib 'libXrandr\.so\.2 '    || missing+=(libxrandr2)
+have_lib 'libXinerama\.so\.1 '  || missing+=(libxinerama1)
+have_lib 'libXcursor\.so\.1 '   || missing+=(libxcursor1)
+have_lib 'libXi\.so\.6 '        || missing+=(libxi6)
+have_lib 'libXrender\.so\.1 '   || missing+=(libxrender1)
+have_lib 'libXxf86vm\.so\.1 '   || missing+=(libxxf86vm1)
+swrast=no
+for f in /usr/lib/*/dri/swrast_dri.so /usr/lib/dri/swrast_dri.so; do [ -e "$f" ] && swrast=yes; done
+[ "$swrast" = yes ] || missing+=(libgl1-mesa-dri)
+
+if [ ${#missing[@]} -gt 0 ]; then
+    if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+        log "installing ${missing[*]}"
+        export DEBIAN_FRONTEND=noninteractive
+        apt-get update -qq
+        apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+    else
+        log "missing ${missing[*]} (not root, or no apt-get): the window tests may skip"
+    fi
+fi
+
+xvfb_pid=""
+cleanup() {
+    if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+    [ -n "${display_file:-}" ] && rm -f "$display_file"
+}
+trap cleanup EXIT
+
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+    # Xvfb picks a free display number itself and writes it to the file once it is ready.
+    display_file="$(mktemp)"
+    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 100); do
+        [ -s "$display_file" ] && break
+        kill -0 "$xvfb_pid" 2>/dev/null || break
+        sleep 0.1
+    done
+    if [ -s "$display_file" ]; then
+        export DISPLAY=":$(head -n1 "$display_file" | tr -d '[:space:]')"
+        log "started Xvfb on $DISPLAY"
+    else
+        log "Xvfb did not start: the window tests will skip"
+        xvfb_pid=""
+    fi
+fi
+
+# No GPU here, or a virtual display: use Mesa's software rasteriser.
+if [ -n "$xvfb_pid" ] || [ ! -e /dev/dri ]; then export LIBGL_ALWAYS_SOFTWARE=1; fi
+
 dotnet test EndlessSurf.slnx -c Release --nologo "$@"

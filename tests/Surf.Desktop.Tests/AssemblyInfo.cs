@@ -1,4 +1,4 @@
 using Xunit;
 
-// One window at a time: the tests open and close Raylib's single window.
+// The engine's current world is process-wide, and the window tests each open a window: one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -57,6 +57,9 @@ public static class InterfaceDrawing
             else if (graphic is UIText text) DrawText(text, area, canvas.ScaleFactor);
         }
 
+        var emitter = go.GetComponent<ParticleEmitter>();
+        if (emitter != null && emitter.isActiveAndEnabled) Rendering.ParticleDrawing.DrawCanvasEmitter(emitter, canvas);
+
         if (go.layer == InterfaceLayer && DrawInterfaceModel != null && go.GetComponent<MeshRenderer>() is { enabled: true })
             DrawInterfaceModel(go, canvas);
 

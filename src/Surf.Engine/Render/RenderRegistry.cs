@@ -15,6 +15,10 @@ public sealed class RenderRegistry
     public float Ambient = 0.45f;
     public Color SkyTop = Color.Hex(0x3f8fe0), SkyHorizon = Color.Hex(0xcdeeff);
 
+    /// <summary>Where the water is being cut this frame (the board, its wake), filled by the game:
+    /// xyz a world position, w the strength (0 off, about 1 a full patch of foam 1 to 2 units across).</summary>
+    public readonly System.Numerics.Vector4[] Ripples = new System.Numerics.Vector4[8];
+
     internal void Add(Component c)
     {
         switch (c)

@@ -42,7 +42,7 @@ public static class PlayPanelLayout
     {
         var root = panel.transform;
         panel.txtScore = Label(root, "Score", new Vector2(0.5f, 1f), new Vector2(0, -48), 46, TextAnchor.MiddleCenter);
-        panel.txtMoney = Label(root, "Money", new Vector2(0f, 1f), new Vector2(150, -48), 32, TextAnchor.MiddleLeft);
+        panel.txtMoney = Label(root, "Money", new Vector2(0f, 1f), new Vector2(230, -48), 32, TextAnchor.MiddleLeft);
         var coin = GameObject.Create("CoinIcon", root);
         UIRect.Add(coin, new Vector2(34, 34), new Vector2(0f, 1f), new Vector2(40, -48));
         UIImage.Add(coin, Color.Hex(0xfacc15), 17);

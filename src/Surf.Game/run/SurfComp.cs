@@ -32,6 +32,27 @@ public sealed class SurfComp : Component
             effpen1 = Attach(res.Load<GameObject>("Effects/Fx/Fx_Penshe"), new Vector3(jet.X, -jet.Y, jet.Z), new Vector3(0, -90, -90));
     }
 
+    float _foamClock;
+    int _foamNext;
+
+    /// <summary>Leaves a trail of foam points on the water where the board cuts it, fading behind.</summary>
+    void MarkFoam(RoleController surfer)
+    {
+        var ripples = World.Current.Render.Ripples;
+        bool onWater = (surfer._isCanPlay || surfer._isPlayReady) && !GameController.isJumpState;
+        _foamClock += Time.deltaTime;
+        if (_foamClock >= 0.12f && onWater)
+        {
+            _foamClock = 0f;
+            var p = surfer.transform.position;
+            ripples[_foamNext] = new Vector4(p.X, 0, p.Z, surfer.isFastState ? 1.6f : 1f);
+            _foamNext = (_foamNext + 1) % ripples.Length;
+        }
+        float fade = Time.deltaTime * 0.9f;
+        for (int i = 0; i < ripples.Length; i++)
+            if (ripples[i].W > 0) ripples[i].W = MathF.Max(0, ripples[i].W - fade);
+    }
+
     /// <summary>"x,y,z" as a position; any other number of parts is the origin.</summary>
     public static Vector3 ParseJet(string? penpos)
     {
@@ -66,6 +87,7 @@ public sealed class SurfComp : Component
 
         var surfer = RoleController.Instance;
         if (surfer == null) return;
+        MarkFoam(surfer);
         if (efflang != null)
         {
             bool show = (surfer._isCanPlay || surfer._isPlayReady) && !GameController.isJumpState;

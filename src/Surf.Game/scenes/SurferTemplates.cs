@@ -11,6 +11,9 @@ public static class SurferTemplates
     /// second spray jet, mirrored in y, sits on the other rail.</summary>
     public const float PropRoll = -90f;
 
+    /// <summary>How high the skeleton rides above the still sea, so the board stays on top of the waves.</summary>
+    public const float RideHeight = 0.3f;
+
     public readonly record struct Look(string Name, Color Skin, Color Shirt, Color Shorts, Color Hair, float Height, float Build, int Hat);
 
     public static readonly Look[] Looks =
@@ -30,7 +33,7 @@ public static class SurferTemplates
         rc.MoveVSpeed = 10; rc.ReadyMoveVSpeed = 30; rc.MoveHSpeed = 7f; rc.EdgeX = 9f;
         Collider.Capsule(root, 0.45f, 1.8f, new Vector3(0, 0.9f, 0));
 
-        var bip = Shapes.Node(root.transform, "Bip001", Vector3.Zero);
+        var bip = Shapes.Node(root.transform, "Bip001", new Vector3(0, RideHeight, 0));
         Shapes.Node(bip.transform, "Bip001 Prop1", new Vector3(0, 0.12f, 0), new Vector3(0, 0, PropRoll));
         var pelvis = Shapes.Node(bip.transform, "Bip001 Pelvis", new Vector3(0, 0.95f * look.Height, 0));
         var spine = Shapes.Node(pelvis.transform, "Bip001 Spine", new Vector3(0, 0.05f, 0));
@@ -79,15 +82,15 @@ public static class SurferTemplates
 
             // The jump: the lift, a spin of the board and the landing all come from this clip.
             c.State(new AnimClip("fly", 1.1f, loop: false)
-                .Track("Bip001", new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(0.45f, new Vector3(0, 2.6f, 0), new Vector3(-12, 0, 0)),
-                    new BoneKey(0.8f, new Vector3(0, 2.0f, 0), new Vector3(-6, 0, 0)), new BoneKey(1.1f, Vector3.Zero, Vector3.Zero))
+                .Track("Bip001", new BoneKey(0, Rest, Vector3.Zero), new BoneKey(0.45f, Rest + new Vector3(0, 2.6f, 0), new Vector3(-12, 0, 0)),
+                    new BoneKey(0.8f, Rest + new Vector3(0, 2.0f, 0), new Vector3(-6, 0, 0)), new BoneKey(1.1f, Rest, Vector3.Zero))
                 .Track("Bip001/Bip001 Prop1", Board(0, 0), Board(0.45f, 0, 0, 180), Board(0.8f, 0, 0, 360), Board(1.1f, 0))
                 .Track("Bip001/Bip001 Pelvis", P(0, py - 0.25f, 0), P(0.45f, py - 0.1f, 0, 10), P(1.1f, py - 0.05f, 0))
                 .Event(1.1f, "onJumpEnd"));
 
             // The wipe-out: a tumble into the water.
             c.State(new AnimClip("dead", 1.2f, loop: false)
-                .Track("Bip001", new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(0.3f, new Vector3(0, 0.6f, -0.3f), new Vector3(-40, 0, 25)),
+                .Track("Bip001", new BoneKey(0, Rest, Vector3.Zero), new BoneKey(0.3f, Rest + new Vector3(0, 0.6f, -0.3f), new Vector3(-40, 0, 25)),
                     new BoneKey(0.8f, new Vector3(0.2f, -0.6f, -0.8f), new Vector3(-95, 0, 70)), new BoneKey(1.2f, new Vector3(0.2f, -0.9f, -0.9f), new Vector3(-100, 0, 80)))
                 .Track("Bip001/Bip001 Prop1", Board(0, 0), Board(0.5f, 40, -30), Board(1.2f, 60, -20))
                 .Event(1.2f, "onDeadEnd"));
@@ -101,6 +104,8 @@ public static class SurferTemplates
             return c;
         }
     }
+
+    static readonly Vector3 Rest = new(0, RideHeight, 0);
 
     static Vector3 ArmPos(string bone, float h, float build) => new((bone.Contains(" L ") ? -0.26f : 0.26f) * build, 0.52f * h, 0);
 }

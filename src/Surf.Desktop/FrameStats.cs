@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Surf.Desktop;
+
+/// <summary>Frame times of a run and the start-up time, printed by the bench mode.</summary>
+public sealed class FrameStats
+{
+    readonly List<double> _frameMs = new(4096);
+    long _last;
+    public double StartupMs = -1;
+
+    public int Frames => _frameMs.Count;
+
+    /// <summary>Marks the end of a drawn frame.</summary>
+    public void FrameDone()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (StartupMs < 0) StartupMs = SinceProcessStart();
+        else _frameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+        _last = now;
+    }
+
+    public static double SinceProcessStart() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public double Percentile(double p)
+    {
+        if (_frameMs.Count == 0) return 0;
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+
+    public string Report(int frames) => string.Create(CultureInfo.InvariantCulture,
+        $"frames: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}");
+}

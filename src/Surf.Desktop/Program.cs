@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Surf.Desktop;
+using Surf.Desktop.Rendering;
+using Surf.Game;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Surf.Desktop: {error}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+var stats = new FrameStats();
+string dataDir = UserDataFolder.Resolve(options.DataDirectory);
+try { Directory.CreateDirectory(dataDir); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Surf.Desktop: cannot use the data folder '{dataDir}': {e.Message}");
+    return 2;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+var flags = ConfigFlags.ResizableWindow;
+if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+Raylib.SetConfigFlags(flags);
+Raylib.InitWindow(1280, 720, "Endless Surf");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
+    return 1;
+}
+// Escape belongs to the game (it backs out of panels); closing the window quits.
+Raylib.SetExitKey(KeyboardKey.Null);
+Raylib.SetWindowMinSize(320, 240);
+
+var host = GameHost.Create(new GameHostOptions
+{
+    Seed = options.Seed,
+    ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
+    ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+    DataDirectory = dataDir,
+    Autoplay = options.Autoplay,
+});
+var world = host.World;
+world.Device.OpenUrl = url => Raylib.OpenURL(url);
+// Without an audio device the game runs silent.
+var audio = DesktopAudio.TryCreate();
+if (audio != null) world.Audio = audio;
+// The interface texts are known up front: their glyphs go into the atlas before the first frame.
+TextDrawing.Preload(InterfaceTexts.All(host));
+
+var renderer = new SceneRenderer();
+var input = new DesktopInput();
+world.Draw = () => renderer.DrawFrame(world);
+
+int frame = 0;
+bool closing = false;
+while (true)
+{
+    if (Raylib.WindowShouldClose()) closing = true;
+    bool last = closing || (options.Frames > 0 && frame == options.Frames - 1);
+    if (last && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
+
+    bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        Raylib.ToggleBorderlessWindowed();
+
+    input.Feed(host.Input);
+    host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+    host.Step(dt);
+    audio?.Update();
+    stats.FrameDone();
+    frame++;
+    if (last) break;
+}
+
+world.Preferences.Flush();
+host.Dispose();
+audio?.Dispose();
+TextDrawing.Unload();
+SpriteTextures.Unload();
+int exitCode = 0;
+if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;
+renderer.Dispose();
+Raylib.CloseWindow();
+if (options.Bench) Console.WriteLine(stats.Report(frame));
+return exitCode;

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Surf.Desktop.Rendering;
+
+/// <summary>The few rlgl calls the binding leaves out: instanced and plain vertex-array draws.</summary>
+static unsafe partial class NativeGl
+{
+    const string Lib = "raylib";
+
+    public const int Float = 0x1406;
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlDrawVertexArray")]
+    public static extern void DrawVertexArray(int offset, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlDrawVertexArrayElements")]
+    public static extern void DrawVertexArrayElements(int offset, int count, void* buffer);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlDrawVertexArrayInstanced")]
+    public static extern void DrawVertexArrayInstanced(int offset, int count, int instances);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlDrawVertexArrayElementsInstanced")]
+    public static extern void DrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlSetVertexAttributeDivisor")]
+    public static extern void SetVertexAttributeDivisor(uint index, int divisor);
+}
+
+/// <summary>Plain OpenGL entry points that raylib loaded but does not wrap, read from its loader's
+/// function-pointer table.</summary>
+static unsafe class GlDirect
+{
+    const uint DepthBufferBit = 0x00000100;
+    static delegate* unmanaged<uint, void> _clear;
+
+    /// <summary>Clears only the depth buffer (of the bound framebuffer), keeping the picture.</summary>
+    public static void ClearDepth()
+    {
+        if (_clear == null)
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            _clear = *(delegate* unmanaged<uint, void>*)NativeLibrary.GetExport(lib, "glad_glClear");
+        }
+        if (_clear != null) _clear(DepthBufferBit);
+    }
+}

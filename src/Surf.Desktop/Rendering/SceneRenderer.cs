@@ -1,0 +1,325 @@
+using System.Numerics;
+using Raylib_cs;
+using Surf.Desktop;
+using Surf.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Surf.Desktop.Rendering;
+
+/// <summary>Draws one frame of a world: render-target cameras, then the screen cameras by depth (sky,
+/// meshes, particles, the blur), then the interface, then read-backs and the screenshot.</summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>The layer of the interface: the 3D cameras leave it to the interface drawing.</summary>
+    public const int InterfaceLayer = 5;
+    const int CullFront = 0, CullBack = 1;
+
+    readonly GpuMeshes _meshes = new();
+    readonly SceneShader[] _shaders;
+    readonly MeshBatcher _batcher;
+    readonly Shader _blur;
+    readonly int _blurTexel, _blurStrength;
+    readonly Dictionary<RenderTarget, (RenderTexture2D Texture, int LastFrame)> _targets = new();
+    readonly List<RenderTarget> _staleTargets = new();
+    readonly List<RenderTarget> _drawnTargets = new();
+    readonly List<Camera> _cameras = new();
+    RenderTexture2D _scene;
+    int _frame;
+    uint _shakeSeed = 12345;
+
+    /// <summary>When set, the next frame drawn is written to this PNG file.</summary>
+    public string? ScreenshotPath;
+    public bool ScreenshotWritten { get; private set; }
+    /// <summary>The pixel offset of the shake in the last frame.</summary>
+    public Vector2 LastShake { get; private set; }
+    public int DrawCalls { get; private set; }
+
+    static SceneRenderer? _current;
+
+    public SceneRenderer()
+    {
+        _shaders =
+        [
+            new SceneShader("lit", ShaderSources.LitVertex, ShaderSources.ColorFragment),
+            new SceneShader("unlit", ShaderSources.UnlitVertex, ShaderSources.ColorFragment),
+            new SceneShader("water", ShaderSources.WaterVertex, ShaderSources.WaterFragment),
+        ];
+        _batcher = new MeshBatcher(_meshes, _shaders);
+        _blur = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
+        _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
+        _blurStrength = Raylib.GetShaderLocation(_blur, "strength");
+        _current = this;
+    }
+
+    /// <summary>The texture a camera with this target drew into (upside down, as render textures are),
+    /// for the interface to show.</summary>
+    public static bool TryGetTargetTexture(RenderTarget target, out Texture2D texture)
+    {
+        if (_current != null && _current._targets.TryGetValue(target, out var t)) { texture = t.Texture.Texture; return true; }
+        texture = default;
+        return false;
+    }
+
+    public void DrawFrame(World world)
+    {
+        _frame++;
+        int w = Math.Max(1, world.ScreenWidth), h = Math.Max(1, world.ScreenHeight);
+        var shake = Shake(world);
+        var registry = world.Render;
+        SortCameras(registry.Cameras);
+        _drawnTargets.Clear();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(registry.SkyHorizon));
+        DrawCalls = 0;
+
+        foreach (var cam in _cameras)
+            if (cam.targetTexture != null) DrawToTarget(world, cam);
+
+        bool first = true;
+        foreach (var cam in _cameras)
+        {
+            if (cam.targetTexture != null) continue;
+            DrawToScreen(world, cam, w, h, first, shake);
+            first = false;
+        }
+
+        InterfaceDrawing.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+
+        ServeReadbacks(world);
+        if (ScreenshotPath != null && !ScreenshotWritten) WriteScreenshot(ScreenshotPath);
+        Raylib.EndDrawing();
+        DropStaleTargets();
+    }
+
+    void SortCameras(List<Camera> cameras)
+    {
+        _cameras.Clear();
+        foreach (var c in cameras)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].depth > c.depth) at--;
+            _cameras.Insert(at, c);
+        }
+    }
+
+    /// <summary>A vibration shakes the picture by a few pixels while it lasts; the camera is not moved.</summary>
+    Vector2 Shake(World world)
+    {
+        var device = world.Device;
+        if (device.ShakeTime <= 0f) { LastShake = Vector2.Zero; return Vector2.Zero; }
+        float amount = 7f * MathF.Min(1f, device.ShakeTime / 0.25f);
+        device.ShakeTime = MathF.Max(0f, device.ShakeTime - world.unscaledDeltaTime);
+        LastShake = new Vector2(NextSigned() * amount, NextSigned() * amount);
+        return LastShake;
+    }
+
+    float NextSigned()
+    {
+        _shakeSeed = _shakeSeed * 1664525u + 1013904223u;
+        return (_shakeSeed >> 8) / (float)(1 << 24) * 2f - 1f;
+    }
+
+    void DrawToTarget(World world, Camera cam)
+    {
+        var target = cam.targetTexture!;
+        var rt = TargetTexture(target);
+        var vp = cam.viewport;
+        int x = (int)(vp.X * target.Width), y = (int)(vp.Y * target.Height);
+        int pw = (int)(vp.Z * target.Width), ph = (int)(vp.W * target.Height);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        DrawCamera(world, cam, x, y, pw, ph, target.Height, Vector2.Zero);
+        Raylib.EndTextureMode();
+        _drawnTargets.Add(target);
+    }
+
+    RenderTexture2D TargetTexture(RenderTarget target)
+    {
+        if (!_targets.TryGetValue(target, out var entry))
+            entry = (Raylib.LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height)), _frame);
+        _targets[target] = (entry.Texture, _frame);
+        return entry.Texture;
+    }
+
+    void DropStaleTargets()
+    {
+        // A target nobody has drawn into for a few seconds is gone from the scene.
+        _staleTargets.Clear();
+        foreach (var (t, e) in _targets) if (_frame - e.LastFrame > 300) _staleTargets.Add(t);
+        foreach (var t in _staleTargets) { Raylib.UnloadRenderTexture(_targets[t].Texture); _targets.Remove(t); }
+    }
+
+    void DrawToScreen(World world, Camera cam, int w, int h, bool first, Vector2 shake)
+    {
+        var vp = cam.viewport;
+        int x = (int)(vp.X * w), y = (int)(vp.Y * h), pw = (int)(vp.Z * w), ph = (int)(vp.W * h);
+        if (pw <= 0 || ph <= 0) return;
+        if (cam.blur && first)
+        {
+            if (_scene.Id == 0 || _scene.Texture.Width != w || _scene.Texture.Height != h)
+            {
+                if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+                _scene = Raylib.LoadRenderTexture(w, h);
+            }
+            Raylib.BeginTextureMode(_scene);
+            Raylib.ClearBackground(ToRl(world.Render.SkyHorizon));
+            DrawSky(world, cam, x, y, pw, ph, shake);
+            DrawCamera(world, cam, x, y, pw, ph, h, shake);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginShaderMode(_blur);
+            var texel = new Vector2(1f / w, 1f / h);
+            float strength = MathF.Max(0f, cam.blurStrength);
+            Raylib.SetShaderValue(_blur, _blurTexel, texel, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_blur, _blurStrength, strength, ShaderUniformDataType.Float);
+            Raylib.DrawTexturePro(_scene.Texture, new Rectangle(x, h - y - ph, pw, -ph), new Rectangle(x, y, pw, ph), Vector2.Zero, 0f, RlColor.White);
+            Raylib.EndShaderMode();
+            DrawCalls++;
+            return;
+        }
+        if (first) DrawSky(world, cam, x, y, pw, ph, shake);
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDirect.ClearDepth();
+        }
+        DrawCamera(world, cam, x, y, pw, ph, h, shake);
+    }
+
+    /// <summary>The sky: a gradient from the top colour down to the horizon colour at the horizon row.</summary>
+    void DrawSky(World world, Camera cam, int x, int y, int pw, int ph, Vector2 shake)
+    {
+        var vpm = ViewMath.ViewProjection(cam, pw, ph, shake);
+        float horizon = ViewMath.HorizonRow(cam, vpm, ph);
+        var top = ToRl(world.Render.SkyTop);
+        var low = ToRl(world.Render.SkyHorizon);
+        int hy = (int)MathF.Round(horizon);
+        if (hy > 0)
+        {
+            int band = Math.Min(hy, ph);
+            var bottom = hy <= ph ? low : LerpRl(top, low, (float)ph / hy);
+            Raylib.DrawRectangleGradientV(x, y, pw, band, top, bottom);
+        }
+        if (hy < ph) Raylib.DrawRectangle(x, y + Math.Max(0, hy), pw, ph - Math.Max(0, hy), low);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+    }
+
+    static RlColor LerpRl(RlColor a, RlColor b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    /// <summary>Meshes and world particles of one camera into its viewport of the bound framebuffer.</summary>
+    void DrawCamera(World world, Camera cam, int x, int y, int pw, int ph, int framebufferHeight, Vector2 shake)
+    {
+        var registry = world.Render;
+        int mask = cam.cullingMask & ~(1 << InterfaceLayer);
+        float aspect = ph > 0 ? (float)pw / ph : 1f;
+        var view = ViewMath.View(cam.transform.position, cam.transform.rotation);
+        var proj = ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane, shake, new Vector2(pw, ph));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, framebufferHeight - y - ph, pw, ph);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // Our front faces wind clockwise as the viewer sees them, and the view keeps the picture the
+        // right way round (+x to the right), so they reach the screen clockwise: OpenGL's counter-clockwise
+        // faces are our back faces.
+        Rlgl.SetCullFace(CullFront);
+
+        var fog = cam.fogColor;
+        var uniforms = new PassUniforms
+        {
+            ViewProjection = view * proj,
+            CameraPosition = cam.transform.position,
+            FogColor = new Vector3(fog.R, fog.G, fog.B),
+            FogRange = new Vector2(cam.fogStart, cam.fogEnd),
+            SunDirection = Vector3.Normalize(registry.SunDirection),
+            Ambient = registry.Ambient,
+            Time = world.time,
+            SkyColor = new Vector3(registry.SkyHorizon.R, registry.SkyHorizon.G, registry.SkyHorizon.B),
+        };
+        _batcher.Draw(registry.Meshes, mask, uniforms, new Frustum(cam, aspect), registry.Ripples);
+        DrawCalls += _batcher.DrawCalls;
+        ParticleDrawing.DrawWorldEmitters(registry.Emitters, mask, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    unsafe void ServeReadbacks(World world)
+    {
+        var requests = world.Render.ReadbackRequests;
+        if (requests.Count == 0) return;
+        var image = Raylib.LoadImageFromScreen();
+        int bytes = image.Width * image.Height * 4;
+        while (requests.Count > 0)
+        {
+            var pixels = new byte[bytes];
+            new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(pixels);
+            var callback = requests.Dequeue();
+            try { callback(image.Width, image.Height, pixels); }
+            catch (Exception e) { Log.Error("screen read-back handler failed: " + e.Message); }
+        }
+        Raylib.UnloadImage(image);
+
+        // Pictures drawn by cameras into targets this frame come along with any read-back.
+        foreach (var target in _drawnTargets)
+        {
+            var img = Raylib.LoadImageFromTexture(_targets[target].Texture.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int n = img.Width * img.Height * 4;
+            if (target.Pixels == null || target.Pixels.Length != n) target.Pixels = new byte[n];
+            new ReadOnlySpan<byte>(img.Data, n).CopyTo(target.Pixels);
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    void WriteScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"could not write the screenshot to '{path}'");
+            else ScreenshotWritten = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"could not write the screenshot to '{path}': {e.Message}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    static RlColor ToRl(Surf.Engine.Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _meshes.Dispose();
+        foreach (var s in _shaders) s.Dispose();
+        Raylib.UnloadShader(_blur);
+        foreach (var (_, e) in _targets) Raylib.UnloadRenderTexture(e.Texture);
+        _targets.Clear();
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        ParticleTextures.Unload();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,157 @@
+namespace Surf.Desktop.Rendering;
+
+/// <summary>GLSL 330 programs of the scene. Positions stay in our left-handed world up to the
+/// view-projection, so lighting, fog and waves all work in game coordinates. Everything is worked out
+/// per vertex and the fragment stage only writes the colour: on a software rasteriser the pixels are
+/// the cost, and our meshes have flat normals, so per-vertex light looks the same as per-pixel.</summary>
+static class ShaderSources
+{
+    // One instance: the model matrix (emission rides in its unused projective slot) and a colour.
+    const string InstancedInputs = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceModel;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProj;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 sunDir;
+        uniform float ambient;
+
+        vec3 applyFog(vec3 c, vec3 world)
+        {
+            float f = clamp((length(world - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+
+        mat4 modelMatrix(out float emission)
+        {
+            mat4 m = instanceModel;
+            emission = m[0][3];
+            m[0][3] = 0.0;
+            return m;
+        }
+
+        """;
+
+    public const string LitVertex = InstancedInputs + """
+        out vec4 fragColor;
+        void main()
+        {
+            float emission;
+            mat4 m = modelMatrix(emission);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // Inverse-transpose of a rotation with scale, without an inverse: divide by the squared scale.
+            mat3 r = mat3(m);
+            vec3 s2 = max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
+            vec3 n = normalize(r * (vertexNormal / s2));
+            vec4 albedo = vertexColor * instanceColor;
+            vec3 c = albedo.rgb * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
+            c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
+            fragColor = vec4(applyFog(c, world.xyz), albedo.a);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string UnlitVertex = InstancedInputs + """
+        out vec4 fragColor;
+        void main()
+        {
+            float emission;
+            mat4 m = modelMatrix(emission);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 albedo = vertexColor * instanceColor;
+            fragColor = vec4(applyFog(albedo.rgb, world.xyz), albedo.a);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public const string WaterVertex = InstancedInputs + """
+        uniform float time;
+        uniform vec3 skyColor;
+        uniform vec4 ripples[8];
+        flat out vec4 fragColor;
+
+        // Three travelling sines; returns the height and writes its slope (d/dx, d/dz).
+        float waves(vec2 p, out vec2 slope)
+        {
+            vec2 d0 = vec2(0.11, 0.07), d1 = vec2(-0.09, 0.15), d2 = vec2(0.31, 0.23);
+            float a0 = dot(p, d0) + time * 1.15, a1 = dot(p, d1) + time * 1.6, a2 = dot(p, d2) + time * 2.4;
+            slope = 0.22 * cos(a0) * d0 + 0.14 * cos(a1) * d1 + 0.07 * cos(a2) * d2;
+            return 0.22 * sin(a0) + 0.14 * sin(a1) + 0.07 * sin(a2);
+        }
+
+        void main()
+        {
+            float emission;
+            mat4 m = modelMatrix(emission);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec2 slope;
+            float h = waves(world.xz, slope);
+            world.y += h;
+            // Each triangle takes its last corner's colour (flat): the faceted low-poly sea.
+            vec3 n = normalize(vec3(-slope.x * 6.0, 1.0, -slope.y * 6.0));
+            vec3 toEye = normalize(camPos - world.xyz);
+            vec4 albedo = vertexColor * instanceColor;
+            vec3 base = albedo.rgb * (0.85 + 0.6 * h);
+            vec3 c = base * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
+            float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            c = mix(c, skyColor, fresnel * 0.55);
+            c += vec3(0.35 * pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 48.0));
+
+            float crest = smoothstep(0.3, 0.42, h);
+            float cut = 0.0;
+            for (int i = 0; i < 8; i++)
+            {
+                vec4 r = ripples[i];
+                if (r.w <= 0.0) continue;
+                float d = distance(world.xz, r.xz);
+                cut += r.w * (1.0 - smoothstep(0.2, 1.3 + 0.6 * r.w, d));
+            }
+            float grain = 0.6 + 0.4 * sin(world.x * 3.7 + time * 2.1) * sin(world.z * 3.1 - time * 1.7);
+            float foam = clamp((crest * 0.7 + cut) * grain, 0.0, 1.0);
+            c = mix(c, vec3(0.97, 0.99, 1.0), foam * 0.9);
+            c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
+            fragColor = vec4(applyFog(c, world.xyz), albedo.a);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>A small blur over a full-screen picture, nine taps spread by the strength.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 o = texel * strength * 2.5;
+            vec4 s = texture(texture0, fragTexCoord) * 0.2;
+            s += (texture(texture0, fragTexCoord + vec2(o.x, 0.0)) + texture(texture0, fragTexCoord - vec2(o.x, 0.0))
+                + texture(texture0, fragTexCoord + vec2(0.0, o.y)) + texture(texture0, fragTexCoord - vec2(0.0, o.y))) * 0.12;
+            s += (texture(texture0, fragTexCoord + o) + texture(texture0, fragTexCoord - o)
+                + texture(texture0, fragTexCoord + vec2(o.x, -o.y)) + texture(texture0, fragTexCoord + vec2(-o.x, o.y))) * 0.08;
+            finalColor = vec4(s.rgb, 1.0) * fragColor;
+        }
+        """;
+}

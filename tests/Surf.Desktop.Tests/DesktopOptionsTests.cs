@@ -1,0 +1,36 @@
+using Surf.Desktop;
+using Xunit;
+
+namespace Surf.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--autoplay", "--frames", "120",
+            "--screenshot", "shot.png", "--bench"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal("/tmp/x", o!.DataDirectory);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.SeedGiven && o.Autoplay && o.Bench);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir", "--autoplay")]
+    public void Rejects_unknown_options_and_bad_values(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

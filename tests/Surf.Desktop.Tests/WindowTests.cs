@@ -1,0 +1,79 @@
+using Raylib_cs;
+using Xunit;
+
+namespace Surf.Desktop.Tests;
+
+/// <summary>The real program in a real window: it starts, draws, writes its last frame and quits.</summary>
+public class WindowTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "surf-desktop-tests-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public unsafe void Draws_frames_and_writes_a_screenshot_of_the_last_one()
+    {
+        string shot = Path.Combine(_dir, "shots", "last.png");
+        var r = DesktopProgram.Run(Timeout, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--autoplay");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+
+        var image = Raylib.LoadImage(shot);
+        Assert.True(image.Width == 1280 && image.Height == 720, $"screenshot is {image.Width}x{image.Height}");
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            // Sample a grid: a real picture has many colours, and its sky is not its sea.
+            var seen = new HashSet<int>();
+            long topBlue = 0, bottomBlue = 0, topRed = 0, bottomRed = 0;
+            for (int y = 0; y < image.Height; y += 8)
+                for (int x = 0; x < image.Width; x += 8)
+                {
+                    var c = colors[y * image.Width + x];
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                    if (y < 40) { topBlue += c.B; topRed += c.R; }
+                    if (y >= image.Height - 40) { bottomBlue += c.B; bottomRed += c.R; }
+                }
+            Assert.True(seen.Count > 50, $"only {seen.Count} colours: the picture is blank or flat");
+            Assert.True(Math.Abs(topRed - bottomRed) + Math.Abs(topBlue - bottomBlue) > 0, "the top and the bottom of the picture look the same");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void Bench_mode_prints_its_four_figures()
+    {
+        var r = DesktopProgram.Run(Timeout, "--frames", "30", "--bench", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("frames: 30", lines);
+        foreach (var name in new[] { "p50_ms", "p99_ms", "startup_ms" })
+        {
+            var line = Assert.Single(lines, l => l.StartsWith(name + ": ", StringComparison.Ordinal));
+            Assert.True(double.TryParse(line[(name.Length + 2)..], System.Globalization.CultureInfo.InvariantCulture, out double v) && v >= 0, line);
+        }
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seed")]
+    public void Bad_options_exit_2_with_a_message(params string[] args)
+    {
+        // Options are read before any window opens, so this needs no display.
+        var r = DesktopProgram.Run(Timeout, args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Surf.Desktop:", r.Stderr);
+        Assert.Contains("Usage", r.Stderr);
+    }
+}
