@@ -65,4 +65,14 @@ fi
 # No GPU here, or a virtual display: use Mesa's software rasteriser.
 if [ -n "$xvfb_pid" ] || [ ! -e /dev/dri ]; then export LIBGL_ALWAYS_SOFTWARE=1; fi
 
-dotnet test EndlessSurf.slnx -c Release --nologo "$@"
+results="$(mktemp)"
+set +e
+dotnet test EndlessSurf.slnx -c Release --nologo "$@" 2>&1 | tee "$results"
+status=${PIPESTATUS[0]}
+set -e
+# One closing line over every test project.
+passed=$(grep -Eo 'Passed: +[0-9]+' "$results" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$results" | awk '{s+=$2} END {print s+0}')
+rm -f "$results"
+echo "$passed passed, $failed failed"
+exit "$status"

@@ -58,6 +58,19 @@ public sealed class GameHost : IDisposable
         World.MakeCurrent();
         if (Bot.Enabled) Bot.BeforeFrame(this);
         World.Step(dt);
+        FlushWhenCalm();
+    }
+
+    float _sinceFlush;
+
+    /// <summary>Changed preferences reach the file soon after the change, but never in the middle of a run,
+    /// where a disk write could cost a frame.</summary>
+    void FlushWhenCalm()
+    {
+        _sinceFlush += World.unscaledDeltaTime;
+        if (_sinceFlush < 2f || !World.Preferences.IsDirty || GameController.isGameStart) return;
+        _sinceFlush = 0f;
+        World.Preferences.Flush();
     }
 
     /// <summary>Frames of <paramref name="dt"/> seconds until <paramref name="seconds"/> of frame time have passed.</summary>

@@ -8,6 +8,13 @@ public sealed partial class UIController
 {
     static Preferences Prefs => World.Current.Preferences;
 
+    // The indexed keys, made once: a save during a run allocates nothing.
+    static readonly string[] RoleKeys = Keys("rolesuo", 5), BoardKeys = Keys("bansuo", 40), AvatarKeys = Keys("tousuo", 40), MonitorKeys = Keys("sm", 40);
+
+    static string[] Keys(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
+
+    static string MonitorKey(int i) => i < MonitorKeys.Length ? MonitorKeys[i] : "sm" + i;
+
     public static void load()
     {
         var p = Prefs;
@@ -21,9 +28,9 @@ public sealed partial class UIController
         GameController.sharecount = p.GetInt("sharecount", 0);
         GameController.adcount3 = p.GetInt("adcount3", 0);
         GameController.adcount4 = p.GetInt("adcount4", 0);
-        LoadFlags(p, "rolesuo", UISelectRolePanel.suoflagarray);
-        LoadFlags(p, "bansuo", UISelectSurfPanel.suoflagarray);
-        LoadFlags(p, "tousuo", UISettingPanel.suoflagarray);
+        LoadFlags(p, RoleKeys, UISelectRolePanel.suoflagarray);
+        LoadFlags(p, BoardKeys, UISelectSurfPanel.suoflagarray);
+        LoadFlags(p, AvatarKeys, UISettingPanel.suoflagarray);
 
         var monitors = new List<SuoMonitor>();
         var rows = GameController.HasInstance ? GameController.Instance.sectionManager?.headlockmsgList : null;
@@ -38,7 +45,7 @@ public sealed partial class UIController
                     type = row.getType,
                     montype = row.getType is 1 or 2 or 3 ? 0 : 1,
                     itemid = row.GetCondition1,
-                    nowvalue = p.GetInt("sm" + i, 0),
+                    nowvalue = p.GetInt(MonitorKey(i), 0),
                     maxvalue = row.GetCondition2,
                 });
             }
@@ -55,11 +62,11 @@ public sealed partial class UIController
         RoleController.zhenflag = p.GetInt("zhenflag", 1);
     }
 
-    static void LoadFlags(Preferences p, string prefix, int[] flags)
+    static void LoadFlags(Preferences p, string[] keys, int[] flags)
     {
         for (int i = 0; i < flags.Length; i++)
         {
-            flags[i] = p.GetInt(prefix + i, 1);
+            flags[i] = p.GetInt(keys[i], 1);
             if (i == 0) flags[0] = 0;
         }
     }
@@ -77,10 +84,10 @@ public sealed partial class UIController
         p.SetInt("sharecount", GameController.sharecount);
         p.SetInt("adcount3", GameController.adcount3);
         p.SetInt("adcount4", GameController.adcount4);
-        for (int i = 0; i < UISelectRolePanel.suoflagarray.Length; i++) p.SetInt("rolesuo" + i, UISelectRolePanel.suoflagarray[i]);
-        for (int i = 0; i < UISelectSurfPanel.suoflagarray.Length; i++) p.SetInt("bansuo" + i, UISelectSurfPanel.suoflagarray[i]);
-        for (int i = 0; i < UISettingPanel.suoflagarray.Length; i++) p.SetInt("tousuo" + i, UISettingPanel.suoflagarray[i]);
-        for (int i = 0; i < UISettingPanel.suomonlist.Count; i++) p.SetInt("sm" + i, UISettingPanel.suomonlist[i].nowvalue);
+        for (int i = 0; i < UISelectRolePanel.suoflagarray.Length; i++) p.SetInt(RoleKeys[i], UISelectRolePanel.suoflagarray[i]);
+        for (int i = 0; i < UISelectSurfPanel.suoflagarray.Length; i++) p.SetInt(BoardKeys[i], UISelectSurfPanel.suoflagarray[i]);
+        for (int i = 0; i < UISettingPanel.suoflagarray.Length; i++) p.SetInt(AvatarKeys[i], UISettingPanel.suoflagarray[i]);
+        for (int i = 0; i < UISettingPanel.suomonlist.Count; i++) p.SetInt(MonitorKey(i), UISettingPanel.suomonlist[i].nowvalue);
         p.SetInt("txid", UISettingPanel.touxiangindex);
         p.SetInt("renid", GameController.currentRoleNumber);
         p.SetInt("banid", GameController.currentSurfNumber);
