@@ -8,7 +8,10 @@ Log.ToConsole = false;
 bool verbose = args.Contains("--verbose");
 const float dt = 1f / 60f;
 
+var created = Stopwatch.StartNew();
 using var game = GameHost.Create(new GameHostOptions { Seed = 11, Autoplay = true });
+game.Step(dt);
+created.Stop();
 NumberText.Warm(40000);
 
 // Warm up: several runs, so the pool, the animators' state bindings and the JIT are all warm.
@@ -20,6 +23,7 @@ for (int i = 0; i < 60 * 240; i++)
     if (wasStart && !GameController.isGameStart) deaths++;
     wasStart = GameController.isGameStart;
 }
+if (verbose) Console.WriteLine($"scene built and first frame in {created.Elapsed.TotalMilliseconds:F0} ms");
 if (verbose) Console.WriteLine($"warm-up: deaths {deaths}, best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}, active {BlockManager.Instance.ActiveCount}");
 
 // Steady riding: frames of a running run, measured for time and allocation.

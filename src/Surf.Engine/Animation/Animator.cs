@@ -117,6 +117,8 @@ public sealed class Animator : Component
         if (_bound || controller == null) return;
         _bound = true;
         if (_values.Length != controller.Parameters.Count) _values = new bool[controller.Parameters.Count];
+        // Every state's bones and receivers are found now, so no state change later has to look.
+        foreach (var state in controller.States.Keys) BindState(state);
         Enter(controller.DefaultState);
     }
 
@@ -144,19 +146,24 @@ public sealed class Animator : Component
         _state = state;
         _clip = clip;
         _stateTime = 0f;
-        // Bones and event receivers are looked up once per state and kept: changing posture allocates nothing.
-        if (!_bindings.TryGetValue(state, out var binding))
-        {
-            var bones = new Transform?[clip.Tracks.Count];
-            for (int i = 0; i < clip.Tracks.Count; i++) bones[i] = transform.Find(clip.Tracks[i].BonePath);
-            var events = new Action?[clip.Events.Count];
-            for (int i = 0; i < clip.Events.Count; i++) events[i] = FindMethod(clip.Events[i].Method);
-            binding = (bones, events);
-            _bindings[state] = binding;
-        }
+        var binding = BindState(state);
         _bones = binding.Bones;
         _events = binding.Events;
         Pose();
+    }
+
+    /// <summary>Bones and event receivers of a state, looked up once and kept: changing posture allocates nothing.</summary>
+    (Transform?[] Bones, Action?[] Events) BindState(string state)
+    {
+        if (_bindings.TryGetValue(state, out var binding)) return binding;
+        var clip = controller!.States[state];
+        var bones = new Transform?[clip.Tracks.Count];
+        for (int i = 0; i < clip.Tracks.Count; i++) bones[i] = transform.Find(clip.Tracks[i].BonePath);
+        var events = new Action?[clip.Events.Count];
+        for (int i = 0; i < clip.Events.Count; i++) events[i] = FindMethod(clip.Events[i].Method);
+        binding = (bones, events);
+        _bindings[state] = binding;
+        return binding;
     }
 
     /// <summary>Forces a state at once, as a scene or a test may do.</summary>

@@ -23,6 +23,7 @@ public abstract class Component
             if (gameObject.activeInHierarchy && _awoken)
             {
                 if (value) SafeCall(Hook.OnEnable); else SafeCall(Hook.OnDisable);
+                if (value && !_started) gameObject.World?.QueueStart(this);
             }
         }
     }

@@ -71,7 +71,8 @@ public sealed class GameObject
                 if (c._destroyed) continue;
                 if (now)
                 {
-                    if (!c._awoken) { c._awoken = true; World.QueueStart(c); c.SafeCall(Component.Hook.Awake); }
+                    if (!c._awoken) { c._awoken = true; c.SafeCall(Component.Hook.Awake); }
+                    if (!c._started) World.QueueStart(c);
                     if (c.enabled && _activeInHierarchy) c.SafeCall(Component.Hook.OnEnable);
                 }
                 else if (c._awoken && c.enabled) c.SafeCall(Component.Hook.OnDisable);

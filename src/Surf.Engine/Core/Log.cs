@@ -22,6 +22,11 @@ public static class Log
     static string? _filePath;
     static readonly char[] Stamp = new char[32];
 
+    static Log()
+    {
+        for (int i = 0; i < HistorySize; i++) HistoryText[i] = new char[160];
+    }
+
     /// <summary>Whether lines are also written to the console (off in tests, on in the game).</summary>
     public static bool ToConsole { get; set; } = true;
 
@@ -36,7 +41,7 @@ public static class Log
         lock (Gate)
         {
             var slot = HistoryText[_next];
-            if (slot == null || slot.Length < text.Length) HistoryText[_next] = slot = new char[Math.Max(128, text.Length)];
+            if (slot.Length < text.Length) HistoryText[_next] = slot = new char[text.Length];
             text.CopyTo(slot);
             HistoryLength[_next] = text.Length;
             HistoryLevel[_next] = level;

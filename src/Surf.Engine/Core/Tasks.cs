@@ -39,7 +39,7 @@ public sealed class Coroutine : IWait
 
 public sealed class TaskScheduler
 {
-    readonly List<Coroutine> _running = new();
+    readonly List<Coroutine> _running = new(64);
     float _now;
 
     public int Count => _running.Count;

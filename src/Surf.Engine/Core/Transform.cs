@@ -102,10 +102,12 @@ public sealed class Transform
     }
 
     /// <summary>A descendant by a path of child names separated by '/', as in "Bip001/Bip001 Prop1".</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path, 0);
+
+    /// <summary>The descendant at the part of <paramref name="path"/> that starts at <paramref name="start"/>.</summary>
+    public Transform? Find(string path, int start)
     {
         Transform? current = this;
-        int start = 0;
         while (current != null && start <= path.Length)
         {
             int slash = path.IndexOf('/', start);

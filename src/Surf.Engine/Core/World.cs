@@ -16,15 +16,15 @@ public sealed class World
 
     internal readonly List<GameObject> _roots = new();
     readonly List<Component> _components = new();
-    readonly List<Component> _toStart = new();
+    readonly List<Component> _toStart = new(1024);
     // Only components that have a per-frame or late-step hook are walked each frame.
     readonly List<Component> _updaters = new();
     readonly List<Component> _lateUpdaters = new();
 
     /// <summary>A component that has woken gets its first-frame hook at the start of the next frame.</summary>
     internal void QueueStart(Component c) => _toStart.Add(c);
-    readonly List<(GameObject Target, float At, int Use)> _delayedDestroys = new();
-    readonly List<GameObject> _destroyNow = new();
+    readonly List<(GameObject Target, float At, int Use)> _delayedDestroys = new(128);
+    readonly List<GameObject> _destroyNow = new(128);
     readonly List<Component> _componentsToRemove = new();
 
     public readonly GameRandom Random;
@@ -98,15 +98,16 @@ public sealed class World
         Render.Add(c);
     }
 
+    /// <summary>An object by its path from a root, as in "Cameras/MainCamera".</summary>
     public GameObject? Find(string path)
     {
         int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var r in _roots)
         {
-            if (r._destroyed || r.name != rootName) continue;
+            if (r._destroyed || !rootName.SequenceEqual(r.name)) continue;
             if (slash < 0) return r;
-            var t = r.transform.Find(path[(slash + 1)..]);
+            var t = r.transform.Find(path, slash + 1);
             if (t != null) return t.gameObject;
         }
         return null;
@@ -192,7 +193,8 @@ public sealed class World
         {
             var c = _toStart[i];
             if (c._destroyed) continue;
-            if (!c._awoken || !c.isActiveAndEnabled) { _toStart[kept++] = c; continue; }
+            // A component that is switched off leaves the queue; switching it on queues it again.
+            if (c._started || !c._awoken || !c.isActiveAndEnabled) continue;
             c._started = true;
             try { c.CallStart(); } catch (Exception e) { ReportHookException(c, e); }
         }

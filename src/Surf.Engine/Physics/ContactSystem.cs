@@ -7,11 +7,11 @@ namespace Surf.Engine;
 public sealed class ContactSystem
 {
     readonly List<Collider> _all = new();
-    Entry[] _live = new Entry[64];
+    Entry[] _live = new Entry[512];
     int _liveCount;
-    HashSet<long> _touching = new();
-    HashSet<long> _touchingNext = new();
-    readonly List<(Collider A, Collider B)> _enters = new();
+    HashSet<long> _touching = new(512);
+    HashSet<long> _touchingNext = new(512);
+    readonly List<(Collider A, Collider B)> _enters = new(128);
     int _nextId = 1;
 
     struct Entry

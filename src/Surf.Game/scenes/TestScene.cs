@@ -21,6 +21,22 @@ public static class TestScene
         SceneryTemplates.RegisterWaterMesh();
     }
 
+    /// <summary>Copies of the effects that come and go, made and put away before the first run.</summary>
+    static void PrewarmEffects(World world, Transform layer)
+    {
+        (string Path, int Count)[] effects =
+        {
+            ("Effects/Fx/Fx_daoju_hit", 10), ("Effects/Fx/Fx_Mozhi", 3), ("Ferro/Fx_Light", 2),
+            ("Effects/Fx/Fx_Caidai", 2), ("Effects/Fx/Fx_suduxian", 2), ("Effects/Image", 3),
+        };
+        foreach (var (path, count) in effects)
+        {
+            var template = world.Resources.Load<GameObject>(path);
+            if (template == null) continue;
+            for (int i = 0; i < count; i++) GameObject.Destroy(GameObject.Instantiate(template, layer));
+        }
+    }
+
     public static void Build(World world)
     {
         // Templates live outside the world: they never run until copied in.
@@ -96,6 +112,8 @@ public static class TestScene
 
         var globalGo = GameObject.Create("GameGlobal");
         globalGo.AddComponent<GameGlobal>();
+
+        PrewarmEffects(world, effGo.transform);
 
         controller._blockManager = blockManager;
         controller._mainCame = cam;

@@ -72,14 +72,19 @@ public sealed class GameGlobal : Component
     }
 
     /// <summary>Runs the switch over every text and then every picture on <paramref name="parent"/> or below it, inactive ones included.</summary>
+    static readonly List<UIText> Texts = new();
+    static readonly List<UIImage> Images = new();
+
     public static void yingyihang(GameObject parent)
     {
         if (lan == 0) return;
-        var texts = new List<UIText>();
-        parent.GetComponentsInChildren(texts);
-        foreach (var t in texts) yingyihan(t);
-        var images = new List<UIImage>();
-        parent.GetComponentsInChildren(images);
-        foreach (var i in images) yingyihan(i);
+        Texts.Clear();
+        parent.GetComponentsInChildren(Texts);
+        for (int i = 0; i < Texts.Count; i++) yingyihan(Texts[i]);
+        Images.Clear();
+        parent.GetComponentsInChildren(Images);
+        for (int i = 0; i < Images.Count; i++) yingyihan(Images[i]);
+        Texts.Clear();
+        Images.Clear();
     }
 }

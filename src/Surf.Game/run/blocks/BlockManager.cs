@@ -14,7 +14,7 @@ public sealed class BlockManager : Component
     public int testBlockId = 1010;
     public int blockStoneIdMax = 1010;
     /// <summary>Idle copies of each obstacle made when the scene loads, so a run never stops to copy a template.</summary>
-    public int prewarmCopies = 8;
+    public int prewarmCopies = 10;
     public Transform? transBlockPool;
     public readonly Dictionary<int, BlockBase> blocksDic = new();
     public readonly List<BlockBase> blocksPool = new();
@@ -34,9 +34,24 @@ public sealed class BlockManager : Component
             child.gameObject.name = block.BlockType + "_" + block.ID;
             blocksDic[block.ID] = block;
         }
+    }
+
+    /// <summary>On the first frame the whole pool is awake, so the copies made here wake at once.</summary>
+    protected override void Start()
+    {
         foreach (var (id, template) in blocksDic)
-            for (int i = 0; i < prewarmCopies; i++)
-                blocksPool.Add(GameObject.Instantiate(template.gameObject, transBlockPool).GetComponent<BlockBase>()!);
+        {
+            // Rocks come in crowds, and coins in long rows.
+            int copies = id == 1014 ? prewarmCopies * 6 : id is > 1000 and <= 1010 ? prewarmCopies * 2 : prewarmCopies;
+            for (int i = 0; i < copies; i++)
+            {
+                var copy = GameObject.Instantiate(template.gameObject, transBlockPool);
+                // Woken once and put away: its first placement costs nothing either.
+                copy.SetActive(true);
+                copy.SetActive(false);
+                blocksPool.Add(copy.GetComponent<BlockBase>()!);
+            }
+        }
     }
 
     public BlockBase? GetBlockByTypeID(int blockId)
