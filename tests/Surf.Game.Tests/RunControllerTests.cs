@@ -107,6 +107,22 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void PressingTheScreenSteersThroughTheInterface()
+    {
+        using var game = Running();
+        float x = SurferScreenX();
+        game.Input.PointerDown(x + 200, 600);
+        game.Step(Dt);
+        Assert.True(Surfer._isPlayRight);
+        game.Input.PointerUp(x + 200, 600);
+        game.Step(Dt);
+        Assert.True(Surfer._isPalyWalk);
+        game.Input.PointerDown(x - 200, 300);
+        game.Step(Dt);
+        Assert.True(Surfer._isPlayLeft);
+    }
+
+    [Fact]
     public void ReversalSwapsSidesAndParalysisHalvesTheSidewaysSpeed()
     {
         using var game = Running();

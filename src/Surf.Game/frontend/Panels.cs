@@ -3,7 +3,7 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>The play panel's pieces the run drives: the steering buttons and their animation.</summary>
-public sealed class UIPlayPanel : UIBasePanel
+public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHandler
 {
     public static UIPlayPanel? instance;
     /// <summary>1 = the background wave sound is on.</summary>
@@ -14,6 +14,7 @@ public sealed class UIPlayPanel : UIBasePanel
     public AudioSource? audio_Hailang;
     public UIText? txtScore, txtMoney, txtPowerPercent;
     public UIImage? imgPowerPercent;
+    public Button? butl, butr;
 
     internal static void ResetStatics()
     {
@@ -26,7 +27,23 @@ public sealed class UIPlayPanel : UIBasePanel
         instance = this;
         var a = butnode?.GetComponent<Animator>();
         if (a != null) ani = a;
+        // Both steering buttons forward the same press and release; the side comes from the pointer.
+        foreach (var but in new[] { butl, butr })
+        {
+            var trigger = but?.GetComponent<EventTrigger>();
+            if (trigger == null) continue;
+            trigger.Add(EventTriggerType.PointerDown, OnButDown);
+            trigger.Add(EventTriggerType.PointerUp, OnButUp);
+        }
+        butnode?.SetActive(false);
     }
+
+    void OnButDown(PointerEventData e) => GameController.Instance.onPalyScreenBtnDown();
+    void OnButUp(PointerEventData e) => GameController.Instance.onPalyScreenBtnUp();
+
+    /// <summary>A press anywhere else on the panel steers the same way.</summary>
+    public void OnPointerDown(PointerEventData e) => GameController.Instance.onPalyScreenBtnDown();
+    public void OnPointerUp(PointerEventData e) => GameController.Instance.onPalyScreenBtnUp();
 
     public void setbutvisible(bool flag) => butnode?.SetActive(flag);
 

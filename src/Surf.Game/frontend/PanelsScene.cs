@@ -61,9 +61,31 @@ public static class PlayPanelLayout
         UIRect.Add(butnode, Vector2.Zero).Stretch();
         butnode.AddComponent<Animator>().enabled = false;
         panel.butnode = butnode;
+        panel.butl = SteeringButton(butnode.transform, "butl", new Vector2(0f, 0f), new Vector2(0.5f, 1f));
+        panel.butr = SteeringButton(butnode.transform, "butr", new Vector2(0.5f, 0f), new Vector2(1f, 1f));
+        // The panel itself takes presses that land outside the buttons.
+        UIImage.Add(panel.gameObject, Color.Clear);
         panel.audio_Hailang = panel.gameObject.AddComponent<AudioSource>();
         panel.audio_Hailang.clip = AudioManager.Clip(AudioManager.AudioType.hailang);
         panel.audio_Hailang.loop = true;
+    }
+
+    /// <summary>Half of the screen that steers, with a faint arrow in its lower corner.</summary>
+    static Button SteeringButton(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var go = GameObject.Create(name, parent);
+        var rect = UIRect.Add(go, Vector2.Zero);
+        rect.anchorMin = anchorMin; rect.anchorMax = anchorMax; rect.sizeDelta = new Vector2(0, -140);
+        rect.anchoredPosition = new Vector2(0, -70);
+        var image = UIImage.Add(go, Color.Clear);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        go.AddComponent<EventTrigger>();
+        var hint = GameObject.Create("Arrow", go.transform);
+        bool left = anchorMin.X == 0f;
+        UIRect.Add(hint, new Vector2(90, 90), new Vector2(left ? 0.12f : 0.88f, 0.12f));
+        UIText.Add(hint, left ? "<" : ">", 64, Color.White.WithAlpha(0.35f)).raycastTarget = false;
+        return button;
     }
 
     static UIText Label(Transform parent, string text, Vector2 anchor, Vector2 pos, float size, TextAnchor align)
