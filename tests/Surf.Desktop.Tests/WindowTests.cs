@@ -20,7 +20,7 @@ public class WindowTests : IDisposable
     public unsafe void Draws_frames_and_writes_a_screenshot_of_the_last_one()
     {
         string shot = Path.Combine(_dir, "shots", "last.png");
-        var r = DesktopProgram.Run(Timeout, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--autoplay");
+        var r = DesktopProgram.Run(Timeout, "--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--autoplay");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
@@ -42,12 +42,42 @@ public class WindowTests : IDisposable
                 }
             Assert.True(seen.Count > 50, $"only {seen.Count} colours: the picture is blank or flat");
             Assert.True(Math.Abs(topRed - bottomRed) + Math.Abs(topBlue - bottomBlue) > 0, "the top and the bottom of the picture look the same");
+
+            // Sea: the lower half is mostly water, blue above red.
+            int seaBlue = 0, samples = 0;
+            for (int y = image.Height / 2; y < image.Height; y += 6)
+                for (int x = 0; x < image.Width; x += 6)
+                {
+                    var c = colors[y * image.Width + x];
+                    samples++;
+                    if (c.B > c.R + 20) seaBlue++;
+                }
+            Assert.True(seaBlue > samples / 2, $"the lower half is not sea: {seaBlue} of {samples} samples are blue");
+
+            // The follow camera keeps the surfer in the middle of the lower half; obstacles lie ahead of it.
+            Assert.True(NotSea(colors, image.Width, 560, 320, 720, 480) > 40, "no surfer where the camera keeps it");
+            Assert.True(NotSea(colors, image.Width, 0, 230, 1280, 330) > 20, "no obstacles on the sea ahead");
         }
         finally
         {
             Raylib.UnloadImageColors(colors);
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Pixels in a box that are neither water (blue over red) nor sky: something standing on the sea.</summary>
+    static unsafe int NotSea(Raylib_cs.Color* colors, int width, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                var c = colors[y * width + x];
+                bool water = c.B > c.R + 20 && c.B >= c.G;
+                bool pale = c.R > 200 && c.G > 200 && c.B > 200;
+                if (!water && !pale) n++;
+            }
+        return n;
     }
 
     [WindowFact]
