@@ -144,7 +144,17 @@ public static class InterfaceDrawing
         {
             var top = ToRaylib(new EColor(image.gradientTop.R * image.stateTint.R, image.gradientTop.G * image.stateTint.G,
                 image.gradientTop.B * image.stateTint.B, image.gradientTop.A * image.stateTint.A));
-            Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), top, tint);
+            float r = image.cornerRadius * canvasScale, s = MathF.Min(area.Width, area.Height);
+            if (r <= 0.5f || s <= 1)
+            {
+                Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), top, tint);
+                return;
+            }
+            // Rounded: the lower colour, with the upper colour as a glossy cap over the top part.
+            Raylib.DrawRectangleRounded(area, Math.Clamp(2 * r / s, 0f, 1f), 10, tint);
+            var cap = new Rectangle(area.X + s * 0.06f, area.Y + s * 0.06f, area.Width - s * 0.12f, area.Height * 0.5f);
+            float capShort = MathF.Min(cap.Width, cap.Height);
+            Raylib.DrawRectangleRounded(cap, Math.Clamp(2 * r / capShort, 0f, 1f), 10, top);
             return;
         }
         float radius = image.cornerRadius * canvasScale;

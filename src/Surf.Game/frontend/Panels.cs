@@ -86,7 +86,7 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
 }
 
 /// <summary>The end panel's record of the best score.</summary>
-public sealed class UIEndPanel : UIBasePanel
+public sealed class UIEndPanel : UIBasePanel, IPointerClickHandler
 {
     public static UIEndPanel? instance;
     public static int highscore;
@@ -99,7 +99,14 @@ public sealed class UIEndPanel : UIBasePanel
         fuhuoguoflag = false;
     }
 
-    public override void OnAwake() => instance = this;
+    public UIText? txtScore, txtRecord, txtMoney;
+    public Button? btnRestart;
+
+    public override void OnAwake()
+    {
+        instance = this;
+        btnRestart?.onClick.AddListener(onRestartBtnClick);
+    }
 
     float _sinceDeath;
 
@@ -108,6 +115,10 @@ public sealed class UIEndPanel : UIBasePanel
         base.Open();
         _sinceDeath = 0;
         setScore();
+        if (txtScore != null) txtScore.text = NumberText.Get(GameController.score);
+        if (txtRecord != null) txtRecord.text = NumberText.Get(highscore);
+        if (txtMoney != null) txtMoney.text = NumberText.Get(GameController.money);
+        GameGlobal.yingyihang(gameObject);
     }
 
     /// <summary>Until the full end screen exists, a finished death animation leads into the next run
@@ -118,20 +129,17 @@ public sealed class UIEndPanel : UIBasePanel
         if (surfer == null || surfer.isDeadState) return;
         _sinceDeath += Time.deltaTime;
         var input = World.Current.Input;
-        bool skip = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || HasPress(input);
-        if (_sinceDeath < 2.0f && !skip) return;
+        bool skip = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (_sinceDeath < 3.0f && !skip) return;
         onRestartBtnClick();
     }
 
-    static bool HasPress(Input input)
-    {
-        var events = input.PointerEvents;
-        for (int i = 0; i < events.Count; i++) if (events[i].Kind == PointerEventKind.Down) return true;
-        return false;
-    }
+    public void OnPointerClick(PointerEventData e) => onRestartBtnClick();
 
     public void onRestartBtnClick()
     {
+        var surfer = GameController.Instance._roleController;
+        if (surfer != null && surfer.isDeadState) return;
         GameController._totalMeter = 0;
         GameController.score = 0;
         GameController.Instance.ReStart();
@@ -151,10 +159,13 @@ public sealed class UIEndPanel : UIBasePanel
     }
 }
 
-public sealed class UIStartPanel : UIBasePanel
+public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
 {
     public static UIStartPanel? instance;
     public static int clearad;
+
+    public Button? btnStart;
+    public UIText? bestScore, txt_money;
 
     internal static void ResetStatics()
     {
@@ -162,23 +173,28 @@ public sealed class UIStartPanel : UIBasePanel
         clearad = 0;
     }
 
-    public override void OnAwake() => instance = this;
+    public override void OnAwake()
+    {
+        instance = this;
+        btnStart?.onClick.AddListener(onStartBtnClick);
+    }
 
     public override void Open()
     {
         base.Open();
+        if (bestScore != null) bestScore.text = NumberText.Get(UIEndPanel.highscore);
+        if (txt_money != null) txt_money.text = NumberText.Get(GameController.money);
         GameGlobal.yingyihang(gameObject);
     }
 
-    /// <summary>Until the full main menu exists, Enter or a click starts a run.</summary>
+    /// <summary>Until the full main menu exists, Enter or a click anywhere starts a run.</summary>
     public override void OnUpdate()
     {
         var input = World.Current.Input;
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
-        var events = input.PointerEvents;
-        for (int i = 0; i < events.Count; i++) if (events[i].Kind == PointerEventKind.Down) press = true;
-        if (press) onStartBtnClick();
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) onStartBtnClick();
     }
+
+    public void OnPointerClick(PointerEventData e) => onStartBtnClick();
 
     public void onStartBtnClick()
     {

@@ -8,10 +8,10 @@ public static class Panels
 {
     public static void Build(Transform registry)
     {
-        Make<UIStartPanel>(registry, "StartPanel", UiPanel.StartPanel);
+        MenuLayouts.Start(Make<UIStartPanel>(registry, "StartPanel", UiPanel.StartPanel));
         var play = Make<UIPlayPanel>(registry, "PlayPanel", UiPanel.PlayPanel);
         PlayPanelLayout.Build(play);
-        Make<UIEndPanel>(registry, "EndPanel", UiPanel.EndPanel);
+        MenuLayouts.End(Make<UIEndPanel>(registry, "EndPanel", UiPanel.EndPanel));
         Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel);
         Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel);
         Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel);
