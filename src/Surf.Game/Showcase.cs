@@ -37,7 +37,8 @@ public static class Showcase
             Next();
             return false;
         }
-        if (moment == "ready") return _stage == 1 && _clock >= 0.8f;
+        // The ready ride comes toward the camera: the picture is taken once the surfer is close.
+        if (moment == "ready") return _stage == 1 && surfer != null && (surfer.transform.localPosition.Z < -3f || GameController.isGameStart);
 
         if (_stage == 1)
         {
