@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public string? ScreenshotPath;
     public bool Bench;
     public bool Help;
+    /// <summary>A staged moment ("ready", "riding", "jump", "fast", "death") whose frame goes to the screenshot.</summary>
+    public string? Moment;
 
     public const string Usage =
         "Usage: Surf.Desktop [options]\n" +
@@ -23,6 +25,8 @@ public sealed class DesktopOptions
         "  --frames N          quit after N frames\n" +
         "  --screenshot PATH   write the last frame to PATH as a PNG\n" +
         "  --bench             no vsync; print frame-time figures at exit\n" +
+        "  --moment NAME       stage a moment (ready, riding, jump, fast, death), write\n" +
+        "                      --screenshot when it is reached, and quit\n" +
         "  --help              show this text";
 
     /// <summary>Reads the arguments; on a mistake returns null and puts the reason in <paramref name="error"/>.</summary>
@@ -51,6 +55,14 @@ public sealed class DesktopOptions
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
                     break;
+                case "--moment":
+                {
+                    string? v = Value();
+                    if (v == null || !Surf.Game.Showcase.IsMoment(v))
+                    { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.Moments)}, not '{v}'"; return null; }
+                    o.Moment = v;
+                    break;
+                }
                 case "--seed":
                 {
                     string? v = Value();

@@ -15,6 +15,11 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Moment != null && options.ScreenshotPath == null)
+{
+    Console.Error.WriteLine("Surf.Desktop: --moment needs --screenshot PATH to write the picture to");
+    return 2;
+}
 
 var stats = new FrameStats();
 string dataDir = UserDataFolder.Resolve(options.DataDirectory);
@@ -61,11 +66,20 @@ world.Draw = () => renderer.DrawFrame(world);
 
 int frame = 0;
 bool closing = false;
+// A staged moment runs on a steady clock, so the same seed gives the same picture on any machine.
+int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
 while (true)
 {
     if (Raylib.WindowShouldClose()) closing = true;
     bool last = closing || (options.Frames > 0 && frame == options.Frames - 1);
-    if (last && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
+    if (options.Moment != null)
+    {
+        bool reached = Showcase.Step(host, options.Moment);
+        if (reached) renderer.ScreenshotPath = options.ScreenshotPath;
+        else if (frame >= momentFrameCap - 1) { Console.Error.WriteLine($"Surf.Desktop: the moment '{options.Moment}' was not reached"); last = true; }
+        last |= reached;
+    }
+    else if (last && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
 
     bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
     if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
@@ -73,7 +87,7 @@ while (true)
 
     input.Feed(host.Input);
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-    float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+    float dt = frame == 0 || options.Moment != null ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();
     stats.FrameDone();

@@ -9,7 +9,7 @@ public class DesktopOptionsTests
     public void Reads_every_option()
     {
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--autoplay", "--frames", "120",
-            "--screenshot", "shot.png", "--bench"], out var error);
+            "--screenshot", "shot.png", "--bench", "--moment", "jump"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("/tmp/x", o!.DataDirectory);
@@ -17,6 +17,20 @@ public class DesktopOptionsTests
         Assert.True(o.SeedGiven && o.Autoplay && o.Bench);
         Assert.Equal(120, o.Frames);
         Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("jump", o.Moment);
+    }
+
+    [Theory]
+    [InlineData("ready")]
+    [InlineData("riding")]
+    [InlineData("jump")]
+    [InlineData("fast")]
+    [InlineData("death")]
+    public void Reads_every_moment(string moment)
+    {
+        var o = DesktopOptions.Parse(["--moment", moment, "--screenshot", "m.png"], out var error);
+        Assert.Null(error);
+        Assert.Equal(moment, o!.Moment);
     }
 
     [Theory]
@@ -28,6 +42,10 @@ public class DesktopOptionsTests
     [InlineData("--frames", "1.5")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "--autoplay")]
+    [InlineData("--moment")]
+    [InlineData("--moment", "sunset")]
+    [InlineData("--moment", "Jump")]
+    [InlineData("--moment", "--autoplay")]
     public void Rejects_unknown_options_and_bad_values(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -99,17 +99,19 @@ static class ShaderSources
             vec2 slope;
             float h = waves(world.xz, slope);
             world.y += h;
-            // Each triangle takes its last corner's colour (flat): the faceted low-poly sea.
-            vec3 n = normalize(vec3(-slope.x * 6.0, 1.0, -slope.y * 6.0));
+            // Each triangle takes its last corner's colour (flat): the faceted low-poly sea. The facets
+            // differ gently: a soft slope, light that never falls far below the water's own colour, and
+            // crests tinted toward a brighter turquoise, so the sea reads bright at midday.
+            vec3 n = normalize(vec3(-slope.x * 2.6, 1.0, -slope.y * 2.6));
             vec3 toEye = normalize(camPos - world.xyz);
             vec4 albedo = vertexColor * instanceColor;
-            vec3 base = albedo.rgb * (0.85 + 0.6 * h);
-            vec3 c = base * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
-            float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-            c = mix(c, skyColor, fresnel * 0.55);
-            c += vec3(0.35 * pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 48.0));
+            vec3 base = mix(albedo.rgb * 0.9, vec3(0.30, 0.80, 0.90), clamp(0.45 + h * 1.2, 0.0, 1.0) * 0.42);
+            vec3 c = base * (0.82 + 0.3 * max(dot(n, sunDir), 0.0));
+            float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
+            c = mix(c, skyColor, fresnel * 0.35);
+            c += vec3(0.14 * pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 20.0));
 
-            float crest = smoothstep(0.3, 0.42, h);
+            float crest = smoothstep(0.27, 0.4, h);
             float cut = 0.0;
             for (int i = 0; i < 8; i++)
             {
@@ -119,8 +121,8 @@ static class ShaderSources
                 cut += r.w * (1.0 - smoothstep(0.2, 1.3 + 0.6 * r.w, d));
             }
             float grain = 0.6 + 0.4 * sin(world.x * 3.7 + time * 2.1) * sin(world.z * 3.1 - time * 1.7);
-            float foam = clamp((crest * 0.7 + cut) * grain, 0.0, 1.0);
-            c = mix(c, vec3(0.97, 0.99, 1.0), foam * 0.9);
+            float foam = clamp((crest * 0.8 + cut) * grain, 0.0, 1.0);
+            c = mix(c, vec3(0.96, 0.99, 1.0), foam * 0.92);
             c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
             fragColor = vec4(applyFog(c, world.xyz), albedo.a);
             gl_Position = viewProj * world;

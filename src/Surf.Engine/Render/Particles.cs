@@ -48,7 +48,10 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnCopied(Component source)
     {
-        _particles = Array.Empty<Particle>();
+        // A copy may already have woken (and emitted its burst) when it joined an active parent: keep
+        // its own particles, and only let go of the array it still shares with the template.
+        if (ReferenceEquals(_particles, ((ParticleEmitter)source)._particles))
+            _particles = _particles.Length == 0 ? _particles : new Particle[maxParticles];
         material = material.Clone();
     }
 

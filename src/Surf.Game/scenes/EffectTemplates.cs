@@ -39,10 +39,10 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Langhua");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 90; e.rate = 55; e.lifetime = 0.9f; e.speed = 2.2f; e.spread = 0.45f;
-        e.direction = MountedDirection(new Vector3(0, 0.55f, -1), new Vector3(0, 90, -90));
-        e.gravity = new Vector3(0, -4f, 0); e.startSize = 0.35f; e.endSize = 0.9f;
-        e.startColor = Color.White.WithAlpha(0.95f); e.endColor = Color.Hex(0xdff3ff).WithAlpha(0f);
+        e.maxParticles = 32; e.rate = 60; e.lifetime = 0.4f; e.speed = 2.0f; e.spread = 0.5f;
+        e.direction = MountedDirection(new Vector3(0, 0.8f, -1), new Vector3(0, 90, -90));
+        e.gravity = new Vector3(0, -2.5f, 0); e.startSize = 0.26f; e.endSize = 0.45f;
+        e.startColor = Color.White.WithAlpha(0.9f); e.endColor = Color.Hex(0xe6f7ff).WithAlpha(0f);
         e.boxSize = new Vector3(0.3f, 0.1f, 0.3f); e.style = ParticleStyle.Circle; e.worldSpace = true;
         return go;
     }
@@ -51,10 +51,10 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Penshe");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 70; e.rate = 70; e.lifetime = 0.6f; e.speed = 6f; e.spread = 0.15f;
-        e.direction = MountedDirection(new Vector3(0, 1.1f, -1), new Vector3(0, -90, -90));
-        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.25f; e.endSize = 0.6f;
-        e.startColor = Color.Hex(0xe0f7ff); e.endColor = Color.Hex(0x7dd3fc).WithAlpha(0f);
+        e.maxParticles = 28; e.rate = 70; e.lifetime = 0.35f; e.speed = 6.5f; e.spread = 0.12f;
+        e.direction = MountedDirection(new Vector3(0, 1.2f, -1), new Vector3(0, -90, -90));
+        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.18f; e.endSize = 0.45f;
+        e.startColor = Color.Hex(0xffffff); e.endColor = Color.Hex(0xa5e4ff).WithAlpha(0f);
         e.style = ParticleStyle.Circle; e.worldSpace = true;
         return go;
     }
@@ -128,8 +128,8 @@ public static class EffectTemplates
         UIRect.Add(go, new Vector2(10, 10));
         var e = go.AddComponent<ParticleEmitter>();
         e.maxParticles = 80; e.rate = 70; e.lifetime = 0.45f; e.speed = 1500f; e.spread = 0f; e.radial = true;
-        e.boxSize = new Vector3(1500, 860, 0); e.startSize = 70f; e.endSize = 140f;
-        e.startColor = Color.White.WithAlpha(0.7f); e.endColor = Color.White.WithAlpha(0f);
+        e.boxSize = new Vector3(1500, 860, 0); e.startSize = 50f; e.endSize = 110f;
+        e.startColor = Color.White.WithAlpha(0.75f); e.endColor = Color.White.WithAlpha(0f);
         e.style = ParticleStyle.Streak; e.worldSpace = false;
         e.material.RenderQueue = 3050;
         return go;

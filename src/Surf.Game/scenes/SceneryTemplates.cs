@@ -14,7 +14,7 @@ public static class SceneryTemplates
     public static void RegisterWaterMesh()
     {
         if (MeshLibrary.Has(WaterMesh)) return;
-        var b = new Primitives.Builder(WaterMesh) { Paint = Color.Hex(0x1f9ad6) };
+        var b = new Primitives.Builder(WaterMesh) { Paint = Color.Hex(0xffffff) };
         const float cell = 2f;
         int nx = (int)(StripWidth / cell), nz = (int)(100 / cell);
         for (int z = 0; z < nz; z++)
@@ -30,7 +30,7 @@ public static class SceneryTemplates
     {
         var go = Shapes.Node(parent, "Water" + index, Vector3.Zero);
         go.AddComponent<WaterController>().waterWide = 50f;
-        MeshRenderer.Add(go, WaterMesh, Color.Hex(0x2aa7e0), "water");
+        MeshRenderer.Add(go, WaterMesh, Color.Hex(0x1c8ad2), "water");
         return go;
     }
 

@@ -14,6 +14,8 @@ public static class SurferTemplates
     /// <summary>How high the skeleton rides above the still sea, so the board stays on top of the waves.</summary>
     public const float RideHeight = 0.3f;
 
+    const float FigureScale = 1.22f;
+
     public readonly record struct Look(string Name, Color Skin, Color Shirt, Color Shorts, Color Hair, float Height, float Build, int Hat);
 
     public static readonly Look[] Looks =
@@ -34,6 +36,8 @@ public static class SurferTemplates
         Collider.Capsule(root, 0.45f, 1.8f, new Vector3(0, 0.9f, 0));
 
         var bip = Shapes.Node(root.transform, "Bip001", new Vector3(0, RideHeight, 0));
+        // A touch larger than life, so the figure reads from the follow camera.
+        bip.transform.localScale = new Vector3(FigureScale);
         Shapes.Node(bip.transform, "Bip001 Prop1", new Vector3(0, 0.12f, 0), new Vector3(0, 0, PropRoll));
         var pelvis = Shapes.Node(bip.transform, "Bip001 Pelvis", new Vector3(0, 0.95f * look.Height, 0));
         var spine = Shapes.Node(pelvis.transform, "Bip001 Spine", new Vector3(0, 0.05f, 0));

@@ -6,6 +6,15 @@ namespace Surf.Game;
 /// <summary>How each surfer looks: body, clothes, hair and a signature hat, told apart at a glance.</summary>
 public static class SurferArt
 {
+    static Color Accent(int hat) => hat switch
+    {
+        1 => Color.Hex(0xfff1b5),
+        2 => Color.Hex(0xdc2626),
+        3 => Color.Hex(0xfacc15),
+        4 => Color.Hex(0x1d4ed8),
+        _ => Color.Hex(0xffffff),
+    };
+
     public static void Dress(int role, SurferTemplates.Look look, Transform pelvis, Transform spine, Transform head, Transform lArm, Transform rArm)
     {
         float b = look.Build, h = look.Height;
@@ -17,12 +26,17 @@ public static class SurferArt
         // Torso.
         Shapes.Part(spine, "capsule", look.Shirt, new Vector3(0, 0.3f * h, 0), new Vector3(0.5f * b, 0.75f * h, 0.32f * b));
         Shapes.Part(spine, "cube", look.Shorts, new Vector3(0, 0.02f, 0), new Vector3(0.44f * b, 0.16f, 0.3f * b));
-        // Arms.
-        Shapes.Part(lArm, "capsule", look.Skin, new Vector3(0, -0.3f, 0), new Vector3(0.14f, 0.62f, 0.14f));
-        Shapes.Part(rArm, "capsule", look.Skin, new Vector3(0, -0.3f, 0), new Vector3(0.14f, 0.62f, 0.14f));
+        // A bold stripe across the back and shoulders in the surfer's own accent: what the follow camera sees.
+        var accent = Accent(look.Hat);
+        Shapes.Part(spine, "cube", accent, new Vector3(0, 0.42f * h, 0.15f * b), new Vector3(0.42f * b, 0.12f * h, 0.06f));
+        // Arms: short sleeves in the shirt colour, then bare forearms and hands.
+        Shapes.Part(lArm, "capsule", look.Shirt, new Vector3(0, -0.1f, 0), new Vector3(0.19f, 0.26f, 0.19f));
+        Shapes.Part(rArm, "capsule", look.Shirt, new Vector3(0, -0.1f, 0), new Vector3(0.19f, 0.26f, 0.19f));
+        Shapes.Part(lArm, "capsule", look.Skin, new Vector3(0, -0.34f, 0), new Vector3(0.15f, 0.5f, 0.15f));
+        Shapes.Part(rArm, "capsule", look.Skin, new Vector3(0, -0.34f, 0), new Vector3(0.15f, 0.5f, 0.15f));
         // Head and hair.
         Shapes.Part(head, "sphere", look.Skin, new Vector3(0, 0.12f, 0), new Vector3(0.34f, 0.38f, 0.34f));
-        Shapes.Part(head, "sphere", look.Hair, new Vector3(0, 0.22f, -0.04f), new Vector3(0.37f, 0.26f, 0.36f));
+        Shapes.Part(head, "sphere", look.Hair, new Vector3(0, 0.2f, 0.03f), new Vector3(0.39f, 0.32f, 0.38f));
         switch (look.Hat)
         {
             case 1: // a sun hat with a wide brim

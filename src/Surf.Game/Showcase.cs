@@ -1,0 +1,88 @@
+namespace Surf.Game;
+
+/// <summary>Stages the moments we take pictures of, through the same calls a player's taps make:
+/// start a run, ride, take a ramp, go fast, hit a rock. Call <see cref="Step"/> once before every
+/// frame; when it returns true the coming frame is the picture.</summary>
+public static class Showcase
+{
+    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death" };
+
+    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
+
+    // Each moment shows another surfer on another board, so the set of pictures shows the range.
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38) };
+
+    static GameHost? _host;
+    static int _stage;
+    static float _clock;
+    const float Dt = 1f / 60f;
+
+    public static bool Step(GameHost host, string moment)
+    {
+        if (host != _host) { _host = host; _stage = 0; _clock = 0; }
+        if (!GameController.HasInstance) return false;
+        var gc = GameController.Instance;
+        var surfer = gc._roleController;
+        _clock += Dt;
+
+        if (_stage == 0)
+        {
+            // Wait for the start panel, choose the rider, and press start.
+            if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf || gc.sectionManager == null) return false;
+            var (role, board) = Riders[Math.Max(0, Array.IndexOf(Moments, moment))];
+            gc.CurrentRoleNumber = role;
+            gc.CurrentSurfNumber = board;
+            host.Bot.Enabled = false;
+            UIStartPanel.instance.onStartBtnClick();
+            Next();
+            return false;
+        }
+        // The ready ride comes toward the camera: the picture is taken once the surfer is close.
+        if (moment == "ready") return _stage == 1 && surfer != null && (surfer.transform.localPosition.Z < -3f || GameController.isGameStart);
+
+        if (_stage == 1)
+        {
+            if (!GameController.isGameStart) return false;
+            host.Bot.Enabled = true;
+            Next();
+            return false;
+        }
+        if (surfer == null) return false;
+        switch (moment)
+        {
+            case "riding":
+                return _clock >= 4f;
+            case "fast":
+                if (_stage == 2 && _clock >= 1.5f) { gc.PlayFast(); Next(); }
+                return _stage == 3 && _clock >= 1.2f;
+            case "jump":
+                if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1015, 12f); Next(); }
+                if (_stage == 3 && surfer._isFly) Next();
+                return _stage == 4 && _clock >= 0.42f;
+            case "death":
+                if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1005, 11f); Next(); }
+                if (_stage == 3 && surfer.isDeadState) Next();
+                return _stage == 4 && _clock >= 0.3f;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Clears the sea just ahead, lets go of the steering and puts one obstacle in the surfer's path.</summary>
+    static void PlaceAhead(GameHost host, GameController gc, RoleController surfer, int id, float distance)
+    {
+        host.Bot.Enabled = false;
+        gc.onPalyScreenBtnUp();
+        var pool = BlockManager.Instance;
+        if (pool == null) return;
+        pool.clearenemy50();
+        var p = surfer.transform.position;
+        pool.CreateBlock(id, p.X, p.Z + distance);
+    }
+
+    static void Next()
+    {
+        _stage++;
+        _clock = 0;
+    }
+}
