@@ -178,6 +178,21 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    [Fact]
+    public void ACopiedEmitterEmitsUnderAnActiveParent()
+    {
+        var w = NewWorld();
+        var template = new GameObject("fx");
+        var e = template.AddComponent<ParticleEmitter>();
+        e.rate = 0; e.burst = 5;
+        var parent = GameObject.Create("layer");
+        var copy = GameObject.Instantiate(template, parent.transform).GetComponent<ParticleEmitter>()!;
+        w.Step(1 / 60f);
+        Assert.Equal(5, copy.AliveCount);
+        Assert.Empty(e.Particles);
+        World.ClearCurrent(w);
+    }
+
     sealed class Holder : Component
     {
         public GameObject? Target;

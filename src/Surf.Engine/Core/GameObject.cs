@@ -184,12 +184,13 @@ public sealed class GameObject
         if (template.reuseCopies) copy._template = template;
         foreach (var pair in map)
             if (pair.Value is Component c) RemapFields(c, map);
+        // Components take their own copies of mutable state before they can wake in the world.
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.CallOnCopied((Component)pair.Key);
         var world = World.Current;
         copy._activeInHierarchy = false;
         if (parent != null) copy.transform.SetParent(parent);
         else world.AddRoot(copy);
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.CallOnCopied((Component)pair.Key);
         return copy;
     }
 

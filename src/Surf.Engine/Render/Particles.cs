@@ -48,10 +48,8 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnCopied(Component source)
     {
-        // A copy may already have woken (and emitted its burst) when it joined an active parent: keep
-        // its own particles, and only let go of the array it still shares with the template.
-        if (ReferenceEquals(_particles, ((ParticleEmitter)source)._particles))
-            _particles = _particles.Length == 0 ? _particles : new Particle[maxParticles];
+        // The copy gets its own particles when it wakes; never the template's.
+        _particles = Array.Empty<Particle>();
         material = material.Clone();
     }
 
