@@ -32,8 +32,10 @@ public static class MenuLayouts
     public static void End(UIEndPanel panel)
     {
         var root = panel.transform;
-        UIImage.Add(panel.gameObject, Color.Hex(0x04213a, 0.35f));
+        panel.imgShade = UIImage.Add(panel.gameObject, Color.Hex(0x04213a, 0f));
         var card = GameObject.Create("Card", root);
+        panel.goCard = card;
+        card.SetActive(false);
         UIRect.Add(card, new Vector2(560, 380), new Vector2(0.5f, 0.5f), new Vector2(0, 10));
         var bg = UIImage.Add(card, Color.Hex(0x0f172a, 0.78f), 28);
         bg.raycastTarget = false;

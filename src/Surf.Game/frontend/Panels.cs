@@ -101,6 +101,9 @@ public sealed class UIEndPanel : UIBasePanel, IPointerClickHandler
 
     public UIText? txtScore, txtRecord, txtMoney;
     public Button? btnRestart;
+    /// <summary>The result card and the shade behind it, shown once the wipe-out has played.</summary>
+    public GameObject? goCard;
+    public UIImage? imgShade;
 
     public override void OnAwake()
     {
@@ -126,6 +129,9 @@ public sealed class UIEndPanel : UIBasePanel, IPointerClickHandler
     public override void OnUpdate()
     {
         var surfer = GameController.Instance._roleController;
+        bool settled = surfer == null || !surfer.isDeadState;
+        if (goCard != null && goCard.activeSelf != settled) goCard.SetActive(settled);
+        if (imgShade != null) imgShade.color = imgShade.color.WithAlpha(settled ? MathF.Min(0.35f, imgShade.color.A + Time.deltaTime) : 0f);
         if (surfer == null || surfer.isDeadState) return;
         _sinceDeath += Time.deltaTime;
         var input = World.Current.Input;
