@@ -28,8 +28,9 @@ public sealed unsafe class MeshBatcher : IDisposable
     readonly Dictionary<long, Group> _groups = new();
     readonly List<Group> _active = new();
     readonly Group _transparent = new();
-    readonly List<(float Distance, int Index, GpuMesh Mesh, int Shader)> _sorted = new();
-    readonly Comparison<(float Distance, int Index, GpuMesh Mesh, int Shader)> _farFirst = (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index);
+    readonly List<(float Distance, int Order, Matrix4x4 Matrix, MeshRenderer Renderer, GpuMesh Mesh, int Shader)> _sorted = new();
+    readonly Comparison<(float Distance, int Order, Matrix4x4 Matrix, MeshRenderer Renderer, GpuMesh Mesh, int Shader)> _farFirst =
+        (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
 
     public int DrawCalls { get; private set; }
     public int Drawn { get; private set; }
@@ -50,13 +51,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Draws the renderers that pass the culling mask and the view volume.</summary>
     public void Draw(List<MeshRenderer> renderers, int cullingMask, in PassUniforms uniforms, in Frustum frustum, Vector4[] ripples)
     {
-        DrawCalls = 0;
-        Drawn = 0;
-        foreach (var g in _active) g.Count = 0;
-        _active.Clear();
-        _transparent.Count = 0;
-        _sorted.Clear();
-
+        Reset();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -67,23 +62,45 @@ public sealed unsafe class MeshBatcher : IDisposable
             var center = Vector3.Transform(gpu.Center, m);
             float scale = MaxScale(m);
             if (!frustum.Sees(center, gpu.Radius * scale)) continue;
-            var mat = r.material;
-            int shader = ShaderIndex(mat.Shader);
-            if (mat.Transparent || mat.color.A < 0.999f)
-            {
-                _sorted.Add((Vector3.DistanceSquared(center, uniforms.CameraPosition), i, gpu, shader));
-                continue;
-            }
-            long key = ((long)gpu.Id << 4) | (uint)shader;
-            if (!_groups.TryGetValue(key, out var group))
-            {
-                group = new Group { Mesh = gpu, Shader = shader };
-                _groups[key] = group;
-            }
-            if (group.Count == 0) _active.Add(group);
-            Append(group, m, r);
+            Add(r, gpu, m, Vector3.DistanceSquared(center, uniforms.CameraPosition));
         }
+        Flush(uniforms, ripples);
+    }
 
+    /// <summary>Starts a list of parts drawn with matrices of the caller's choosing (<see cref="Add"/>, then <see cref="Flush"/>).</summary>
+    public void Reset()
+    {
+        DrawCalls = 0;
+        Drawn = 0;
+        foreach (var g in _active) g.Count = 0;
+        _active.Clear();
+        _transparent.Count = 0;
+        _sorted.Clear();
+    }
+
+    /// <summary>Queues one part; <paramref name="distance"/> orders the transparent ones, the largest first.</summary>
+    public void Add(MeshRenderer r, GpuMesh gpu, in Matrix4x4 m, float distance)
+    {
+        var mat = r.material;
+        int shader = ShaderIndex(mat.Shader);
+        if (mat.Transparent || mat.color.A < 0.999f)
+        {
+            _sorted.Add((distance, _sorted.Count, m, r, gpu, shader));
+            return;
+        }
+        long key = ((long)gpu.Id << 4) | (uint)shader;
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new Group { Mesh = gpu, Shader = shader };
+            _groups[key] = group;
+        }
+        if (group.Count == 0) _active.Add(group);
+        Append(group, m, r);
+    }
+
+    /// <summary>Draws what was queued: opaque groups instanced, then the transparent parts far to near.</summary>
+    public void Flush(in PassUniforms uniforms, Vector4[] ripples)
+    {
         // Group order: program first, so each program is set up once.
         for (int s = 0; s < _shaders.Length; s++)
         {
@@ -100,15 +117,15 @@ public sealed unsafe class MeshBatcher : IDisposable
         if (_sorted.Count > 0)
         {
             _sorted.Sort(_farFirst);
-            foreach (var (_, index, _, _) in _sorted) Append(_transparent, renderers[index].transform.localToWorldMatrix, renderers[index]);
+            foreach (var part in _sorted) Append(_transparent, part.Matrix, part.Renderer);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             int current = -1;
             for (int k = 0; k < _sorted.Count; k++)
             {
-                var (_, _, gpu, shader) = _sorted[k];
-                if (shader != current) { if (current >= 0) End(); Begin(shader, uniforms, ripples); current = shader; }
-                _transparent.Mesh = gpu;
+                var part = _sorted[k];
+                if (part.Shader != current) { if (current >= 0) End(); Begin(part.Shader, uniforms, ripples); current = part.Shader; }
+                _transparent.Mesh = part.Mesh;
                 DrawGroup(_transparent, k, 1, upload: k == 0);
             }
             End();

@@ -17,6 +17,8 @@ public sealed class SceneRenderer : IDisposable
     readonly GpuMeshes _meshes = new();
     readonly SceneShader[] _shaders;
     readonly MeshBatcher _batcher;
+    readonly InterfaceModels _models;
+    readonly Action<GameObject, Canvas> _drawModel;
     readonly Shader _blur;
     readonly int _blurTexel, _blurStrength;
     readonly Dictionary<RenderTarget, (RenderTexture2D Texture, int LastFrame)> _targets = new();
@@ -45,6 +47,10 @@ public sealed class SceneRenderer : IDisposable
             new SceneShader("water", ShaderSources.WaterVertex, ShaderSources.WaterFragment),
         ];
         _batcher = new MeshBatcher(_meshes, _shaders);
+        _models = new InterfaceModels(_meshes, _batcher);
+        // The interface walk hands us its 3D models (the carousels) at their place in its drawing order.
+        _drawModel = _models.Draw;
+        InterfaceDrawing.DrawInterfaceModel = _drawModel;
         _blur = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurStrength = Raylib.GetShaderLocation(_blur, "strength");
@@ -84,8 +90,10 @@ public sealed class SceneRenderer : IDisposable
             first = false;
         }
 
+        _models.BeginFrame();
         InterfaceDrawing.Draw(world);
         Rlgl.DrawRenderBatchActive();
+        DrawCalls += _models.DrawCalls;
 
         ServeReadbacks(world);
         if (ScreenshotPath != null && !ScreenshotWritten) WriteScreenshot(ScreenshotPath);
@@ -163,6 +171,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
                 _scene = Raylib.LoadRenderTexture(w, h);
+                // The blur's taps reach past the picture's edges: repeat would bring in the other side.
+                Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
             }
             Raylib.BeginTextureMode(_scene);
             Raylib.ClearBackground(ToRl(world.Render.SkyHorizon));
@@ -264,6 +274,20 @@ public sealed class SceneRenderer : IDisposable
     {
         var requests = world.Render.ReadbackRequests;
         if (requests.Count == 0) return;
+
+        // Pictures drawn by cameras into targets this frame come along with any read-back, first, so the
+        // handlers below see this frame's pictures in them.
+        foreach (var target in _drawnTargets)
+        {
+            var img = Raylib.LoadImageFromTexture(_targets[target].Texture.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int n = img.Width * img.Height * 4;
+            if (target.Pixels == null || target.Pixels.Length != n) target.Pixels = new byte[n];
+            new ReadOnlySpan<byte>(img.Data, n).CopyTo(target.Pixels);
+            Raylib.UnloadImage(img);
+        }
+
         var image = Raylib.LoadImageFromScreen();
         int bytes = image.Width * image.Height * 4;
         while (requests.Count > 0)
@@ -275,18 +299,6 @@ public sealed class SceneRenderer : IDisposable
             catch (Exception e) { Log.Error("screen read-back handler failed: " + e.Message); }
         }
         Raylib.UnloadImage(image);
-
-        // Pictures drawn by cameras into targets this frame come along with any read-back.
-        foreach (var target in _drawnTargets)
-        {
-            var img = Raylib.LoadImageFromTexture(_targets[target].Texture.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            int n = img.Width * img.Height * 4;
-            if (target.Pixels == null || target.Pixels.Length != n) target.Pixels = new byte[n];
-            new ReadOnlySpan<byte>(img.Data, n).CopyTo(target.Pixels);
-            Raylib.UnloadImage(img);
-        }
     }
 
     void WriteScreenshot(string path)
@@ -321,5 +333,6 @@ public sealed class SceneRenderer : IDisposable
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         ParticleTextures.Unload();
         if (_current == this) _current = null;
+        if (InterfaceDrawing.DrawInterfaceModel == _drawModel) InterfaceDrawing.DrawInterfaceModel = null;
     }
 }
