@@ -8,6 +8,8 @@ public sealed class FrameStats
 {
     readonly List<double> _frameMs = new(4096);
     long _last;
+    long _allocatedAtSecondHalf = -1;
+    int _framesAtSecondHalf;
     public double StartupMs = -1;
 
     public int Frames => _frameMs.Count;
@@ -19,7 +21,12 @@ public sealed class FrameStats
         if (StartupMs < 0) StartupMs = SinceProcessStart();
         else _frameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
         _last = now;
+        // Allocation is counted over the later frames, once caches and atlases are warm.
+        if (_frameMs.Count == 300) { _allocatedAtSecondHalf = GC.GetAllocatedBytesForCurrentThread(); _framesAtSecondHalf = _frameMs.Count; }
     }
+
+    public double BytesPerFrame => _allocatedAtSecondHalf < 0 || _frameMs.Count <= _framesAtSecondHalf ? 0
+        : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSecondHalf) / (double)(_frameMs.Count - _framesAtSecondHalf);
 
     public static double SinceProcessStart() =>
         (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -34,5 +41,5 @@ public sealed class FrameStats
     }
 
     public string Report(int frames) => string.Create(CultureInfo.InvariantCulture,
-        $"frames: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}");
+        $"frames: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}\nbytes_per_frame: {BytesPerFrame:F1}");
 }

@@ -259,7 +259,8 @@ public sealed class World
     {
         if (go._destroyed) return;
         if (go.activeInHierarchy) go.SetActive(false);
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var children = go.transform._children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
         for (int i = go._components.Count - 1; i >= 0; i--) DestroyComponent(go._components[i]);
         go._destroyed = true;
         if (go.transform.parent == null) _roots.Remove(go);
