@@ -25,8 +25,13 @@ public sealed class FrameStats
         if (_frameMs.Count == 300) { _allocatedAtSecondHalf = GC.GetAllocatedBytesForCurrentThread(); _framesAtSecondHalf = _frameMs.Count; }
     }
 
-    public double BytesPerFrame => _allocatedAtSecondHalf < 0 || _frameMs.Count <= _framesAtSecondHalf ? 0
-        : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSecondHalf) / (double)(_frameMs.Count - _framesAtSecondHalf);
+    long _allocatedAtEnd = -1;
+
+    /// <summary>Stops the allocation count: what the report itself allocates must not count.</summary>
+    public void Finish() => _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+
+    public double BytesPerFrame => _allocatedAtSecondHalf < 0 || _allocatedAtEnd < 0 || _frameMs.Count <= _framesAtSecondHalf ? 0
+        : (_allocatedAtEnd - _allocatedAtSecondHalf) / (double)(_frameMs.Count - _framesAtSecondHalf);
 
     public static double SinceProcessStart() =>
         (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -40,6 +45,12 @@ public sealed class FrameStats
         return sorted[i];
     }
 
-    public string Report(int frames) => string.Create(CultureInfo.InvariantCulture,
+    public string Report(int frames)
+    {
+        if (_allocatedAtEnd < 0) Finish();
+        return Format(frames);
+    }
+
+    string Format(int frames) => string.Create(CultureInfo.InvariantCulture,
         $"frames: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}\nbytes_per_frame: {BytesPerFrame:F1}");
 }

@@ -92,7 +92,7 @@ while (true)
     audio?.Update();
     stats.FrameDone();
     frame++;
-    if (last) break;
+    if (last) { stats.Finish(); break; }
 }
 
 world.Preferences.Flush();

@@ -39,6 +39,8 @@ public static class TestScene
 
     public static void Build(World world)
     {
+        // The heads-up display's numbers, made before the first run rather than as the score first reaches them.
+        NumberText.Warm(20000);
         // Templates live outside the world: they never run until copied in.
         var roles = new List<GameObject>();
         for (int i = 0; i < SurferTemplates.Looks.Length; i++) roles.Add(SurferTemplates.Build(i));
