@@ -139,7 +139,7 @@ public static class BoardArt
         var (deckColor, stripeColor, railColor) = Colours(board);
         var bottomColor = Color.Lerp(deckColor, Color.Black, 0.2f);
         int pattern = board % 8;
-        const int rows = 22;
+        const int rows = 16;
         const float thick = 0.085f;
         int cols = Columns.Length;
         float notch = family == 1 ? 0.32f : 0f;

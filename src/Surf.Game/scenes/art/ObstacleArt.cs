@@ -95,9 +95,8 @@ public static class ObstacleArt
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8;
-            // Each arm reaches out and ends in a curled tip.
+            // Each arm reaches out over the water.
             Shapes.Part(body.transform, "capsule", arm, new Vector3(MathF.Sin(a) * 0.75f, 0.25f, MathF.Cos(a) * 0.75f), new Vector3(0.28f, 1.1f, 0.28f), new Vector3(MathF.Cos(a) * 55, 0, -MathF.Sin(a) * 55));
-            Shapes.Part(body.transform, "sphere", arm, new Vector3(MathF.Sin(a) * 1.2f, 0.05f, MathF.Cos(a) * 1.2f), new Vector3(0.3f, 0.3f, 0.3f));
         }
         Shapes.Part(body.transform, "sphere", Color.White, new Vector3(-0.3f, 1.15f, -0.62f), new Vector3(0.4f, 0.45f, 0.22f));
         Shapes.Part(body.transform, "sphere", Color.White, new Vector3(0.3f, 1.15f, -0.62f), new Vector3(0.4f, 0.45f, 0.22f));
