@@ -39,11 +39,12 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Langhua");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 32; e.rate = 60; e.lifetime = 0.4f; e.speed = 2.0f; e.spread = 0.5f;
+        // Crisp droplets that shrink as they fall back, not soft growing puffs.
+        e.maxParticles = 22; e.rate = 55; e.lifetime = 0.34f; e.speed = 2.6f; e.spread = 0.35f;
         e.direction = MountedDirection(new Vector3(0, 0.8f, -1), new Vector3(0, 90, -90));
-        e.gravity = new Vector3(0, -2.5f, 0); e.startSize = 0.26f; e.endSize = 0.45f;
-        e.startColor = Color.White.WithAlpha(0.9f); e.endColor = Color.Hex(0xe6f7ff).WithAlpha(0f);
-        e.boxSize = new Vector3(0.3f, 0.1f, 0.3f); e.style = ParticleStyle.Circle; e.worldSpace = true;
+        e.gravity = new Vector3(0, -6f, 0); e.startSize = 0.22f; e.endSize = 0.08f;
+        e.startColor = Color.White; e.endColor = Color.Hex(0xf0fbff).WithAlpha(0.35f);
+        e.boxSize = new Vector3(0.35f, 0.05f, 0.2f); e.style = ParticleStyle.Circle; e.worldSpace = true;
         return go;
     }
 
@@ -51,9 +52,9 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Penshe");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 28; e.rate = 70; e.lifetime = 0.35f; e.speed = 6.5f; e.spread = 0.12f;
+        e.maxParticles = 22; e.rate = 64; e.lifetime = 0.32f; e.speed = 6.5f; e.spread = 0.12f;
         e.direction = MountedDirection(new Vector3(0, 1.2f, -1), new Vector3(0, -90, -90));
-        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.18f; e.endSize = 0.45f;
+        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.16f; e.endSize = 0.3f;
         e.startColor = Color.Hex(0xffffff); e.endColor = Color.Hex(0xa5e4ff).WithAlpha(0f);
         e.style = ParticleStyle.Circle; e.worldSpace = true;
         return go;
@@ -63,7 +64,7 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_daoju_hit");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 24; e.rate = 0; e.burst = 24; e.lifetime = 0.6f; e.speed = 5f; e.spread = 1f;
+        e.maxParticles = 16; e.rate = 0; e.burst = 16; e.lifetime = 0.6f; e.speed = 5f; e.spread = 1f;
         e.gravity = new Vector3(0, -6f, 0); e.startSize = 0.35f; e.endSize = 0.05f;
         e.startColor = Color.Hex(0xfff3b0); e.endColor = Color.Hex(0xfacc15).WithAlpha(0f);
         e.style = ParticleStyle.Star; e.worldSpace = true; e.spin = 6f;
@@ -88,7 +89,7 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Light");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 40; e.rate = 30; e.lifetime = 0.35f; e.speed = 3.5f; e.spread = 1f;
+        e.maxParticles = 20; e.rate = 30; e.lifetime = 0.3f; e.speed = 3.5f; e.spread = 1f;
         e.boxSize = new Vector3(0.8f, 1.6f, 0.8f); e.startSize = 0.3f; e.endSize = 0.05f;
         e.startColor = Color.Hex(0xa5f3fc); e.endColor = Color.Hex(0xfacc15).WithAlpha(0f);
         e.style = ParticleStyle.Streak; e.worldSpace = false;
@@ -101,8 +102,9 @@ public static class EffectTemplates
         var go = new GameObject("Fx_Caidai");
         UIRect.Add(go, new Vector2(10, 10));
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 120; e.rate = 60; e.burst = 40; e.lifetime = 2.2f; e.speed = 420f; e.spread = 0.35f;
-        e.direction = new Vector3(0, -1, 0); e.gravity = new Vector3(0, -160f, 0); e.drag = 0.4f;
+        // One burst from above the top edge that has fallen past the bottom before the 2 s are up.
+        e.maxParticles = 70; e.rate = 0; e.burst = 70; e.lifetime = 1.9f; e.speed = 560f; e.spread = 0.3f;
+        e.direction = new Vector3(0, -1, 0); e.gravity = new Vector3(0, -320f, 0); e.drag = 0.3f;
         e.boxSize = new Vector3(1400, 10, 0); e.startSize = 26f; e.endSize = 20f;
         e.startColor = Color.Hex(0xff4d6d); e.endColor = Color.Hex(0xffd60a).WithAlpha(0.2f);
         e.style = ParticleStyle.Ribbon; e.worldSpace = false; e.spin = 8f;
@@ -127,7 +129,7 @@ public static class EffectTemplates
         var go = new GameObject("Fx_suduxian");
         UIRect.Add(go, new Vector2(10, 10));
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 80; e.rate = 70; e.lifetime = 0.45f; e.speed = 1500f; e.spread = 0f; e.radial = true;
+        e.maxParticles = 44; e.rate = 60; e.lifetime = 0.35f; e.speed = 1500f; e.spread = 0f; e.radial = true;
         e.boxSize = new Vector3(1500, 860, 0); e.startSize = 50f; e.endSize = 110f;
         e.startColor = Color.White.WithAlpha(0.75f); e.endColor = Color.White.WithAlpha(0f);
         e.style = ParticleStyle.Streak; e.worldSpace = false;
