@@ -111,7 +111,7 @@ static class ShaderSources
             c = mix(c, skyColor, fresnel * 0.35);
             c += vec3(0.14 * pow(max(dot(reflect(-sunDir, n), toEye), 0.0), 20.0));
 
-            float crest = smoothstep(0.27, 0.4, h);
+            float crest = smoothstep(0.3, 0.42, h);
             float cut = 0.0;
             for (int i = 0; i < 8; i++)
             {
@@ -121,8 +121,9 @@ static class ShaderSources
                 cut += r.w * (1.0 - smoothstep(0.2, 1.3 + 0.6 * r.w, d));
             }
             float grain = 0.6 + 0.4 * sin(world.x * 3.7 + time * 2.1) * sin(world.z * 3.1 - time * 1.7);
-            float foam = clamp((crest * 0.8 + cut) * grain, 0.0, 1.0);
-            c = mix(c, vec3(0.96, 0.99, 1.0), foam * 0.92);
+            // Crests only lighten the facet (a flat-shaded corner paints the whole triangle); the board's cut is white.
+            float foam = clamp(crest * 0.35 * grain + cut * grain, 0.0, 1.0);
+            c = mix(c, vec3(0.96, 0.99, 1.0), foam * 0.85);
             c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
             fragColor = vec4(applyFog(c, world.xyz), albedo.a);
             gl_Position = viewProj * world;

@@ -9,19 +9,21 @@ public static class SceneryTemplates
     public const string WaterMesh = "water:strip";
     public const float StripWidth = 140f;
 
-    /// <summary>One strip: 100 units long and wide enough to reach the fog at the sides, in 2-unit cells
+    /// <summary>One strip: 100 units long and wide enough to reach the fog at the sides, in cells of about 2.8 units
     /// so the waves of the water program have corners to move.</summary>
     public static void RegisterWaterMesh()
     {
         if (MeshLibrary.Has(WaterMesh)) return;
         var b = new Primitives.Builder(WaterMesh) { Paint = Color.Hex(0xffffff) };
-        const float cell = 2f;
-        int nx = (int)(StripWidth / cell), nz = (int)(100 / cell);
+        // The cells must tile the strip exactly: strips meet end to end.
+        const int nx = 50, nz = 36;
+        const float cellX = StripWidth / nx, cellZ = 100f / nz;
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)
             {
-                float x0 = -StripWidth / 2 + x * cell, z0 = -50 + z * cell;
-                b.Quad(new(x0, 0, z0), new(x0, 0, z0 + cell), new(x0 + cell, 0, z0 + cell), new(x0 + cell, 0, z0));
+                float x0 = -StripWidth / 2 + x * cellX, z0 = -50 + z * cellZ;
+                float x1 = x0 + cellX, z1 = z0 + cellZ;
+                b.Quad(new(x0, 0, z0), new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0));
             }
         MeshLibrary.Register(b.Build());
     }
