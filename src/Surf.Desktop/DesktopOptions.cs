@@ -14,7 +14,7 @@ public sealed class DesktopOptions
     public string? ScreenshotPath;
     public bool Bench;
     public bool Help;
-    /// <summary>A staged moment ("ready", "riding", "jump", "fast", "death") whose frame goes to the screenshot.</summary>
+    /// <summary>A staged moment (see <see cref="Surf.Game.Showcase.Moments"/>) whose frame goes to the screenshot.</summary>
     public string? Moment;
 
     public const string Usage =
@@ -25,7 +25,7 @@ public sealed class DesktopOptions
         "  --frames N          quit after N frames\n" +
         "  --screenshot PATH   write the last frame to PATH as a PNG\n" +
         "  --bench             no vsync; print frame-time figures at exit\n" +
-        "  --moment NAME       stage a moment (ready, riding, jump, fast, death), write\n" +
+        "  --moment NAME       stage a moment (ready, riding, jump, fast, death, record, ink, dizzy), write\n" +
         "                      --screenshot when it is reached, and quit\n" +
         "  --help              show this text";
 

@@ -5,12 +5,12 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death" };
+    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy" };
 
     public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
-    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38) };
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17) };
 
     static GameHost? _host;
     static int _stage;
@@ -63,6 +63,18 @@ public static class Showcase
                 if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1005, 11f); Next(); }
                 if (_stage == 3 && surfer.isDeadState) Next();
                 return _stage == 4 && _clock >= 0.3f;
+            case "record":
+                if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance?.addcaidai(); Next(); }
+                return _stage == 3 && _clock >= 0.7f;
+            case "ink":
+                if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance?.addmozhi(); Next(); }
+                return _stage == 3 && _clock >= 0.5f;
+            case "dizzy":
+                // A jellyfish (sparks) and then a dizzy shell (stars over the head), taken together.
+                if (_stage == 2 && _clock >= 1.5f) { PlaceAhead(host, gc, surfer, 1023, 6f); Next(); }
+                if (_stage == 3 && surfer.mabiflag) { PlaceAhead(host, gc, surfer, 1018, 5f); Next(); }
+                if (_stage == 4 && surfer._isHeadReverse) Next();
+                return _stage == 5 && _clock >= 0.3f;
             default:
                 return false;
         }

@@ -27,6 +27,8 @@ public sealed class ParticleEmitter : Component
     public Vector3 boxSize = Vector3.Zero;    // emission volume around the origin
     public float startSize = 0.3f, endSize = 0.1f;
     public Color startColor = Color.White, endColor = Color.White.WithAlpha(0f);
+    /// <summary>When set, each particle keeps one colour of the palette (confetti) and only fades to the end alpha.</summary>
+    public Color[]? palette;
     public ParticleStyle style = ParticleStyle.Circle;
     public bool worldSpace = true;
     public bool emitting = true;
@@ -134,7 +136,12 @@ public sealed class ParticleEmitter : Component
     public void Appearance(in Particle p, out Color color, out float size)
     {
         float t = p.Life > 0 ? p.Age / p.Life : 1f;
-        color = Color.Lerp(startColor, endColor, t);
+        if (palette is { Length: > 0 } colors)
+        {
+            var c = colors[Math.Min(colors.Length - 1, (int)(p.Seed * colors.Length))];
+            color = c.WithAlpha(c.A * (startColor.A + (endColor.A - startColor.A) * t));
+        }
+        else color = Color.Lerp(startColor, endColor, t);
         size = (startSize + (endSize - startSize) * t) * p.Size;
     }
 }

@@ -74,7 +74,8 @@ public static class EffectTemplates
     static GameObject DizzyStars()
     {
         var go = new GameObject("Fx_xuanyun");
-        var ring = Shapes.Node(go.transform, "Ring", Vector3.Zero);
+        // The effect sits 1.5 above the surfer's feet; the ring of stars circles the head above that.
+        var ring = Shapes.Node(go.transform, "Ring", new Vector3(0, 0.95f, 0));
         ring.AddComponent<Spin>().degreesPerSecond = 260f;
         for (int i = 0; i < 3; i++)
         {
@@ -107,6 +108,7 @@ public static class EffectTemplates
         e.direction = new Vector3(0, -1, 0); e.gravity = new Vector3(0, -320f, 0); e.drag = 0.3f;
         e.boxSize = new Vector3(1400, 10, 0); e.startSize = 26f; e.endSize = 20f;
         e.startColor = Color.Hex(0xff4d6d); e.endColor = Color.Hex(0xffd60a).WithAlpha(0.2f);
+        e.palette = new[] { Color.Hex(0xff4d6d), Color.Hex(0xffd60a), Color.Hex(0x22d3ee), Color.Hex(0x4ade80), Color.Hex(0xa78bfa), Color.Hex(0xffffff) };
         e.style = ParticleStyle.Ribbon; e.worldSpace = false; e.spin = 8f;
         return go;
     }
