@@ -237,12 +237,19 @@ public class RunControllerTests
     {
         using var game = Running(emptySea: false);
         var gc = GameController.Instance;
+        gc.isTestMode = true; // nothing on the sea may end this run
         gc.Pause();
         game.Run(1f);
         gc.Resume();
-        int spawnPoint = gc.enemycreatdis;
+        int spawnPoint = gc.enemycreatdis, score = GameController.score;
+        float x = SurferPos.X;
         PressAt(game, SurferScreenX() + 50);
+        game.Run(0.5f);
+        Assert.True(SurferPos.X > x, "steering works again");
+        gc.onPalyScreenBtnUp();
         game.Run(30f);
-        Assert.True(gc.enemycreatdis > spawnPoint || !GameController.isGameStart);
+        Assert.True(GameController.isGameStart);
+        Assert.True(GameController.score >= score + 300);
+        Assert.True(gc.enemycreatdis > spawnPoint, "the spawner tops up again");
     }
 }
