@@ -36,34 +36,16 @@ if [ ${#missing[@]} -gt 0 ]; then
     fi
 fi
 
-xvfb_pid=""
-cleanup() {
-    if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
-    [ -n "${display_file:-}" ] && rm -f "$display_file"
-}
-trap cleanup EXIT
+. scripts/virtual-display.sh
+trap stop_virtual_display EXIT
 
-if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-    # Xvfb picks a free display number itself and writes it to the file once it is ready.
-    display_file="$(mktemp)"
-    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 100); do
-        [ -s "$display_file" ] && break
-        kill -0 "$xvfb_pid" 2>/dev/null || break
-        sleep 0.1
-    done
-    if [ -s "$display_file" ]; then
-        export DISPLAY=":$(head -n1 "$display_file" | tr -d '[:space:]')"
-        log "started Xvfb on $DISPLAY"
-    else
-        log "Xvfb did not start: the window tests will skip"
-        xvfb_pid=""
-    fi
+if [ -z "${DISPLAY:-}" ]; then
+    if start_virtual_display; then log "started Xvfb on $DISPLAY"
+    else log "no display and no Xvfb could be started: the window tests will skip"; fi
 fi
 
 # No GPU here, or a virtual display: use Mesa's software rasteriser.
-if [ -n "$xvfb_pid" ] || [ ! -e /dev/dri ]; then export LIBGL_ALWAYS_SOFTWARE=1; fi
+[ -e /dev/dri ] || export LIBGL_ALWAYS_SOFTWARE=1
 
 results="$(mktemp)"
 set +e

@@ -8,29 +8,13 @@ log() { echo "screenshots.sh: $*" >&2; }
 
 dotnet build EndlessSurf.slnx -c Release --nologo -v quiet >/dev/null
 
-xvfb_pid=""
-display_file=""
 data_dir="$(mktemp -d)"
-cleanup() {
-    if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
-    [ -n "$display_file" ] && rm -f "$display_file"
-    rm -rf "$data_dir"
-}
+. scripts/virtual-display.sh
+cleanup() { stop_virtual_display; rm -rf "$data_dir"; }
 trap cleanup EXIT
 
 if [ -z "${DISPLAY:-}" ]; then
-    command -v Xvfb >/dev/null 2>&1 || { log "no DISPLAY and no Xvfb (run test.sh once to install it)"; exit 1; }
-    display_file="$(mktemp)"
-    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 100); do
-        [ -s "$display_file" ] && break
-        kill -0 "$xvfb_pid" 2>/dev/null || break
-        sleep 0.1
-    done
-    [ -s "$display_file" ] || { log "Xvfb did not start"; exit 1; }
-    export DISPLAY=":$(head -n1 "$display_file" | tr -d '[:space:]')"
-    export LIBGL_ALWAYS_SOFTWARE=1
+    start_virtual_display || { log "no DISPLAY and no Xvfb (run test.sh once to install it)"; exit 1; }
 fi
 
 status=0

@@ -66,7 +66,8 @@ world.Draw = () => renderer.DrawFrame(world);
 
 int frame = 0;
 bool closing = false;
-// A staged moment runs on a steady clock, so the same seed gives the same picture on any machine.
+// A staged moment or a counted number of frames runs on a steady clock, so the same seed gives the
+// same game, and the same picture, on any machine.
 int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
 while (true)
 {
@@ -87,7 +88,7 @@ while (true)
 
     input.Feed(host.Input);
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-    float dt = frame == 0 || options.Moment != null ? 1f / 60f : Raylib.GetFrameTime();
+    float dt = frame == 0 || options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();
     stats.FrameDone();
