@@ -31,4 +31,17 @@ public class LongRunTests
         var second = TenMinutes(21);
         Assert.Equal(first, second);
     }
+
+    [Fact]
+    public void ABrokenDataFileIsReportedAndTheGameKeepsRunning()
+    {
+        Log.ToConsole = false;
+        var dir = Directory.CreateTempSubdirectory("surf-data").FullName;
+        File.WriteAllText(Path.Combine(dir, "section.json"), "{ \"sectionDataList\": [ { \"id\": \"one\" } ] }");
+        using var game = GameHost.Create(new GameHostOptions { Seed = 3, Autoplay = true, GameDataDirectory = dir });
+        game.Run(20f);
+        Assert.Equal(0, game.World.HookExceptions);
+        Assert.Contains(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains("section.json"));
+        Assert.True(GameController.isGameStart || UIEndPanel.instance!.gameObject.activeSelf, "a run goes on over an empty sea");
+    }
 }
