@@ -97,10 +97,3 @@ public static class PlayPanelLayout
         return t;
     }
 }
-
-public sealed class UIRankListPanel : UIBasePanel
-{
-    public static UIRankListPanel? instance;
-    internal static void ResetStatics() => instance = null;
-    public override void OnAwake() => instance = this;
-}
