@@ -29,8 +29,10 @@ if [ ${#missing[@]} -gt 0 ]; then
     if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
         log "installing ${missing[*]}"
         export DEBIAN_FRONTEND=noninteractive
-        apt-get update -qq
-        apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+        # A failed install is not a failed test run: the window tests then skip and say why.
+        if ! { apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null; }; then
+            log "could not install ${missing[*]}: the window tests may skip"
+        fi
     else
         log "missing ${missing[*]} (not root, or no apt-get): the window tests may skip"
     fi
