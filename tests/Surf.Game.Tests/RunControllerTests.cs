@@ -123,6 +123,30 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void ArrowKeysSteerAndTheTrickKeyJumpsWithInk()
+    {
+        using var game = Running();
+        game.Input.KeyDown(Key.Right);
+        game.Step(Dt);
+        Assert.True(Surfer._isPlayRight);
+        // Left pressed while Right is still held steers left; letting Left go returns to the held Right.
+        game.Input.KeyDown(Key.Left);
+        game.Step(Dt);
+        Assert.True(Surfer._isPlayLeft);
+        game.Input.KeyUp(Key.Left);
+        game.Step(Dt);
+        Assert.True(Surfer._isPlayRight);
+        game.Input.KeyUp(Key.Right);
+        game.Step(Dt);
+        Assert.True(Surfer._isPalyWalk);
+
+        game.Input.KeyTap(Key.A);
+        game.Step(Dt);
+        Assert.True(GameController.isJumpState);
+        Assert.NotNull(EffLayer.instance!.transform.Find("Fx_Mozhi"));
+    }
+
+    [Fact]
     public void ReversalSwapsSidesAndParalysisHalvesTheSidewaysSpeed()
     {
         using var game = Running();
