@@ -41,6 +41,7 @@ public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
 
     public void onStartBtnClick()
     {
+        AudioManager.Instance.PlayShort(AudioManager.AudioType.anniu);
         GameController.Instance.PlayReady();
         UIController.Instance?.ClosePanel(UiPanel.StartPanel);
         UIController.Instance?.OpenPanel(UiPanel.PlayPanel);

@@ -25,4 +25,13 @@ public sealed class AudioManager
     }
 
     public static AudioClip Clip(AudioType type) => Clips[(int)type];
+
+    // Short sounds of the run that have no kind of their own.
+    public static readonly AudioClip Coin = new("coin"), Jump = new("jump"), Hit = new("hit");
+
+    public void PlayShort(AudioClip clip, float volume = 1f)
+    {
+        if (!World.HasCurrent || UIPlayPanel.soundflag == 0) return;
+        World.Current.Audio.PlayOneShot(clip, volume);
+    }
 }

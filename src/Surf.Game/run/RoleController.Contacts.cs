@@ -31,10 +31,12 @@ public sealed partial class RoleController
                 _isCanPlay = false;
                 recoverFastState();
                 UISettingPanel.callmonitor(4, block.ID, 1);
+                AudioManager.Instance.PlayShort(AudioManager.AudioType.siwang);
                 break;
             case BlockType.Money:
                 GameController.money += 10;
                 block.addmozhi();
+                AudioManager.Instance.PlayShort(AudioManager.Coin, 0.7f);
                 break;
             case BlockType.FlyEffect:
                 if (_isFly || isDeadState) break;
@@ -42,17 +44,20 @@ public sealed partial class RoleController
                 if (GameController.powerPercent < 100f) GameController.powerPercent += 20f;
                 Log.Error($"renid={s}tiaofen={GameController.addScore}");
                 PlayJump();
+                AudioManager.Instance.PlayShort(AudioManager.Jump);
                 break;
             case BlockType.FastEffect:
                 if (GameController.powerPercent < 100f) GameController.powerPercent = 100f;
                 block.addmozhi();
                 block.Recycle();
+                AudioManager.Instance.PlayShort(AudioManager.AudioType.shiqudaoju);
                 break;
             case BlockType.HeadReverse:
                 GameController.addScore += ScorePickupBonus(r, s, isFastState);
                 Log.Error($"renid={s}fen={GameController.addScore}");
                 block.addmozhi();
                 block.Recycle();
+                AudioManager.Instance.PlayShort(AudioManager.AudioType.shiqudaoju);
                 break;
             case BlockType.HeadReverse1:
                 setHeadReverse(block);
@@ -60,6 +65,7 @@ public sealed partial class RoleController
                 break;
             case BlockType.zhangyu:
                 EffLayer.instance?.addmozhi();
+                AudioManager.Instance.PlayShort(AudioManager.Hit);
                 break;
             case BlockType.dianman:
                 mabi();

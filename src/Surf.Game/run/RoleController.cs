@@ -222,6 +222,7 @@ public sealed partial class RoleController : Component
     {
         isDeadState = false;
         recoverFastState();
+        AudioManager.Instance.PlayShort(AudioManager.AudioType.luoshui);
     }
 
     public void PlayReadyAnim()
