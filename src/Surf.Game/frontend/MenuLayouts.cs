@@ -24,6 +24,9 @@ public static class MenuLayouts
         var coin = GameObject.Create("CoinIcon", root);
         UIRect.Add(coin, new Vector2(34, 34), new Vector2(0f, 1f), new Vector2(40, -48));
         UIImage.Add(coin, Color.Hex(0xfacc15), 17);
+        var preview = GameObject.Create("Preview", root);
+        UIRect.Add(preview, new Vector2(260, 360), new Vector2(0.8f, 0.5f), new Vector2(0, -90));
+        panel.goPreview = preview;
         panel.btnStart = ButtonWithLabel(root, "Start", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(300, 92));
         Text(root, "Press Enter or click to start", new Vector2(0.5f, 0.5f), new Vector2(0, -130), 26, new Vector2(900, 40));
         Text(root, "Steer with the arrow keys or by pressing either side of the screen", new Vector2(0.5f, 0f), new Vector2(0, 40), 22, new Vector2(1200, 34));

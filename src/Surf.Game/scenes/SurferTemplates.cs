@@ -35,7 +35,19 @@ public static class SurferTemplates
         rc.MoveVSpeed = 10; rc.ReadyMoveVSpeed = 30; rc.MoveHSpeed = 7f; rc.EdgeX = 9f;
         Collider.Capsule(root, 0.45f, 1.8f, new Vector3(0, 0.9f, 0));
 
-        var bip = Shapes.Node(root.transform, "Bip001", new Vector3(0, RideHeight, 0));
+        Figure(role, root.transform);
+
+        var anim = root.AddComponent<Animator>();
+        anim.controller = Controller(look.Height, look.Build);
+        return root;
+    }
+
+    /// <summary>The dressed skeleton of a surfer under <paramref name="root"/>: "Bip001" with the board bone
+    /// "Bip001 Prop1", the pelvis, spine, arms and head.</summary>
+    static void Figure(int role, Transform root)
+    {
+        var look = Looks[role];
+        var bip = Shapes.Node(root, "Bip001", new Vector3(0, RideHeight, 0));
         // A touch larger than life, so the figure reads from the follow camera.
         bip.transform.localScale = new Vector3(FigureScale);
         Shapes.Node(bip.transform, "Bip001 Prop1", new Vector3(0, 0.12f, 0), new Vector3(0, 0, PropRoll));
@@ -46,10 +58,26 @@ public static class SurferTemplates
         var head = Shapes.Node(spine.transform, "Bip001 Head", new Vector3(0, 0.78f * look.Height, 0));
 
         SurferArt.Dress(role, look, pelvis.transform, spine.transform, head.transform, lArm.transform, rArm.transform);
+    }
 
-        var anim = root.AddComponent<Animator>();
-        anim.controller = Controller(look.Height, look.Build);
+    /// <summary>A surfer standing on a board with no behaviour at all, for the menus: every part on the
+    /// interface layer, scaled to canvas units.</summary>
+    public static GameObject BuildPreview(int role, int board, Transform parent, float scale)
+    {
+        var root = GameObject.Create("Preview" + role + "_" + board, parent);
+        root.transform.localScale = new Vector3(scale);
+        Figure(role, root.transform);
+        var boardModel = BoardTemplates.Build(board);
+        boardModel.transform.SetParent(root.transform);
+        boardModel.transform.Find("Bip001")!.localPosition = new Vector3(0, RideHeight, 0);
+        SetLayer(root.transform, 5);
         return root;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     static readonly Dictionary<(float, float), AnimatorController> Controllers = new();
