@@ -5,12 +5,12 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy" };
+    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" };
 
     public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
-    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17) };
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36) };
 
     static GameHost? _host;
     static int _stage;
@@ -33,10 +33,19 @@ public static class Showcase
             gc.CurrentRoleNumber = role;
             gc.CurrentSurfNumber = board;
             host.Bot.Enabled = false;
+            if (moment == "menu")
+            {
+                // The main menu itself, showing the chosen rider: opened again so it picks up the choice.
+                UIController.Instance?.ClosePanel(UiPanel.StartPanel);
+                UIController.Instance?.OpenPanel(UiPanel.StartPanel);
+                Next();
+                return false;
+            }
             UIStartPanel.instance.onStartBtnClick();
             Next();
             return false;
         }
+        if (moment == "menu") return _clock >= 1.2f;
         // The ready ride comes toward the camera: the picture is taken once the surfer is close.
         if (moment == "ready") return _stage == 1 && surfer != null && (surfer.transform.localPosition.Z < -3f || GameController.isGameStart);
 
