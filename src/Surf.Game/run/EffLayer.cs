@@ -10,13 +10,19 @@ public sealed class EffLayer : Component
     public static EffLayer? instance;
 
     public Camera? cam;
+    /// <summary>The button whose every click toggles <see cref="mohuflag"/> (the play panel's pause button).</summary>
+    public Button? btnPause;
     /// <summary>When set, the fast state also blurs the camera's picture; each click of the pause button toggles it.</summary>
     public bool mohuflag;
     public GameObject? suduxian;
 
     internal static void ResetStatics() => instance = null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        btnPause?.onClick.AddListener(onBtnPauseClick);
+    }
 
     /// <summary>Bound to the pause button's clicks.</summary>
     public void onBtnPauseClick() => mohuflag = !mohuflag;
