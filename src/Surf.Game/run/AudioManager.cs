@@ -18,11 +18,7 @@ public sealed class AudioManager
     public void PlayeAudio(AudioType targetType) { }
 
     /// <summary>A short sound of a kind, for the panels and effects that want one.</summary>
-    public void PlayShort(AudioType type, float volume = 1f)
-    {
-        if (!World.HasCurrent || UIPlayPanel.soundflag == 0) return;
-        World.Current.Audio.PlayOneShot(Clips[(int)type], volume);
-    }
+    public void PlayShort(AudioType type, float volume = 1f) => PlayShort(Clips[(int)type], volume);
 
     public static AudioClip Clip(AudioType type) => Clips[(int)type];
 
