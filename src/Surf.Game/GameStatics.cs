@@ -23,5 +23,7 @@ public static class GameStatics
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
         KeyboardSteering.ResetStatics();
+        GameSettings.ResetStatics();
+        HostActivity.ResetStatics();
     }
 }

@@ -113,6 +113,9 @@ public static class TestScene
         effGo.transform.SetParent(uiRoot.transform);
 
         var globalGo = GameObject.Create("GameGlobal");
+        // The advertising backends sit on the same object, which finds them when it wakes.
+        globalGo.AddComponent<ADInterface>();
+        globalGo.AddComponent<ADInterface233>();
         globalGo.AddComponent<GameGlobal>();
 
         PrewarmEffects(world, effGo.transform);
