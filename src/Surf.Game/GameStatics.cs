@@ -25,5 +25,8 @@ public static class GameStatics
         KeyboardSteering.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();
+        ADInterface.ResetStatics();
+        ADInterface233.ResetStatics();
+        AdSimulator.ResetStatics();
     }
 }

@@ -69,9 +69,16 @@ public sealed class Input
         while (_typed.Count > 0) _frameTyped.Add(_typed.Dequeue());
     }
 
-    public bool GetKey(Key key) => _held[(int)key];
-    public bool GetKeyDown(Key key) => _down[(int)key];
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    /// <summary>A modal layer (a full-screen advertisement) that holds the keyboard: while set, only it sees
+    /// keys, through <see cref="GetKeyDownFor"/>; everyone else sees none held, pressed or released.</summary>
+    public object? KeyboardOwner;
+
+    public bool GetKey(Key key) => KeyboardOwner == null && _held[(int)key];
+    public bool GetKeyDown(Key key) => KeyboardOwner == null && _down[(int)key];
+    public bool GetKeyUp(Key key) => KeyboardOwner == null && _up[(int)key];
+
+    /// <summary>A key press as <paramref name="owner"/> sees it: every press when it holds the keyboard or nobody does.</summary>
+    public bool GetKeyDownFor(object owner, Key key) => (KeyboardOwner == null || KeyboardOwner == owner) && _down[(int)key];
 
     /// <summary>Pointer presses and releases of this frame, in the order they happened.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _framePointer;

@@ -1,9 +1,14 @@
+using Surf.Engine;
+
 namespace Surf.Game;
 
 /// <summary>The one place that picks the advertising backend by <see cref="GameGlobal.flag233"/>, so the panels
 /// ask for a rewarded or full-screen video without knowing which backend serves it.</summary>
 public static class AdBackend
 {
+    /// <summary>The settings key that chooses the second backend.</summary>
+    public const string SecondBackendKey = "ad_second_backend";
+
     /// <summary>Shows a rewarded video whose reward goes to the receiver of <paramref name="tag"/>.</summary>
     public static void ShowRewardAd(string tag)
     {
@@ -21,10 +26,41 @@ public static class AdBackend
         else global?.adinter?.LoadFullScreenVideoAd();
     }
 
+    /// <summary>When the global object is created: the backend the settings choose is initialised.</summary>
+    public static void Init(GameGlobal global)
+    {
+        GameGlobal.flag233 = GameSettings.Current.Bool(SecondBackendKey, false);
+        if (GameGlobal.flag233) global.adinter233?.init();
+        else global.adinter?.init();
+    }
+
+    /// <summary>The first advertisements: the second backend preloads nothing; the first shows a splash and preloads a video.</summary>
+    public static void LoadFirstAds(GameGlobal global)
+    {
+        if (GameGlobal.flag233) global.adinter233?.LoadRewardAd();
+        else
+        {
+            global.adinter?.LoadSplashAd();
+            global.adinter?.LoadRewardAd();
+        }
+    }
+
+    /// <summary>A run is under way (the ready ride, riding or paused): no advertisement may cover it.</summary>
+    public static bool RunInProgress =>
+        GameController.HasInstance && GameController.Instance.Phase is GameStateType.Ready or GameStateType.Start or GameStateType.Pause;
+
+    /// <summary>Adds the advertising overlay to a scene; full-screen advertisements wait while a run is under way.</summary>
+    public static AdOverlay AddOverlay(World world)
+    {
+        var overlay = AdOverlay.AddTo(world);
+        overlay.holdBack = show => show.Kind is AdKind.FullScreenVideo or AdKind.Interstitial && RunInProgress;
+        return overlay;
+    }
+
     /// <summary>Without a backend nothing can pay: a waiting end panel hears that its video ended unpaid.</summary>
     static void NoBackend(string tag)
     {
-        Surf.Engine.Log.Error($"no advertising backend: the video for '{tag}' cannot be shown");
-        if (tag == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
+        Log.Error($"no advertising backend: the video for '{tag}' cannot be shown");
+        AdRewards.Unpaid(tag);
     }
 }

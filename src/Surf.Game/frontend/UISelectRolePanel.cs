@@ -12,4 +12,7 @@ public sealed class UISelectRolePanel : UIBasePanel
     }
 
     public override void OnAwake() => instance = this;
+
+    /// <summary>Reward receiver of the advertisement unlock's video.</summary>
+    public void lookadunlock() { }
 }

@@ -118,6 +118,9 @@ public static class TestScene
         globalGo.AddComponent<ADInterface233>();
         globalGo.AddComponent<GameGlobal>();
 
+        // The advertisement overlay, over everything; the simulators answer through it.
+        AdBackend.AddOverlay(world);
+
         PrewarmEffects(world, effGo.transform);
 
         controller._blockManager = blockManager;

@@ -30,7 +30,11 @@ public sealed class GameGlobal : Component
         instance = this;
         adinter = gameObject.GetComponent<ADInterface>();
         adinter233 = gameObject.GetComponent<ADInterface233>();
+        AdBackend.Init(this);
     }
+
+    /// <summary>Loads the first advertisements of the chosen backend.</summary>
+    public void initadsdk() => AdBackend.LoadFirstAds(this);
 
     // Host events: the host addresses them to this object by its scene name, one string each.
     public void revice_lookadbegin(string canshu) { }
@@ -58,6 +62,7 @@ public sealed class GameGlobal : Component
     {
         if (GameController.HasInstance) GameController.Instance.LoadSection();
         UIController.load();
+        initadsdk();
         UIController.Instance?.Start2();
     }
 

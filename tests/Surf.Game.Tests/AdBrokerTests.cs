@@ -1,0 +1,220 @@
+using Surf.Engine;
+using Surf.Game;
+using Xunit;
+using static Surf.Game.Tests.Ads;
+
+namespace Surf.Game.Tests;
+
+[Collection("Game")]
+public class AdBrokerTests
+{
+    [Fact]
+    public void Launch_asks_for_a_splash_and_a_video_with_their_slot_settings_and_shows_the_splash_over_the_menu()
+    {
+        using var game = NewGame(s => { s.Set("ad_splash_slot", "111222333"); s.Set("ad_reward_slot", "444555666"); }, pastSplash: false);
+        var splash = PrimaryAdSdk.Requests[0];
+        Assert.Equal(("111222333", 1080, 1920, 1280f, 720f), (splash.CodeId, splash.ImageWidth, splash.ImageHeight, splash.ExpressWidth, splash.ExpressHeight));
+        Assert.Null(splash.SupportDeepLink);
+        var video = PrimaryAdSdk.Requests[1];
+        Assert.Equal(("444555666", true, "user123", "media_extra", AdOrientation.Horizontal), (video.CodeId, video.SupportDeepLink, video.UserId, video.MediaExtra, video.Orientation));
+
+        Assert.True(game.RunUntil(() => Overlay.IsShowing, 2f), "the splash never came");
+        Assert.Equal(AdKind.Splash, Overlay.Current!.Kind);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(game.World.AudioMuted);
+        Assert.True(game.RunUntil(() => !Overlay.IsShowing, 5f), "the splash stayed up");
+        Assert.True(Log.Contains("splash Ad OnAdTimeOver"));
+        Assert.True(Log.Contains("Destory Splash"));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(game.World.AudioMuted);
+        Assert.NotNull(Broker.rewardAd);
+    }
+
+    [Fact]
+    public void A_splash_that_arrives_during_a_run_is_dropped()
+    {
+        using var game = NewGame(pastSplash: false);
+        UIStartPanel.instance!.onStartBtnClick();
+        game.Run(1.5f);
+        Assert.True(Log.Contains("splash advertisement arrived during a run: dropped"));
+        Assert.False(Overlay.IsShowing);
+        Assert.Equal(0, PrimarySplashManager.Get().ShowCalls);
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(3, false)]
+    public void A_splash_click_removes_the_view_unless_it_downloads_an_app(int type, bool stays)
+    {
+        using var game = NewGame(config: c => c.SplashInteractionType = type, pastSplash: false);
+        game.RunUntil(() => Overlay.IsShowing, 2f);
+        if (type == 4) Assert.True(Log.Recent().FindIndex(l => l.Text == "splash is download type ") < Log.Recent().FindIndex(l => l.Text == "loadadsplashover"));
+        Click(game, Overlay.btnAction!);
+        game.Run(0.5f);
+        Assert.Equal(stays, Overlay.IsShowing);
+        Assert.Equal(stays ? 0 : 1, PrimarySplashManager.Get().RemoveCalls);
+        if (stays)
+        {
+            Assert.True(Log.Contains("下载中，点击下载区域暂停"));
+            Assert.True(game.RunUntil(() => !Overlay.IsShowing, 5f), "the download splash never ended");
+        }
+    }
+
+    [Theory]
+    [InlineData("fuhuoend", 1)]
+    [InlineData("addmoneystart", 0)]
+    public void Showing_with_no_video_held_says_so_ends_only_a_revive_wait_and_loads_keeping_the_tag(string tag, int reviveEnds)
+    {
+        using var game = NewGame(config: c => c.FillRate = 0);
+        ADInterface.rewardadcanshu = "earlier";
+        int requests = PrimaryAdSdk.Requests.Count;
+        AdBackend.ShowRewardAd(tag);
+        Assert.True(Log.Contains("请先加载广告"));
+        Assert.Equal("广告尚未准备好", EffLayer.instance!.transform.Find("Image")!.gameObject.GetComponentInChildren<UIText>(true)!.text);
+        Assert.Equal(reviveEnds, Count("advertisement for 'fuhuoend' ended without a reward"));
+        Assert.Equal(requests + 1, PrimaryAdSdk.Requests.Count);
+        Assert.Equal("earlier", ADInterface.rewardadcanshu);
+        Assert.False(Overlay.IsShowing);
+    }
+
+    [Fact]
+    public void A_reload_while_a_video_is_held_is_refused()
+    {
+        using var game = NewGame();
+        int requests = PrimaryAdSdk.Requests.Count;
+        Broker.LoadRewardAd();
+        Assert.True(Log.Contains("广告已经加载"));
+        Assert.Equal(requests, PrimaryAdSdk.Requests.Count);
+    }
+
+    [Fact]
+    public void Each_watched_video_pays_its_own_tag_once_then_the_close_loads_the_next()
+    {
+        using var game = NewGame();
+        foreach (var tag in new[] { "addmoneyend", "fuhuoend" })
+        {
+            Log.ClearHistory();
+            WaitForVideo(game);
+            AdBackend.ShowRewardAd(tag);
+            AdBackend.ShowRewardAd(tag); // a double press
+            Assert.Equal(1, Count("is refused"));
+            Assert.Equal(tag, ADInterface.rewardadcanshu);
+            WatchToEnd(game);
+            Assert.Equal(1, Count($"reward paid: {tag} ->"));
+            Assert.True(Log.Contains("广告已经加载"), "the reload after the reward should be refused while the video is held");
+            Assert.True(Overlay.CanClose);
+            int requests = PrimaryAdSdk.Requests.Count;
+            PressEscape(game);
+            Assert.False(Overlay.IsShowing);
+            Assert.Equal(0, Count("ended without a reward"));
+            Assert.Equal(1, Count($"reward paid: {tag} ->"));
+            Assert.Equal("", ADInterface.rewardadcanshu);
+            Assert.Equal(requests + 1, PrimaryAdSdk.Requests.Count);
+        }
+    }
+
+    public static TheoryData<string, Action<AdSimConfig>> UnpaidShows => new()
+    {
+        { "unverified", c => c.RewardVerified = false },
+        { "reported after the close", c => c.RewardAfterClose = true },
+        { "closed before the end", c => c.CloseBeforeEnd = true },
+        { "playback error", c => c.PlaybackError = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnpaidShows))]
+    public void A_revive_video_that_is_not_paid_ends_the_wait_exactly_once(string name, Action<AdSimConfig> config)
+    {
+        using var game = NewGame(config: config);
+        WaitForVideo(game);
+        AdBackend.ShowRewardAd("fuhuoend");
+        WatchToEnd(game);
+        if (Overlay.IsShowing) PressEscape(game);
+        game.Run(0.2f);
+        Assert.False(Overlay.IsShowing, name);
+        Assert.Equal(0, Count("reward paid"));
+        Assert.Equal(1, Count("advertisement for 'fuhuoend' ended without a reward"));
+        Assert.True(game.RunUntil(() => Broker.rewardAd != null, 2f), "no next video after " + name);
+    }
+
+    [Fact]
+    public void A_tag_outside_the_table_and_the_play_again_extension_pay_nothing()
+    {
+        using var game = NewGame();
+        WaitForVideo(game);
+        var ad = Broker.rewardAd!;
+        AdBackend.ShowRewardAd("no-such-tag");
+        WatchToEnd(game);
+        ad.PlayAgain();
+        game.Run(3 * Dt);
+        Assert.True(Log.Contains("again rewardVideoAd verify:True"));
+        Assert.True(Log.Contains("reward tag 'no-such-tag' is not in the table: nothing paid"));
+        Assert.Equal(0, Count("reward paid"));
+        PressEscape(game);
+        Assert.True(game.RunUntil(() => Broker.rewardAd != null, 2f));
+    }
+
+    [Fact]
+    public void While_a_card_is_up_the_game_is_paused_muted_and_deaf_and_a_time_scale_set_meanwhile_is_kept()
+    {
+        using var game = NewGame();
+        WaitForVideo(game);
+        AdBackend.ShowRewardAd("addmoneystart");
+        game.Step(Dt);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(game.World.AudioMuted);
+        game.Input.KeyTap(Key.Enter);
+        game.Step(Dt);
+        Assert.False(game.Input.GetKeyDown(Key.Enter));
+        Assert.Equal(GameStateType.None, game.Controller.Phase);
+        // Escape does nothing until the video has run, and a click on the blocker reaches nothing below.
+        PressEscape(game);
+        Assert.True(Overlay.IsShowing);
+        Time.timeScale = 0.5f; // as a receiver paid during the card might
+        WatchToEnd(game);
+        Click(game, Overlay.btnClose!);
+        Assert.False(Overlay.IsShowing);
+        Assert.Equal(0.5f, Time.timeScale);
+        Assert.False(game.World.AudioMuted);
+        Assert.Null(game.Input.KeyboardOwner);
+    }
+
+    [Fact]
+    public void A_full_screen_video_shows_as_soon_as_it_loads_at_a_menu_and_waits_out_a_run()
+    {
+        using var game = NewGame();
+        AdBackend.LoadFullScreenVideoAd();
+        Assert.True(game.RunUntil(() => Overlay.IsShowing, 2f));
+        Assert.Equal(AdKind.FullScreenVideo, Overlay.Current!.Kind);
+        Assert.True(game.RunUntil(() => Overlay.CanSkip, 3f));
+        Click(game, Overlay.btnSkip!);
+        Assert.False(Overlay.IsShowing);
+        Assert.Null(Broker.fullScreenVideoAd);
+
+        // Second time: asked for at the menu, but a run starts before it arrives.
+        AdBackend.LoadFullScreenVideoAd();
+        UIStartPanel.instance!.onStartBtnClick();
+        Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
+        Assert.False(Overlay.IsShowing);
+        Assert.NotNull(Broker.fullScreenVideoAd);
+        Assert.True(Log.Contains("it waits for the next menu"));
+        Play.EmptySea();
+        Play.PlaceAhead(1005, 2f);
+        Assert.True(game.RunUntil(() => Play.Surfer.isDeadState, 2f));
+        Assert.True(game.RunUntil(() => Overlay.IsShowing, 1f), "the held video never showed after the run");
+        Assert.Equal(AdKind.FullScreenVideo, Overlay.Current!.Kind);
+    }
+
+    [Fact]
+    public void A_held_full_screen_video_that_is_replaced_is_disposed()
+    {
+        using var game = NewGame();
+        UIStartPanel.instance!.onStartBtnClick();
+        AdBackend.LoadFullScreenVideoAd();
+        game.Run(1f);
+        var first = Broker.fullScreenVideoAd!;
+        AdBackend.LoadFullScreenVideoAd();
+        Assert.True(first.Disposed);
+        Assert.Null(Broker.fullScreenVideoAd);
+    }
+}
