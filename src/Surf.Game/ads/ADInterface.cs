@@ -52,7 +52,11 @@ public sealed partial class ADInterface : Component
 
     protected override void Awake() => mainThreadId = Environment.CurrentManagedThreadId;
 
-    protected override void Start() => PrimaryAdSdk.Init(callbackmethod);
+    /// <summary>The primary SDK starts only when it is the chosen backend.</summary>
+    protected override void Start()
+    {
+        if (!GameGlobal.flag233) PrimaryAdSdk.Init(callbackmethod);
+    }
 
     public void callbackmethod(bool success, string message) => Log.Info("ad sdk init: " + success + " " + message);
 
