@@ -25,7 +25,8 @@ public sealed class DesktopOptions
         "  --frames N          quit after N frames\n" +
         "  --screenshot PATH   write the last frame to PATH as a PNG\n" +
         "  --bench             no vsync; print frame-time figures at exit\n" +
-        "  --moment NAME       stage a moment (menu, ready, riding, jump, fast, death, record, ink, dizzy), write\n" +
+        "  --moment NAME       stage a moment (menu, ready, riding, jump, fast, death, record, ink, dizzy,\n" +
+        "                      ad-splash, ad-reward, ad-close, ad-fullscreen, ad-session), write\n" +
         "                      --screenshot when it is reached, and quit\n" +
         "  --help              show this text";
 

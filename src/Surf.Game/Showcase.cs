@@ -5,7 +5,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" };
+    public static readonly string[] Moments = ["ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", .. AdShowcase.Moments];
 
     public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
 
@@ -19,7 +19,13 @@ public static class Showcase
 
     public static bool Step(GameHost host, string moment)
     {
-        if (host != _host) { _host = host; _stage = 0; _clock = 0; }
+        if (AdShowcase.Handles(moment)) return AdShowcase.Step(host, moment);
+        if (host != _host)
+        {
+            _host = host; _stage = 0; _clock = 0;
+            // The game's own moments are pictures of play: no advertisement comes in front of them.
+            AdSimConfig.Current.FillRate = 0;
+        }
         if (!GameController.HasInstance) return false;
         var gc = GameController.Instance;
         var surfer = gc._roleController;

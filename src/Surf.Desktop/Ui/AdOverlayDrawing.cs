@@ -27,7 +27,7 @@ public static class AdOverlayDrawing
         Raylib.DrawRectangleGradientV(0, 0, (int)w, (int)horizon + 1, Rgba(14, 116, 204, a), Rgba(125, 211, 252, a));
         Raylib.DrawRectangleGradientV(0, (int)horizon, (int)w, (int)(h - horizon) + 1, Rgba(3, 105, 161, a), Rgba(8, 47, 73, a));
 
-        Sun(new Vector2(w * 0.80f, h * 0.24f), h * 0.085f, t, a);
+        Sun(new Vector2(w - h * 0.12f, h * 0.36f), h * 0.075f, t, a);
         for (int band = 0; band < 4; band++) Swell(w, h, horizon + band * h * 0.085f, band, t, a);
         Glints(w, h, horizon, t, a);
 

@@ -49,9 +49,10 @@ public sealed partial class AdOverlay
     static void Build(AdOverlay o, Transform root)
     {
         var card = Node(root, "Card", new Vector2(1000, 540), new Vector2(0.5f, 0.5f), new Vector2(0, -10));
-        var bg = UIImage.Add(card, Color.Hex(0x082f49, 0.88f), 40);
-        bg.gradientTop = Color.Hex(0x0e7490, 0.80f);
-        bg.raycastTarget = false;
+        UIImage.Add(card, Color.Hex(0x082f49, 0.80f), 40).raycastTarget = false;
+        // A lighter panel behind the pitch, so the words stand clear of the sea.
+        var panel = Node(card.transform, "Pitch", new Vector2(600, 250), new Vector2(0.68f, 0.64f), Vector2.Zero);
+        UIImage.Add(panel, Color.Hex(0x0e7490, 0.55f), 28).raycastTarget = false;
         o.goCard = card;
 
         o.goPreview = Node(card.transform, "Preview", new Vector2(380, 460), new Vector2(0.25f, 0.5f), new Vector2(0, 0));
@@ -60,10 +61,10 @@ public sealed partial class AdOverlay
         UIImage.Add(badge, Color.Hex(0xfacc15), 20).raycastTarget = false;
         Label(badge.transform, "Advertisement", 22, Color.Hex(0x422006), new Vector2(190, 40)).bold = true;
 
-        o.txtTitle = Label(card.transform, SplashTitle, 56, Color.White, new Vector2(580, 90), new Vector2(0.68f, 0.72f));
+        o.txtTitle = Label(card.transform, SplashTitle, 50, Color.White, new Vector2(580, 120), new Vector2(0.68f, 0.72f));
         o.txtTitle.bold = true;
         o.txtTitle.outline = Color.Hex(0x0b3a5b, 0.9f);
-        o.txtTagline = Label(card.transform, SplashTagline, 30, Color.Hex(0xbae6fd), new Vector2(580, 50), new Vector2(0.68f, 0.55f));
+        o.txtTagline = Label(card.transform, SplashTagline, 28, Color.Hex(0xbae6fd), new Vector2(560, 70), new Vector2(0.68f, 0.53f));
 
         var action = Node(card.transform, "btnAction", new Vector2(320, 88), new Vector2(0.68f, 0.33f), Vector2.Zero);
         var actionImage = UIImage.Add(action, Color.Hex(0xff7a1a), 44);
@@ -83,19 +84,14 @@ public sealed partial class AdOverlay
         o.imgProgress.type = ImageType.Filled;
         o.imgProgress.raycastTarget = false;
 
+        // The countdown: a bright ring round the seconds left; it gives way to the close button.
         var ring = Node(root, "Ring", new Vector2(84, 84), new Vector2(1f, 1f), new Vector2(-70, -70));
-        UIImage.Add(ring, Color.Hex(0x0f172a, 0.7f), 42).raycastTarget = false;
-        var ringFill = Node(ring.transform, "RingFill", Vector2.Zero, null, null);
-        ringFill.GetComponent<UIRect>()!.Stretch(6, 6, 6, 6);
-        o.imgRing = UIImage.Add(ringFill, Color.Hex(0x38bdf8), 36);
-        o.imgRing.type = ImageType.Filled;
-        o.imgRing.fillMethod = FillMethod.Radial360;
-        o.imgRing.fillOrigin = 2;
+        o.imgRing = UIImage.Add(ring, Color.Hex(0x38bdf8), 42);
         o.imgRing.raycastTarget = false;
         var ringHole = Node(ring.transform, "RingHole", Vector2.Zero, null, null);
-        ringHole.GetComponent<UIRect>()!.Stretch(14, 14, 14, 14);
-        UIImage.Add(ringHole, Color.Hex(0x0f172a), 28).raycastTarget = false;
-        o.txtCount = Label(ring.transform, "0", 34, Color.White, new Vector2(84, 84));
+        ringHole.GetComponent<UIRect>()!.Stretch(6, 6, 6, 6);
+        UIImage.Add(ringHole, Color.Hex(0x0f172a, 0.9f), 36).raycastTarget = false;
+        o.txtCount = Label(ring.transform, "0", 36, Color.White, new Vector2(84, 84));
         o.txtCount.bold = true;
 
         o.btnSkip = TextButton(root, "btnSkip", "Skip", new Vector2(150, 60), new Vector2(-210, -70), Color.Hex(0x0f172a, 0.75f));
@@ -125,6 +121,7 @@ public sealed partial class AdOverlay
             _model.transform.localEulerAngles = new Vector3(-6, 200, 0);
             _model.AddComponent<AdCardSpin>();
         }
+        if (canvas != null) GameGlobal.yingyihang(canvas.gameObject);
         _shownSeconds = -1;
         _shownFinished = !Finished;
         _shownSkip = !CanSkip;
@@ -136,7 +133,6 @@ public sealed partial class AdOverlay
     {
         var show = Current!;
         if (imgProgress != null) imgProgress.fillAmount = Progress;
-        if (imgRing != null) imgRing.fillAmount = 1f - Progress;
         int seconds = SecondsLeft;
         if (seconds != _shownSeconds && txtCount != null) { txtCount.text = NumberText.Get(seconds); _shownSeconds = seconds; }
         bool closable = CanClose;
@@ -144,7 +140,7 @@ public sealed partial class AdOverlay
         {
             _shownFinished = closable;
             btnClose?.gameObject.SetActive(closable);
-            imgRing?.transform.parent?.gameObject.SetActive(!closable);
+            imgRing?.gameObject.SetActive(!closable);
             string caption = show.Kind == AdKind.RewardVideo ? (Finished ? ThanksCaption : RewardCaption) : Finished && show.Kind != AdKind.Splash ? ThanksCaption : "";
             SetText(txtCaption, caption);
         }
