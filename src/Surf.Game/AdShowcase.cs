@@ -19,6 +19,13 @@ public static class AdShowcase
 
     static AdOverlay? Overlay => AdOverlay.instance;
 
+    internal static void ResetStatics()
+    {
+        _host = null;
+        _stage = 0;
+        _clock = 0;
+    }
+
     public static bool Step(GameHost host, string moment)
     {
         if (host != _host)

@@ -28,5 +28,6 @@ public static class GameStatics
         ADInterface.ResetStatics();
         ADInterface233.ResetStatics();
         AdSimulator.ResetStatics();
+        AdShowcase.ResetStatics();
     }
 }

@@ -78,6 +78,17 @@ public class AdBrokerTests
     }
 
     [Fact]
+    public void Callbacks_asked_for_off_the_main_thread_arrive_on_another_and_say_so()
+    {
+        using var game = NewGame(config: c => c.FillRate = 0);
+        ADInterface.callbackOnMainThread = false;
+        Broker.LoadRewardAd();
+        bool arrived = game.RunUntil(() => { Thread.Sleep(2); return Log.Contains("OnRewardError:"); }, 3f);
+        Assert.True(arrived, "the load error never arrived");
+        Assert.True(Log.Contains("OnRewardError: no advertisement to fill the request  on main thread: False"));
+    }
+
+    [Fact]
     public void A_reload_while_a_video_is_held_is_refused()
     {
         using var game = NewGame();

@@ -132,6 +132,14 @@ public sealed partial class AdOverlay
     void RefreshCard()
     {
         var show = Current!;
+        // The card springs in, and the call to action breathes.
+        float enter = Math.Clamp(Elapsed / 0.3f, 0f, 1f);
+        if (goCard != null) goCard.transform.localScale = new Vector3(0.92f + 0.08f * EaseOut(enter), 0.92f + 0.08f * EaseOut(enter), 1f);
+        if (btnAction != null)
+        {
+            float pulse = 1f + 0.04f * MathF.Sin(Time.unscaledTime * 4f);
+            btnAction.transform.localScale = new Vector3(pulse, pulse, 1f);
+        }
         if (imgProgress != null) imgProgress.fillAmount = Progress;
         int seconds = SecondsLeft;
         if (seconds != _shownSeconds && txtCount != null) { txtCount.text = NumberText.Get(seconds); _shownSeconds = seconds; }
@@ -147,6 +155,8 @@ public sealed partial class AdOverlay
         bool skip = CanSkip;
         if (skip != _shownSkip) { _shownSkip = skip; btnSkip?.gameObject.SetActive(skip); }
     }
+
+    static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);
 
     static void SetText(UIText? text, string english)
     {

@@ -35,8 +35,14 @@ public static class PrimaryAdSdk
     public static bool Initialised { get; private set; }
     public static int InitCalls { get; private set; }
     public static int PermissionChecks { get; private set; }
-    /// <summary>Every load request made, oldest first (tests read the slot settings from here).</summary>
+    /// <summary>The load requests made, oldest first (tests read the slot settings from here); the latest 64 are kept.</summary>
     public static readonly List<AdSlot> Requests = new();
+
+    internal static void Record(AdSlot slot)
+    {
+        if (Requests.Count == 64) Requests.RemoveAt(0);
+        Requests.Add(slot);
+    }
 
     internal static void ResetStatics()
     {
@@ -70,7 +76,7 @@ public sealed class AdNative
 
     public void LoadSplashAd(AdSlot slot, ISplashAdListener listener, bool callbackOnMainThread, int timeoutMs = -1)
     {
-        PrimaryAdSdk.Requests.Add(slot);
+        PrimaryAdSdk.Record(slot);
         float latency = Config.LoadSeconds;
         if (timeoutMs >= 0 && latency * 1000f > timeoutMs)
         {
@@ -88,7 +94,7 @@ public sealed class AdNative
 
     public void LoadRewardVideoAd(AdSlot slot, IRewardVideoAdListener listener, bool callbackOnMainThread)
     {
-        PrimaryAdSdk.Requests.Add(slot);
+        PrimaryAdSdk.Record(slot);
         bool fills = AdSimulator.Fills();
         AdSimulator.Post(Config.LoadSeconds, callbackOnMainThread, () =>
         {
@@ -102,7 +108,7 @@ public sealed class AdNative
 
     public void LoadFullScreenVideoAd(AdSlot slot, IFullScreenVideoAdListener listener, bool callbackOnMainThread)
     {
-        PrimaryAdSdk.Requests.Add(slot);
+        PrimaryAdSdk.Record(slot);
         bool fills = AdSimulator.Fills();
         AdSimulator.Post(Config.LoadSeconds, callbackOnMainThread, () =>
         {

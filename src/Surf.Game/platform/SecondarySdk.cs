@@ -35,7 +35,7 @@ public static class SecondaryAdSdk
 {
     public static int InitCalls { get; private set; }
     public static string? AppKey { get; private set; }
-    /// <summary>The ad positions of every show request, oldest first.</summary>
+    /// <summary>The ad positions of the show requests, oldest first; the latest 64 are kept.</summary>
     public static readonly List<int> ShowRequests = new();
 
     internal static void ResetStatics()
@@ -56,6 +56,7 @@ public static class SecondaryAdSdk
 
     public static void ShowVideoAd(int adPosition, ISecondaryVideoCallback callback)
     {
+        if (ShowRequests.Count == 64) ShowRequests.RemoveAt(0);
         ShowRequests.Add(adPosition);
         bool fills = AdSimulator.Fills();
         AdSimulator.Post(Config.LoadSeconds, true, () =>
@@ -68,6 +69,7 @@ public static class SecondaryAdSdk
 
     public static void ShowInterstitialAd(int adPosition, ISecondaryInterstitialCallback callback)
     {
+        if (ShowRequests.Count == 64) ShowRequests.RemoveAt(0);
         ShowRequests.Add(adPosition);
         bool fills = AdSimulator.Fills();
         AdSimulator.Post(Config.LoadSeconds, true, () =>
