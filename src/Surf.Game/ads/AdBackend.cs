@@ -26,10 +26,28 @@ public static class AdBackend
         else global?.adinter?.LoadFullScreenVideoAd();
     }
 
+    /// <summary>Sets <see cref="GameGlobal.flag233"/> from the settings file; no code changes it after.</summary>
+    public static void ReadSwitch() => GameGlobal.flag233 = GameSettings.Current.Bool(SecondBackendKey, false);
+
+    /// <summary>The splash scene's part: its broker (on the splash object) and the overlay that shows the
+    /// advertisement. The splash calls <see cref="LaunchSplash"/> with the broker on its first frame.</summary>
+    public static ADInterface AddToSplashScene(World world, GameObject splashObject)
+    {
+        AddOverlay(world);
+        return splashObject.GetComponent<ADInterface>() ?? splashObject.AddComponent<ADInterface>();
+    }
+
+    /// <summary>The launch's splash advertisement, with the first backend only (the second has none).</summary>
+    public static void LaunchSplash(ADInterface? broker)
+    {
+        ReadSwitch();
+        if (!GameGlobal.flag233) broker?.LoadSplashAd();
+    }
+
     /// <summary>When the global object is created: the backend the settings choose is initialised.</summary>
     public static void Init(GameGlobal global)
     {
-        GameGlobal.flag233 = GameSettings.Current.Bool(SecondBackendKey, false);
+        ReadSwitch();
         if (GameGlobal.flag233) global.adinter233?.init();
         else global.adinter?.init();
     }

@@ -96,6 +96,8 @@ public sealed partial class AdOverlay : Component
 
     protected override void OnDestroy()
     {
+        // The scene is going: nothing waiting begins, and the game is given back its clock and sound.
+        _queue.Clear();
         if (Current != null) End();
         if (instance == this) instance = null;
     }
