@@ -191,6 +191,28 @@ public class AdBrokerTests
     }
 
     [Fact]
+    public void A_second_host_starts_fresh_though_the_first_was_left_with_a_card_up()
+    {
+        var first = NewGame();
+        WaitForVideo(first);
+        AdBackend.ShowRewardAd("addmoneyend");
+        first.Step(Dt);
+        Assert.Equal(0f, Time.timeScale);
+
+        using var second = NewGame(pastSplash: false);
+        Assert.NotSame(first.World, second.World);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(second.World.AudioMuted);
+        Assert.Null(second.Input.KeyboardOwner);
+        Assert.False(Overlay.IsShowing);
+        Assert.Equal("", ADInterface.rewardadcanshu);
+        Assert.Equal(2, PrimaryAdSdk.Requests.Count);
+        // The new host's own splash and video arrive as on any launch.
+        Assert.True(second.RunUntil(() => Overlay.IsShowing, 2f));
+        Assert.True(second.RunUntil(() => Broker.rewardAd != null && !Overlay.IsShowing, 6f));
+    }
+
+    [Fact]
     public void A_full_screen_video_shows_as_soon_as_it_loads_at_a_menu_and_waits_out_a_run()
     {
         using var game = NewGame();
