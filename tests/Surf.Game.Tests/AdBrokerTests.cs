@@ -89,13 +89,24 @@ public class AdBrokerTests
     }
 
     [Fact]
-    public void A_reload_while_a_video_is_held_is_refused()
+    public void A_reload_while_a_video_is_held_is_refused_and_of_two_loads_in_flight_the_last_is_held()
     {
         using var game = NewGame();
         int requests = PrimaryAdSdk.Requests.Count;
         Broker.LoadRewardAd();
         Assert.True(Log.Contains("广告已经加载"));
         Assert.Equal(requests, PrimaryAdSdk.Requests.Count);
+
+        Broker.rewardAd = null;
+        Broker.LoadRewardAd();
+        game.Step(Dt);
+        Broker.LoadRewardAd();
+        Assert.Equal(requests + 2, PrimaryAdSdk.Requests.Count);
+        Assert.True(game.RunUntil(() => Broker.rewardAd != null, 1f));
+        var first = Broker.rewardAd!;
+        Assert.True(game.RunUntil(() => Broker.rewardAd != first, 1f));
+        Assert.True(first.Disposed);
+        Assert.Same(PrimaryAdSdk.Requests[^1], Broker.rewardAd!.Slot);
     }
 
     [Fact]

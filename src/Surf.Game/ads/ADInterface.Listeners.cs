@@ -31,7 +31,7 @@ public sealed partial class ADInterface
             ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(example, ad), callbackOnMainThread);
             ad.SetAgainRewardAdInteractionListener(new RewardAgainAdInteractionListener(example), callbackOnMainThread);
             ad.SetDownloadListener(new AppDownloadListener(example), callbackOnMainThread);
-            example.rewardAd = ad;
+            example.HoldRewardVideo(ad);
         }
 
         public void OnRewardVideoCached() => Info("OnRewardVideoCached  on main thread: {0}");

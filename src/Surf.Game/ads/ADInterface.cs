@@ -138,6 +138,14 @@ public sealed partial class ADInterface : Component
         rewardAd.ShowRewardVideoAd();
     }
 
+    /// <summary>Two loads in flight: the video that arrives last is held, and the one it replaces is
+    /// disposed unless it is the one on screen.</summary>
+    internal void HoldRewardVideo(RewardVideoAd ad)
+    {
+        if (rewardAd != null && rewardAd != ad && rewardAd != _shownAd) rewardAd.Dispose();
+        rewardAd = ad;
+    }
+
     /// <summary>A reward report of the video <paramref name="ad"/>: paid only for the video on screen, once, and when verified.</summary>
     internal void RewardReported(RewardVideoAd ad, bool verified)
     {
