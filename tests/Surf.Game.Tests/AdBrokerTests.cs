@@ -201,6 +201,23 @@ public class AdBrokerTests
         Assert.Null(game.Input.KeyboardOwner);
     }
 
+    [Theory]
+    [InlineData(960)]
+    [InlineData(1280)]
+    [InlineData(2560)]
+    public void The_whole_card_and_its_close_button_fit_the_window(int width)
+    {
+        using var game = NewGame(width: width, pastSplash: false);
+        Assert.True(game.RunUntil(() => Overlay.IsShowing && Overlay.Elapsed > 0.5f, 2f));
+        foreach (var part in new[] { Overlay.goCard!, Overlay.btnSkip!.gameObject, Overlay.imgRing!.gameObject })
+        {
+            part.GetComponent<UIRect>()!.GetCanvasRect(out var min, out var max);
+            var a = Overlay.canvas!.ToScreen(min);
+            var b = Overlay.canvas.ToScreen(max);
+            Assert.True(a.X >= 0 && b.X <= width && b.Y >= 0 && a.Y <= 720, $"{part.name} at {a}-{b} on a {width} wide window");
+        }
+    }
+
     [Fact]
     public void A_second_host_starts_fresh_though_the_first_was_left_with_a_card_up()
     {

@@ -9,10 +9,10 @@ static class Ads
 {
     public const float Dt = 1f / 60f;
 
-    public static GameHost NewGame(Action<GameSettings>? settings = null, Action<AdSimConfig>? config = null, bool pastSplash = true)
+    public static GameHost NewGame(Action<GameSettings>? settings = null, Action<AdSimConfig>? config = null, bool pastSplash = true, int width = 1280)
     {
         Log.ToConsole = false;
-        var game = GameHost.Create(new GameHostOptions { Seed = 7, ConfigureSettings = settings });
+        var game = GameHost.Create(new GameHostOptions { Seed = 7, ScreenWidth = width, ScreenHeight = 720, ConfigureSettings = settings });
         var c = AdSimConfig.Current;
         c.FillRate = 1; c.LoadSeconds = 0.5f; c.VideoSeconds = 4f; c.SplashSeconds = 3f; c.SkipAfterSeconds = 2f;
         config?.Invoke(c);

@@ -132,6 +132,12 @@ public sealed partial class AdOverlay
     void RefreshCard()
     {
         var show = Current!;
+        // A narrow window shows the whole card, smaller, rather than cutting its sides.
+        if (canvas != null)
+        {
+            var world = World.Current;
+            canvas.referenceHeight = MathF.Max(720f, 1060f * world.ScreenHeight / Math.Max(1, world.ScreenWidth));
+        }
         // The card springs in, and the call to action breathes.
         float enter = Math.Clamp(Elapsed / 0.3f, 0f, 1f);
         if (goCard != null) goCard.transform.localScale = new Vector3(0.92f + 0.08f * EaseOut(enter), 0.92f + 0.08f * EaseOut(enter), 1f);
