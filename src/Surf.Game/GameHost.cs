@@ -74,13 +74,17 @@ public sealed class GameHost : IDisposable
     }
 
     float _sinceFlush;
+    bool _wasRunning;
 
-    /// <summary>Changed preferences reach the file soon after the change, but never in the middle of a run,
-    /// where a disk write could cost a frame.</summary>
+    /// <summary>Changed preferences reach the file soon after the change, and at once when a run ends, but
+    /// never in the middle of a run, where a disk write could cost a frame.</summary>
     void FlushWhenCalm()
     {
+        bool running = GameController.isGameStart;
+        bool runEnded = _wasRunning && !running;
+        _wasRunning = running;
         _sinceFlush += World.unscaledDeltaTime;
-        if (_sinceFlush < 2f || !World.Preferences.IsDirty || GameController.isGameStart) return;
+        if ((_sinceFlush < 2f && !runEnded) || !World.Preferences.IsDirty || running) return;
         _sinceFlush = 0f;
         World.Preferences.Flush();
     }

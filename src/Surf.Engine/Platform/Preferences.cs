@@ -120,6 +120,17 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>The value under the key if it is stored as an integer.</summary>
+    public bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
+
+    /// <summary>The value under the key if it is stored as a string.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        if (_strings.TryGetValue(key, out var v)) { value = v; return true; }
+        value = "";
+        return false;
+    }
+
     public void SetInt(string key, int value)
     {
         _strings.Remove(key);
