@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         host.World.MakeCurrent();
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
         var settings = GameSettings.Load(options.SettingsDirectory ?? AppContext.BaseDirectory, options.DataDirectory);
+        settings.UserDataFolder = options.DataDirectory;
         options.ConfigureSettings?.Invoke(settings);
         GameSettings.Current = settings;
         HostActivity.Current = host.Host;

@@ -1,0 +1,83 @@
+namespace Surf.Game;
+
+/// <summary>The deployment's settings, one typed property per key of "settings.json", each with its default
+/// and what a good value looks like. docs/settings.example.json lists the same keys with the same defaults.
+/// An empty address means "our own": the game server the desktop program hosts, and the location services
+/// that server answers.</summary>
+public static class Deployment
+{
+    static GameSettings S => GameSettings.Current;
+
+    /// <summary>The game server's base URL, up to and including "/api/v1/marlo/"; empty: the desktop program
+    /// hosts its own server on this machine.</summary>
+    public static string ServerUrl => S.String("server_url", "", IsAddress, "an http(s) address");
+
+    /// <summary>The what-is-my-IP service (answers the address as plain text); empty: the game server's own.</summary>
+    public static string IpInfoUrl => S.String("ipinfo_url", "", IsAddress, "an http(s) address");
+
+    /// <summary>The IP geolocation service's base address; empty: the game server's own.</summary>
+    public static string GeoUrl => S.String("geo_url", "", IsAddress, "an http(s) address");
+
+    /// <summary>The weather service's base address (region by latitude and longitude); empty: not asked.</summary>
+    public static string WeatherUrl => S.String("weather_url", "", IsAddress, "an http(s) address");
+
+    /// <summary>The weather service's two API keys; never written to the log.</summary>
+    public static string WeatherKey => S.Secret("weather_key", "");
+    public static string WeatherKey2 => S.Secret("weather_key2", "");
+
+    /// <summary>The privacy page the settings panel opens in the browser.</summary>
+    public static string PrivacyUrl => S.String("privacy_url", DefaultPrivacyUrl, IsAddress, "an http(s) address");
+    public const string DefaultPrivacyUrl = "https://endless-surf.example/privacy";
+
+    /// <summary>The path prefix of the Home key's screen captures (the time in milliseconds and ".png" follow);
+    /// empty: "captures/screencapture" in the user data folder.</summary>
+    public static string CapturePrefix
+    {
+        get
+        {
+            string prefix = S.String("capture_prefix", "");
+            return prefix.Length > 0 ? prefix : Path.Combine(S.UserDataFolder ?? Path.GetTempPath(), "captures", "screencapture");
+        }
+    }
+
+    /// <summary>Where the player came from, sent with the login; "desktop" for this build.</summary>
+    public static string UserSource => S.String("user_source", "desktop", s => s.Length is > 0 and <= 64 && !s.Any(char.IsControl), "a short text");
+
+    /// <summary>The primary advertising backend: the application id (7 digits) and the slot ids (9 digits)
+    /// of the splash, the rewarded video and the full-screen video.</summary>
+    public static string AdAppId => Digits("ad_app_id", "5000001", 7);
+    public static string AdSplashId => Digits("ad_splash_id", "887000001", 9);
+    public static string AdRewardId => Digits("ad_reward_id", "887000002", 9);
+    public static string AdFullscreenId => Digits("ad_fullscreen_id", "887000003", 9);
+
+    /// <summary>The secondary advertising backend: its application key (12 digits) and the ad positions
+    /// (9-digit numbers) of the rewarded video and the interstitial.</summary>
+    public static string Ad233AppId => Digits("ad233_app_id", "100000000233", 12);
+    public static int Ad233RewardPosition => S.Int("ad233_reward_pos", 990000001, 100_000_000, 999_999_999);
+    public static int Ad233InterstitialPosition => S.Int("ad233_interstitial_pos", 990000002, 100_000_000, 999_999_999);
+
+    /// <summary>Every key above with its default, as the example file shows them.</summary>
+    public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
+    {
+        ["server_url"] = "", ["ipinfo_url"] = "", ["geo_url"] = "", ["weather_url"] = "",
+        ["weather_key"] = "", ["weather_key2"] = "", ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "",
+        ["user_source"] = "desktop", ["ad_app_id"] = "5000001", ["ad_splash_id"] = "887000001",
+        ["ad_reward_id"] = "887000002", ["ad_fullscreen_id"] = "887000003", ["ad233_app_id"] = "100000000233",
+        ["ad233_reward_pos"] = 990000001, ["ad233_interstitial_pos"] = 990000002,
+    };
+
+    /// <summary>Reads every key once, so a missing or malformed one is reported at start-up rather than
+    /// when first needed.</summary>
+    public static void ReadAll()
+    {
+        _ = (ServerUrl, IpInfoUrl, GeoUrl, WeatherUrl, WeatherKey, WeatherKey2, PrivacyUrl, CapturePrefix, UserSource);
+        _ = (AdAppId, AdSplashId, AdRewardId, AdFullscreenId, Ad233AppId, Ad233RewardPosition, Ad233InterstitialPosition);
+    }
+
+    static string Digits(string key, string fallback, int count) =>
+        S.String(key, fallback, s => s.Length == count && s.All(char.IsAsciiDigit), $"a string of {count} digits");
+
+    /// <summary>Empty, or an absolute http or https address.</summary>
+    public static bool IsAddress(string s) =>
+        s.Length == 0 || (Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps));
+}
