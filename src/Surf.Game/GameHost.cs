@@ -18,6 +18,9 @@ public sealed class GameHostOptions
     public string? SettingsDirectory;
     /// <summary>Called with the loaded settings before the scene is built: tests and the program set values here.</summary>
     public Action<GameSettings>? ConfigureSettings;
+    /// <summary>Opens on the splash scene, which loads "TestScene" after three seconds or a click; without it
+    /// the host opens on "TestScene" at once (tests, counted frames, staged moments).</summary>
+    public bool Splash;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -57,8 +60,9 @@ public sealed class GameHost : IDisposable
         options.ConfigureSettings?.Invoke(settings);
         GameSettings.Current = settings;
         HostActivity.Current = host.Host;
+        DesktopHost.Define(host.Host, options.DataDirectory);
         TestScene.RegisterResources(host.World.Resources);
-        TestScene.Build(host.World);
+        Scenes.Build(host.World, options.Splash ? Scenes.Splash : Scenes.Main);
         return host;
     }
 
@@ -71,6 +75,8 @@ public sealed class GameHost : IDisposable
         if (Bot.Enabled) Bot.BeforeFrame(this);
         Host.DeliverEvents(World);
         World.Step(dt);
+        // A scene asked for during the frame replaces the world's objects once the frame is over.
+        Scenes.SwitchIfAsked(World);
         FlushWhenCalm();
     }
 

@@ -25,5 +25,7 @@ public static class GameStatics
         KeyboardSteering.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();
+        PlantformInterface.ResetStatics();
+        Scenes.ResetStatics();
     }
 }

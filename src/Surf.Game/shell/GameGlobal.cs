@@ -25,11 +25,22 @@ public sealed class GameGlobal : Component
         flag233 = false;
     }
 
+    /// <summary>When the main scene is made: the chosen advertising backend is found on this object and
+    /// initialised; the other one stays unused.</summary>
     protected override void Awake()
     {
         instance = this;
-        adinter = gameObject.GetComponent<ADInterface>();
-        adinter233 = gameObject.GetComponent<ADInterface233>();
+        Log.Info("GameGlobal");
+        if (flag233)
+        {
+            adinter233 = gameObject.GetComponent<ADInterface233>();
+            adinter233?.init();
+        }
+        else
+        {
+            adinter = gameObject.GetComponent<ADInterface>();
+            adinter?.init();
+        }
     }
 
     // Host events: the host addresses them to this object by its scene name, one string each.
@@ -53,17 +64,51 @@ public sealed class GameGlobal : Component
     public void revice_Share(string shareType) { }
 
     /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
-    /// then the profile, then the front end's own step.</summary>
+    /// then the profile, the first advertisements, and the front end's own step, which opens the start panel.</summary>
     protected override void Start()
     {
+        Log.Info("GameGlobalstart");
+        Deployment.ReadAll();
         if (GameController.HasInstance) GameController.Instance.LoadSection();
         UIController.load();
+        initadsdk();
         UIController.Instance?.Start2();
+        // A profile that could not be read or had to be dropped: the player hears it once, on screen.
+        var problem = World.Current.Preferences.Problem;
+        if (problem != null) EffLayer.instance?.msgbox(problem);
+    }
+
+    /// <summary>Loads the first advertisements of the chosen backend.</summary>
+    public void initadsdk()
+    {
+        if (flag233) adinter233?.LoadRewardAd();
+        else
+        {
+            adinter?.LoadSplashAd();
+            adinter?.LoadRewardAd();
+        }
+    }
+
+    /// <summary>The Home key takes a capture of the whole screen.</summary>
+    protected override void Update()
+    {
+        var world = World.Current;
+        if (world.Input.GetKeyDown(Key.Home)) StartCoroutine(CutScreenCapture(0, 0, world.ScreenWidth, world.ScreenHeight));
+    }
+
+    /// <summary>The developer's screen capture, a frame-stepped task: waits for the frame to be drawn, then
+    /// names the picture by the capture prefix and the time. The picture itself comes with the capture work.</summary>
+    public static IEnumerator<object?> CutScreenCapture(int scrX, int scrY, int width, int height)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Log.Info($"screen capture ({scrX}, {scrY}, {width}x{height}) for {Deployment.CapturePrefix}{currentTimeMillis()}.png: not taken yet");
     }
 
     public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    static List<interbean>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.interdefList : null;
+    // The splash scene has no run controller: it reads the same data asset straight from the resources.
+    static List<interbean>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.interdefList
+        : World.Current.Resources.Load<GameSectionManager>("section")?.interdefList;
 
     /// <summary>Replaces an English text that has a translation row by its Chinese text.</summary>
     public static void yingyihan(UIText text)
