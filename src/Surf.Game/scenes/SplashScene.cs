@@ -10,8 +10,13 @@ public static class SplashScene
 {
     public const string Name = "Splash";
 
-    static readonly Color Sky = Color.Hex(0x7dd3fc), Deep = Color.Hex(0x0c4a6e), Sea = Color.Hex(0x0369a1),
-        Foam = Color.Hex(0xf0f9ff), Sun = Color.Hex(0xfde047);
+    static readonly Color Sky = Color.Hex(0x38bdf8), Haze = Color.Hex(0xe0f2fe), Deep = Color.Hex(0x0c4a6e),
+        SeaTop = Color.Hex(0x0284c7), Foam = Color.Hex(0xf8fafc), Sun = Color.Hex(0xfde047);
+
+    // The horizon, in canvas units above the centre, and enough crests for the widest window.
+    const float Horizon = 30f;
+    const int Crests = 41;
+    static float CrestX(int i) => (i - Crests / 2) * 76f;
 
     public static void Build(World world)
     {
@@ -21,7 +26,7 @@ public static class SplashScene
 
         var background = GameObject.Create("Background", canvasGo.transform);
         UIRect.Add(background, Vector2.Zero).Stretch();
-        var bg = UIImage.Add(background, Deep);
+        var bg = UIImage.Add(background, Haze);
         bg.gradientTop = Sky;
         bg.raycastTarget = false;
 
@@ -32,18 +37,23 @@ public static class SplashScene
         logoGo.AddComponent<Button>();
         logoGo.AddComponent<Logo>();
 
-        var mark = GameObject.Create("Mark", logoGo.transform);
-        UIRect.Add(mark, new Vector2(560, 240), null, new Vector2(0, 70));
-        Disc(mark.transform, "Sun", new Vector2(0, 40), 240, Sun);
-        // Foam rims first, the crests over them a little lower, then the sea hides the crests' lower halves.
-        for (int i = 0; i < 7; i++) Disc(mark.transform, "Foam" + i, new Vector2(-240 + 80 * i, 6), 80, Foam);
-        for (int i = 0; i < 7; i++) Disc(mark.transform, "Crest" + i, new Vector2(-240 + 80 * i, -2), 80, Sea);
-        var sea = GameObject.Create("Sea", mark.transform);
-        UIRect.Add(sea, new Vector2(560, 110), null, new Vector2(0, -57));
-        UIImage.Add(sea, Sea, 18).raycastTarget = false;
+        // The sun stands over the horizon; a row of crests with foam rims runs the width of any window, and
+        // the sea below hides the crests' lower halves.
+        var scene = GameObject.Create("Mark", logoGo.transform);
+        UIRect.Add(scene, Vector2.Zero).Stretch();
+        Disc(scene.transform, "Sun", new Vector2(0, Horizon + 70), 250, Sun);
+        for (int i = 0; i < Crests; i++) Disc(scene.transform, "Foam" + i, new Vector2(CrestX(i), Horizon + 7), 84, Foam);
+        for (int i = 0; i < Crests; i++) Disc(scene.transform, "Crest" + i, new Vector2(CrestX(i), Horizon), 84, SeaTop);
+        var sea = GameObject.Create("Sea", scene.transform);
+        var seaRect = UIRect.Add(sea, Vector2.Zero);
+        seaRect.Stretch(top: -Horizon);
+        seaRect.anchorMax = new Vector2(1f, 0.5f);
+        var seaImage = UIImage.Add(sea, Deep);
+        seaImage.gradientTop = SeaTop;
+        seaImage.raycastTarget = false;
 
         var title = GameObject.Create("Title", logoGo.transform);
-        UIRect.Add(title, new Vector2(900, 110), null, new Vector2(0, -140));
+        UIRect.Add(title, new Vector2(900, 110), null, new Vector2(0, -110));
         var t = UIText.Add(title, "Endless Surf", 92, Color.White);
         t.bold = true;
         t.outline = Deep;
