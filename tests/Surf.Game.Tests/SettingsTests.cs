@@ -55,20 +55,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Deployment.Defaults.Keys.Order(), example.Keys.Order());
 
         using var game = Launch();
+        // Start-up names every missing key in one line; reading them again adds nothing.
+        var missing = Assert.Single(Log.Recent(), l => l.Text.StartsWith("settings not set"));
         foreach (var (key, value) in Deployment.Defaults)
         {
             Assert.Equal(value, example[key]);
             Assert.Equal(value, Read(key));
             Assert.Equal(value, Read(key));
-            Assert.Single(Log.Recent(), l => l.Text.StartsWith($"setting '{key}' not set"));
+            Assert.Contains(key, missing.Text);
         }
+        Assert.DoesNotContain(Log.Recent(), l => l.Text.StartsWith("setting '"));
+        // A key outside the catalogue, read later, is said once on its own.
+        GameSettings.Current.Int("fps_cap", 60);
+        GameSettings.Current.Int("fps_cap", 60);
+        Assert.Single(Log.Recent(), l => l.Text == "setting 'fps_cap' not set: using the default 60");
         Assert.Equal(Path.Combine(_user, "captures", "screencapture"), Deployment.CapturePrefix);
 
         // The example file itself is a valid settings file: copied beside the program, nothing is reported.
         File.Copy(RepoFile("docs/settings.example.json"), Path.Combine(_shipped, GameSettings.FileName));
         using var again = Launch();
-        Deployment.ReadAll();
-        Assert.DoesNotContain(Log.Recent(), l => l.Text.StartsWith("setting '"));
+        Assert.DoesNotContain(Log.Recent(), l => l.Text.StartsWith("setting"));
     }
 
     [Theory]

@@ -70,7 +70,8 @@ public sealed class Preferences
             Log.Error($"preferences file damaged ({reason}) and cannot be set aside ({e.Message}); nothing is saved");
         }
         bool restored = File.Exists(backup) && TryRead(backup, out _);
-        Problem = restored ? null : "The profile was damaged: starting afresh";
+        if (!CanSave) Problem = "The profile cannot be read: this game is not saved";
+        else if (!restored) Problem = "The profile was damaged: starting afresh";
         Log.Error($"preferences file damaged ({reason}); kept aside as {Path.GetFileName(aside)}, " +
                   (restored ? $"the last good profile restored from {Path.GetFileName(backup)}" : "defaults apply"));
     }

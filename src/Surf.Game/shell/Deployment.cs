@@ -67,12 +67,12 @@ public static class Deployment
     };
 
     /// <summary>Reads every key once, so a missing or malformed one is reported at start-up rather than
-    /// when first needed.</summary>
-    public static void ReadAll()
+    /// when first needed: the missing ones together in one line, each malformed one in its own.</summary>
+    public static void ReadAll() => S.ReadTogether(static () =>
     {
         _ = (ServerUrl, IpInfoUrl, GeoUrl, WeatherUrl, WeatherKey, WeatherKey2, PrivacyUrl, CapturePrefix, UserSource);
         _ = (AdAppId, AdSplashId, AdRewardId, AdFullscreenId, Ad233AppId, Ad233RewardPosition, Ad233InterstitialPosition);
-    }
+    });
 
     static string Digits(string key, string fallback, int count) =>
         S.String(key, fallback, s => s.Length == count && s.All(char.IsAsciiDigit), $"a string of {count} digits");

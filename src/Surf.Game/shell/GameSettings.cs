@@ -85,11 +85,28 @@ public sealed class GameSettings
 
     static string Quote(string s) => "\"" + s + "\"";
 
+    List<string>? _gathering;
+
     // Each key is reported once per launch, however often it is read.
     T Missing<T>(string key, T fallback, string shownDefault)
     {
-        if (_reported.Add(key)) Log.Info($"setting '{key}' not set: using the default {shownDefault}");
+        if (!_reported.Add(key)) return fallback;
+        if (_gathering != null) _gathering.Add(key);
+        else Log.Info($"setting '{key}' not set: using the default {shownDefault}");
         return fallback;
+    }
+
+    /// <summary>Runs <paramref name="readAll"/> and reports the keys it found missing in one line, rather
+    /// than a line each: a launch without a settings file is the usual case, not news.</summary>
+    public void ReadTogether(Action readAll)
+    {
+        _gathering = new List<string>();
+        try { readAll(); }
+        finally
+        {
+            if (_gathering.Count > 0) Log.Info($"settings not set, their defaults used: {string.Join(", ", _gathering)}");
+            _gathering = null;
+        }
     }
 
     T Malformed<T>(string key, string expected, T fallback, string shownDefault)
