@@ -61,6 +61,8 @@ public sealed class GameHost : IDisposable
         GameSettings.Current = settings;
         HostActivity.Current = host.Host;
         DesktopHost.Define(host.Host, options.DataDirectory);
+        DesktopShare.Install(host.Host);
+        ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
         TestScene.RegisterResources(host.World.Resources);
         Scenes.Build(host.World, options.Splash ? Scenes.Splash : Scenes.Main);
         return host;

@@ -27,5 +27,7 @@ public static class GameStatics
         HostActivity.ResetStatics();
         PlantformInterface.ResetStatics();
         Scenes.ResetStatics();
+        ResManager.ResetStatics();
+        GameGlobal.ResetCaptureStatics();
     }
 }

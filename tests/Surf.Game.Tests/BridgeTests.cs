@@ -60,9 +60,7 @@ public sealed class BridgeTests : IDisposable
             Assert.Contains(Log.Recent(), l => l.Text == "getDeviceInfo=" + info);
             Assert.Empty(bridge.getGISLocationBySystem());
             bridge.lookad("fuhuoend");
-            bridge.shareImage(1, "/tmp/Screenshot.png", "Come surf");
             Assert.Contains(Log.Recent(), l => l.Text == "host lookad fuhuoend");
-            Assert.Contains(Log.Recent(), l => l.Text == "host shareImage 1 /tmp/Screenshot.png");
             var splash = new Splash();
             splash.init();
             Assert.Empty(splash.getADIDs());
@@ -73,7 +71,7 @@ public sealed class BridgeTests : IDisposable
             game.Host.Define("getDeviceInfo", _ => null);
             Assert.Equal("", bridge.getUserSource());
             Assert.Equal("", bridge.getDeviceInfo());
-            Assert.Throws<ArgumentException>(() => game.Host.Call("shareImage", "1", "x", "y"));
+            Assert.Throws<ArgumentException>(() => game.Host.Call("lookad", 3));
             Assert.Throws<MissingMethodException>(() => new PlantformInterface { jo = new HostActivity() }.getDeviceId());
         }
 

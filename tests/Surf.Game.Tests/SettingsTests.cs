@@ -40,7 +40,7 @@ public sealed class SettingsTests : IDisposable
         "server_url" => Deployment.ServerUrl, "ipinfo_url" => Deployment.IpInfoUrl, "geo_url" => Deployment.GeoUrl,
         "weather_url" => Deployment.WeatherUrl, "weather_key" => Deployment.WeatherKey, "weather_key2" => Deployment.WeatherKey2,
         "privacy_url" => Deployment.PrivacyUrl, "user_source" => Deployment.UserSource,
-        "capture_prefix" => GameSettings.Current.String("capture_prefix", ""),
+        "capture_prefix" => GameSettings.Current.String("capture_prefix", ""), "share_folder" => Deployment.ShareFolder,
         "ad_app_id" => Deployment.AdAppId, "ad_splash_id" => Deployment.AdSplashId, "ad_reward_id" => Deployment.AdRewardId,
         "ad_fullscreen_id" => Deployment.AdFullscreenId, "ad233_app_id" => Deployment.Ad233AppId,
         "ad233_reward_pos" => Deployment.Ad233RewardPosition, "ad233_interstitial_pos" => Deployment.Ad233InterstitialPosition,

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Surf.Game.Tests;
 
-/// <summary>GameGlobal's start-up and what it does every frame.</summary>
+/// <summary>GameGlobal's start-up.</summary>
 [Collection("Game")]
 public sealed class StartupTests : IDisposable
 {
@@ -43,27 +43,6 @@ public sealed class StartupTests : IDisposable
             Assert.NotNull(GameController.Instance.sectionManager);
             Assert.True(UIStartPanel.instance!.gameObject.activeSelf);
         }
-    }
-
-    [Fact]
-    public void TheHomeKeyStartsAScreenCaptureEachTimeItGoesDown()
-    {
-        using var game = Create();
-        game.Step(Play.Dt);
-        bool drawn = false;
-        game.World.Draw = () => drawn = true;
-        for (int press = 0; press < 2; press++)
-        {
-            game.Input.KeyDown(Key.Home);
-            game.Step(Play.Dt);
-            game.Step(Play.Dt); // held: no second capture
-            game.Input.KeyUp(Key.Home);
-            game.Step(Play.Dt);
-        }
-        Assert.True(drawn);
-        var captures = Log.Recent().Where(l => l.Text.StartsWith("screen capture (0, 0, 1280x720) for " + Path.Combine(_dir, "captures", "screencapture"))).ToList();
-        Assert.Equal(2, captures.Count);
-        Assert.Equal(0, game.World.HookExceptions);
     }
 
     [Fact]

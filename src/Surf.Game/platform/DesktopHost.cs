@@ -6,7 +6,7 @@ namespace Surf.Game;
 
 /// <summary>What the host's methods answer on a desktop: the user source from the settings, a device id
 /// made once and kept in the user data folder, the system and machine, and no location or advertising
-/// ids. "lookad" and "shareImage" only log until the advertising and sharing stand-ins take them over.</summary>
+/// ids. "lookad" only logs until the advertising stand-in takes it over; "shareImage" is DesktopShare's.</summary>
 public static class DesktopHost
 {
     public const string DeviceIdFileName = "device-id";
@@ -20,12 +20,6 @@ public static class DesktopHost
         host.Define("lookad", args =>
         {
             Log.Info("host lookad " + Arg<string>(args, 0, "lookad"));
-            return null;
-        });
-        host.Define("shareImage", args =>
-        {
-            Log.Info($"host shareImage {Arg<int>(args, 0, "shareImage")} {Arg<string>(args, 1, "shareImage")}");
-            Arg<string>(args, 2, "shareImage");
             return null;
         });
         host.Define("getGISLocationBySystem", _ => Array.Empty<double>());

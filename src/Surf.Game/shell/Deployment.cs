@@ -40,6 +40,9 @@ public static class Deployment
         }
     }
 
+    /// <summary>Where the desktop's share puts its copy of the share picture; empty: the user's pictures folder.</summary>
+    public static string ShareFolder => S.String("share_folder", "");
+
     /// <summary>Where the player came from, sent with the login; "desktop" for this build.</summary>
     public static string UserSource => S.String("user_source", "desktop", s => s.Length is > 0 and <= 64 && !s.Any(char.IsControl), "a short text");
 
@@ -60,7 +63,7 @@ public static class Deployment
     public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
     {
         ["server_url"] = "", ["ipinfo_url"] = "", ["geo_url"] = "", ["weather_url"] = "",
-        ["weather_key"] = "", ["weather_key2"] = "", ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "",
+        ["weather_key"] = "", ["weather_key2"] = "", ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "", ["share_folder"] = "",
         ["user_source"] = "desktop", ["ad_app_id"] = "5000001", ["ad_splash_id"] = "887000001",
         ["ad_reward_id"] = "887000002", ["ad_fullscreen_id"] = "887000003", ["ad233_app_id"] = "100000000233",
         ["ad233_reward_pos"] = 990000001, ["ad233_interstitial_pos"] = 990000002,
@@ -70,7 +73,7 @@ public static class Deployment
     /// when first needed: the missing ones together in one line, each malformed one in its own.</summary>
     public static void ReadAll() => S.ReadTogether(static () =>
     {
-        _ = (ServerUrl, IpInfoUrl, GeoUrl, WeatherUrl, WeatherKey, WeatherKey2, PrivacyUrl, CapturePrefix, UserSource);
+        _ = (ServerUrl, IpInfoUrl, GeoUrl, WeatherUrl, WeatherKey, WeatherKey2, PrivacyUrl, CapturePrefix, ShareFolder, UserSource);
         _ = (AdAppId, AdSplashId, AdRewardId, AdFullscreenId, Ad233AppId, Ad233RewardPosition, Ad233InterstitialPosition);
     });
 

@@ -3,7 +3,7 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>Application-wide switches and the language switch that every panel runs over itself.</summary>
-public sealed class GameGlobal : Component
+public sealed partial class GameGlobal : Component
 {
     public static GameGlobal? instance;
     /// <summary>1: the interface in Chinese through the translation table; 0: English.</summary>
@@ -87,21 +87,6 @@ public sealed class GameGlobal : Component
             adinter?.LoadSplashAd();
             adinter?.LoadRewardAd();
         }
-    }
-
-    /// <summary>The Home key takes a capture of the whole screen.</summary>
-    protected override void Update()
-    {
-        var world = World.Current;
-        if (world.Input.GetKeyDown(Key.Home)) StartCoroutine(CutScreenCapture(0, 0, world.ScreenWidth, world.ScreenHeight));
-    }
-
-    /// <summary>The developer's screen capture, a frame-stepped task: waits for the frame to be drawn, then
-    /// names the picture by the capture prefix and the time. The picture itself comes with the capture work.</summary>
-    public static IEnumerator<object?> CutScreenCapture(int scrX, int scrY, int width, int height)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        Log.Info($"screen capture ({scrX}, {scrY}, {width}x{height}) for {Deployment.CapturePrefix}{currentTimeMillis()}.png: not taken yet");
     }
 
     public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
