@@ -187,6 +187,18 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(65, GameController.money);
     }
 
+    [Fact]
+    public void TheWipeSwitchStartsFromTheDefaultsWithANewName()
+    {
+        WriteProfile("{\"money\": 900, \"highscore\": 5000, \"playname\": \"Kai\", \"rolesuo3\": 0}");
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 7, DataDirectory = _dir });
+        UIController.Instance!.clearflag = true;
+        game.Step(Play.Dt);
+        Assert.Equal((0, 0, 1), (GameController.money, UIEndPanel.highscore, UISelectRolePanel.suoflagarray[3]));
+        Assert.Matches("^Surfer[A-Z]{2}[0-8]{2}$", UISettingPanel.playname);
+    }
+
     int ReadSaved(string key) => JsonDocument.Parse(File.ReadAllText(PrefsPath)).RootElement.GetProperty(key).GetInt32();
 
     static string Field(string name) => name switch

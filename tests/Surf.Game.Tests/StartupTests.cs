@@ -69,4 +69,20 @@ public sealed class StartupTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, Preferences.FileName)));
         Assert.False(File.Exists(Path.Combine(_dir, Preferences.FileName + ".tmp")));
     }
+
+    [Fact]
+    public void SetBasicValuesMeasuresWhatTheMainCameraSeesAtItsOwnDistance()
+    {
+        using var game = Create();
+        game.Step(Play.Dt);
+        var cam = Camera.main!;
+        cam.transform.position = new System.Numerics.Vector3(3, 2, -10);
+        cam.transform.rotation = System.Numerics.Quaternion.Identity;
+        cam.fieldOfView = 60f;
+        GameGlobal.instance!.SetBasicValues();
+        float h = 2 * 10 * MathF.Tan(MathF.PI / 6);
+        Assert.Equal(h, GameGlobal.height, 3);
+        Assert.Equal(h * 1280f / 720f, GameGlobal.width, 3);
+        Assert.InRange(GameGlobal.currentTimeMillis() - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), -50, 1);
+    }
 }

@@ -17,12 +17,32 @@ public sealed partial class GameGlobal : Component
     public ADInterface? adinter;
     public ADInterface233? adinter233;
 
+    /// <summary>The visible world extents that <see cref="SetBasicValues"/> measures.</summary>
+    public static float width, height;
+    /// <summary>The epoch of <see cref="currentTimeMillis"/>.</summary>
+    public static readonly DateTime Jan1st1970 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     internal static void ResetStatics()
     {
         instance = null;
         lan = 1;
         ping = 1;
         flag233 = false;
+        width = height = 0f;
+    }
+
+    /// <summary>Measures the world the main camera sees: twice the horizontal and twice the vertical distance
+    /// from the camera to the point under the top-right corner of its view, at a depth of the camera's |z|.</summary>
+    public void SetBasicValues()
+    {
+        var cam = Camera.main;
+        if (cam == null) { Log.Error("SetBasicValues: there is no main camera to measure"); return; }
+        var t = cam.transform;
+        float depth = MathF.Abs(t.position.Z);
+        float halfHeight = depth * MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        var corner = t.position + t.forward * depth + t.up * halfHeight + t.right * (halfHeight * cam.Aspect);
+        width = 2f * MathF.Abs(corner.X - t.position.X);
+        height = 2f * MathF.Abs(corner.Y - t.position.Y);
     }
 
     /// <summary>When the main scene is made: the chosen advertising backend is found on this object and
@@ -89,7 +109,7 @@ public sealed partial class GameGlobal : Component
         }
     }
 
-    public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static long currentTimeMillis() => (long)(DateTime.UtcNow - Jan1st1970).TotalMilliseconds;
 
     // The splash scene has no run controller: it reads the same data asset straight from the resources.
     static List<interbean>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.interdefList
