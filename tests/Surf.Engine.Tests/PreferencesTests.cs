@@ -61,9 +61,12 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Contains(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains("damaged") && l.Text.Contains(".bak"));
 
-        // The next save writes a whole file again and the game reads it on the launch after.
-        p.SetInt("money", 300);
+        // The restored profile is written back at the next flush, even with nothing changed.
         p.Flush();
+        Assert.Equal(100, Preferences.Open(_dir).GetInt("money"));
+        var again = Preferences.Open(_dir);
+        again.SetInt("money", 300);
+        again.Flush();
         Assert.Equal(300, Preferences.Open(_dir).GetInt("money"));
     }
 

@@ -46,7 +46,11 @@ public sealed class Preferences
         {
             // The file is replaced by a rename, so it is missing only on a first launch or when removed by hand.
             if (File.Exists(backup) && TryRead(backup, out _))
+            {
+                // The next flush writes the file again.
+                _dirty = true;
                 Log.Error($"preferences file missing; the last good profile was restored from {Path.GetFileName(backup)}");
+            }
             return;
         }
         string text;
@@ -70,6 +74,7 @@ public sealed class Preferences
             Log.Error($"preferences file damaged ({reason}) and cannot be set aside ({e.Message}); nothing is saved");
         }
         bool restored = File.Exists(backup) && TryRead(backup, out _);
+        _dirty = restored;
         if (!CanSave) Problem = "The profile cannot be read: this game is not saved";
         else if (!restored) Problem = "The profile was damaged: starting afresh";
         Log.Error($"preferences file damaged ({reason}); kept aside as {Path.GetFileName(aside)}, " +
