@@ -41,9 +41,11 @@ public sealed class SettingsTests : IDisposable
         "weather_url" => Deployment.WeatherUrl, "weather_key" => Deployment.WeatherKey, "weather_key2" => Deployment.WeatherKey2,
         "privacy_url" => Deployment.PrivacyUrl, "user_source" => Deployment.UserSource,
         "capture_prefix" => GameSettings.Current.String("capture_prefix", ""), "share_folder" => Deployment.ShareFolder,
-        "ad_app_id" => Deployment.AdAppId, "ad_splash_id" => Deployment.AdSplashId, "ad_reward_id" => Deployment.AdRewardId,
-        "ad_fullscreen_id" => Deployment.AdFullscreenId, "ad233_app_id" => Deployment.Ad233AppId,
-        "ad233_reward_pos" => Deployment.Ad233RewardPosition, "ad233_interstitial_pos" => Deployment.Ad233InterstitialPosition,
+        "server_timeout_seconds" => Deployment.ServerTimeoutSeconds,
+        "ad_app_id" => Deployment.AdAppId, "ad_splash_slot" => Deployment.AdSplashSlot, "ad_reward_slot" => Deployment.AdRewardSlot,
+        "ad_fullscreen_slot" => Deployment.AdFullscreenSlot, "ad_second_backend" => Deployment.AdSecondBackend,
+        "ad_second_app_key" => Deployment.AdSecondAppKey, "ad_second_reward_position" => Deployment.AdSecondRewardPosition,
+        "ad_second_interstitial_position" => Deployment.AdSecondInterstitialPosition,
         _ => throw new ArgumentException("no setting " + key),
     };
 
@@ -51,7 +53,7 @@ public sealed class SettingsTests : IDisposable
     public void TheExampleFileListsEveryKeyWithItsDefaultAndAMissingKeyIsSaidOnce()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(RepoFile("docs/settings.example.json")));
-        var example = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.ValueKind == JsonValueKind.Number ? (object)p.Value.GetInt32() : p.Value.GetString()!);
+        var example = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetRawText());
         Assert.Equal(Deployment.Defaults.Keys.Order(), example.Keys.Order());
 
         using var game = Launch();
@@ -59,7 +61,7 @@ public sealed class SettingsTests : IDisposable
         var missing = Assert.Single(Log.Recent(), l => l.Text.StartsWith("settings not set"));
         foreach (var (key, value) in Deployment.Defaults)
         {
-            Assert.Equal(value, example[key]);
+            Assert.Equal(JsonSerializer.Serialize(value), example[key]);
             Assert.Equal(value, Read(key));
             Assert.Equal(value, Read(key));
             Assert.Contains(key, missing.Text);
@@ -84,12 +86,15 @@ public sealed class SettingsTests : IDisposable
     [InlineData("privacy_url", "\"/privacy.html\"")]
     [InlineData("user_source", "\"\"")]
     [InlineData("user_source", "[\"desktop\"]")]
-    [InlineData("ad_app_id", "\"50000x1\"")]
-    [InlineData("ad_splash_id", "\"88700000\"")]
-    [InlineData("ad_reward_id", "887000002")]
-    [InlineData("ad233_app_id", "\"1000000002330\"")]
-    [InlineData("ad233_reward_pos", "12")]
-    [InlineData("ad233_interstitial_pos", "\"990000002\"")]
+    [InlineData("server_timeout_seconds", "0.1")]
+    [InlineData("server_timeout_seconds", "\"8\"")]
+    [InlineData("ad_app_id", "\"52134x7\"")]
+    [InlineData("ad_splash_slot", "\"88741032\"")]
+    [InlineData("ad_reward_slot", "945270183")]
+    [InlineData("ad_second_backend", "1")]
+    [InlineData("ad_second_app_key", "\"4125987301640\"")]
+    [InlineData("ad_second_reward_position", "12")]
+    [InlineData("ad_second_interstitial_position", "\"910245368\"")]
     [InlineData("weather_key", "12345678901234567890")]
     public void AMalformedValueGetsItsDefaultWithOneLine(string key, string json)
     {

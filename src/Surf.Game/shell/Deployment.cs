@@ -12,6 +12,9 @@ public static class Deployment
     /// hosts its own server on this machine.</summary>
     public static string ServerUrl => S.String("server_url", "", IsAddress, "an http(s) address");
 
+    /// <summary>Seconds the game waits for one answer of the game server, from 0.5 to 60.</summary>
+    public static double ServerTimeoutSeconds => S.Number("server_timeout_seconds", 8, 0.5, 60);
+
     /// <summary>The what-is-my-IP service (answers the address as plain text); empty: the game server's own.</summary>
     public static string IpInfoUrl => S.String("ipinfo_url", "", IsAddress, "an http(s) address");
 
@@ -48,25 +51,27 @@ public static class Deployment
 
     /// <summary>The primary advertising backend: the application id (7 digits) and the slot ids (9 digits)
     /// of the splash, the rewarded video and the full-screen video.</summary>
-    public static string AdAppId => Digits("ad_app_id", "5000001", 7);
-    public static string AdSplashId => Digits("ad_splash_id", "887000001", 9);
-    public static string AdRewardId => Digits("ad_reward_id", "887000002", 9);
-    public static string AdFullscreenId => Digits("ad_fullscreen_id", "887000003", 9);
+    public static string AdAppId => Digits("ad_app_id", "5213407", 7);
+    public static string AdSplashSlot => Digits("ad_splash_slot", "887410325", 9);
+    public static string AdRewardSlot => Digits("ad_reward_slot", "945270183", 9);
+    public static string AdFullscreenSlot => Digits("ad_fullscreen_slot", "946380521", 9);
 
-    /// <summary>The secondary advertising backend: its application key (12 digits) and the ad positions
-    /// (9-digit numbers) of the rewarded video and the interstitial.</summary>
-    public static string Ad233AppId => Digits("ad233_app_id", "100000000233", 12);
-    public static int Ad233RewardPosition => S.Int("ad233_reward_pos", 990000001, 100_000_000, 999_999_999);
-    public static int Ad233InterstitialPosition => S.Int("ad233_interstitial_pos", 990000002, 100_000_000, 999_999_999);
+    /// <summary>The secondary advertising backend: whether it serves instead of the primary, its application
+    /// key (12 digits) and the ad positions (9-digit numbers) of the rewarded video and the interstitial.</summary>
+    public static bool AdSecondBackend => S.Bool("ad_second_backend", false);
+    public static string AdSecondAppKey => Digits("ad_second_app_key", "412598730164", 12);
+    public static int AdSecondRewardPosition => S.Int("ad_second_reward_position", 910245367, 100_000_000, 999_999_999);
+    public static int AdSecondInterstitialPosition => S.Int("ad_second_interstitial_position", 910245368, 100_000_000, 999_999_999);
 
     /// <summary>Every key above with its default, as the example file shows them.</summary>
     public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
     {
-        ["server_url"] = "", ["ipinfo_url"] = "", ["geo_url"] = "", ["weather_url"] = "",
-        ["weather_key"] = "", ["weather_key2"] = "", ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "", ["share_folder"] = "",
-        ["user_source"] = "desktop", ["ad_app_id"] = "5000001", ["ad_splash_id"] = "887000001",
-        ["ad_reward_id"] = "887000002", ["ad_fullscreen_id"] = "887000003", ["ad233_app_id"] = "100000000233",
-        ["ad233_reward_pos"] = 990000001, ["ad233_interstitial_pos"] = 990000002,
+        ["server_url"] = "", ["server_timeout_seconds"] = 8.0, ["ipinfo_url"] = "", ["geo_url"] = "", ["weather_url"] = "",
+        ["weather_key"] = "", ["weather_key2"] = "", ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "",
+        ["share_folder"] = "", ["user_source"] = "desktop",
+        ["ad_app_id"] = "5213407", ["ad_splash_slot"] = "887410325", ["ad_reward_slot"] = "945270183",
+        ["ad_fullscreen_slot"] = "946380521", ["ad_second_backend"] = false, ["ad_second_app_key"] = "412598730164",
+        ["ad_second_reward_position"] = 910245367, ["ad_second_interstitial_position"] = 910245368,
     };
 
     /// <summary>Reads every key once, so a missing or malformed one is reported at start-up rather than
@@ -74,7 +79,8 @@ public static class Deployment
     public static void ReadAll() => S.ReadTogether(static () =>
     {
         _ = (ServerUrl, IpInfoUrl, GeoUrl, WeatherUrl, WeatherKey, WeatherKey2, PrivacyUrl, CapturePrefix, ShareFolder, UserSource);
-        _ = (AdAppId, AdSplashId, AdRewardId, AdFullscreenId, Ad233AppId, Ad233RewardPosition, Ad233InterstitialPosition);
+        _ = (ServerTimeoutSeconds, AdAppId, AdSplashSlot, AdRewardSlot, AdFullscreenSlot);
+        _ = (AdSecondBackend, AdSecondAppKey, AdSecondRewardPosition, AdSecondInterstitialPosition);
     });
 
     static string Digits(string key, string fallback, int count) =>

@@ -68,12 +68,17 @@ public sealed class GameSettings
         return Malformed(key, expected, fallback, fallback.ToString());
     }
 
-    public double Number(string key, double fallback)
+    public double Number(string key, double fallback) => Number(key, fallback, double.MinValue, double.MaxValue);
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public double Number(string key, double fallback, double min, double max)
     {
-        string shown = fallback.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        string shown = fallback.ToString(culture);
         if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, shown);
-        if (v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble())) return v.GetDouble();
-        return Malformed(key, "a number", fallback, shown);
+        if (v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) && v.GetDouble() >= min && v.GetDouble() <= max) return v.GetDouble();
+        string expected = min == double.MinValue && max == double.MaxValue ? "a number" : $"a number from {min.ToString(culture)} to {max.ToString(culture)}";
+        return Malformed(key, expected, fallback, shown);
     }
 
     public bool Bool(string key, bool fallback)
