@@ -26,7 +26,8 @@ public sealed partial class RoleController
                 if (isFastState) break;
                 _isPalyWalk = false;
                 isDeadState = true;
-                _isFly = false;
+                Airborne = false;
+                jumpleft = jumpright = false;
                 actRoleDead?.Invoke();
                 _isCanPlay = false;
                 recoverFastState();
