@@ -143,6 +143,26 @@ public class EngineTests
     }
 
     [Fact]
+    public void AVolumePutAwayAndPlacedAgainInOneFrameDoesNotSweepBetween()
+    {
+        var w = NewWorld();
+        var rider = GameObject.Create("rider");
+        rider.AddComponent<Recorder>().Label = "r";
+        Collider.Sphere(rider, 0.5f);
+        var coin = GameObject.Create("coin");
+        coin.transform.position = new Vector3(0, 0, -7);
+        Collider.Sphere(coin, 0.7f);
+        w.Step(1 / 60f);
+        // The pool's way: put away, then placed ahead, both between two frames.
+        coin.SetActive(false);
+        coin.transform.position = new Vector3(0, 0, 3);
+        coin.SetActive(true);
+        w.Step(1 / 60f);
+        Assert.DoesNotContain("r.Enter(coin)", Recorder.Calls);
+        World.ClearCurrent(w);
+    }
+
+    [Fact]
     public void APointToTheRightProjectsRightOfTheCentre()
     {
         var w = NewWorld();

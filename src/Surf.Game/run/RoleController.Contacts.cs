@@ -167,10 +167,7 @@ public sealed partial class RoleController
             var template = World.Current.Resources.Load<GameObject>("Ferro/Fx_Light");
             if (template != null)
             {
-                mabixg = GameObject.Instantiate(template, transform);
-                mabixg.SetActive(true);
-                mabixg.transform.localScale = Vector3.One;
-                mabixg.transform.localPosition = Vector3.Zero;
+                mabixg = GameObject.Spawn(template, transform, Vector3.Zero, Vector3.One);
             }
         }
         mabitime = 5f;

@@ -59,9 +59,9 @@ public sealed partial class RoleController : Component
             var template = World.Current.Resources.Load<GameObject>("Effects/Fx/Fx_xuanyun");
             if (template != null)
             {
-                yuneff = GameObject.Instantiate(template, transform);
-                yuneff.transform.localScale = Vector3.One;
-                yuneff.transform.localPosition = new Vector3(0, 1.5f, 0);
+                // Over the head, and hidden until the steering is reversed.
+                yuneff = GameObject.Spawn(template, transform, new Vector3(0, 1.5f, 0), Vector3.One);
+                yuneff.SetActive(false);
             }
         }
     }
