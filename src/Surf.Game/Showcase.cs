@@ -15,6 +15,13 @@ public static class Showcase
     static GameHost? _host;
     static int _stage;
     static float _clock;
+
+    internal static void ResetStatics()
+    {
+        _host = null;
+        _stage = 0;
+        _clock = 0;
+    }
     const float Dt = 1f / 60f;
 
     public static bool Step(GameHost host, string moment)
