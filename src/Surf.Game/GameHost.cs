@@ -13,6 +13,11 @@ public sealed class GameHostOptions
     public string? GameDataDirectory;
     /// <summary>The bot plays: it starts runs, steers, and starts the next run after a death.</summary>
     public bool Autoplay;
+    /// <summary>The folder of the shipped "settings.json"; defaults to the program's folder. The user data
+    /// folder's own "settings.json" overrides it.</summary>
+    public string? SettingsDirectory;
+    /// <summary>Called with the loaded settings before the scene is built: tests and the program set values here.</summary>
+    public Action<GameSettings>? ConfigureSettings;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -25,6 +30,8 @@ public sealed class GameHost : IDisposable
     public readonly Bot Bot;
     public readonly GameHostOptions Options;
     public Input Input => World.Input;
+    /// <summary>The stand-in for the host activity: host methods by name, and events back to the game.</summary>
+    public readonly HostActivity Host = new();
 
     GameHost(GameHostOptions options)
     {
@@ -45,6 +52,12 @@ public sealed class GameHost : IDisposable
         _current = host;
         host.World.MakeCurrent();
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
+        var settings = GameSettings.Load(options.SettingsDirectory ?? AppContext.BaseDirectory, options.DataDirectory);
+        options.ConfigureSettings?.Invoke(settings);
+        GameSettings.Current = settings;
+        HostActivity.Current = host.Host;
+        DesktopShare.Install(host.Host);
+        ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
         TestScene.RegisterResources(host.World.Resources);
         TestScene.Build(host.World);
         return host;
@@ -57,6 +70,7 @@ public sealed class GameHost : IDisposable
     {
         World.MakeCurrent();
         if (Bot.Enabled) Bot.BeforeFrame(this);
+        Host.DeliverEvents(World);
         World.Step(dt);
         FlushWhenCalm();
     }

@@ -25,6 +25,10 @@ public static class GameStatics
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
         KeyboardSteering.ResetStatics();
+        GameSettings.ResetStatics();
+        HostActivity.ResetStatics();
+        ResManager.ResetStatics();
+        GameGlobal.ResetCaptureStatics();
         Showcase.ResetStatics();
     }
 }

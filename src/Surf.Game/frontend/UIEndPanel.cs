@@ -73,6 +73,11 @@ public sealed class UIEndPanel : UIBasePanel, IPointerClickHandler
         fuhuoguoflag = false;
     }
 
+    /// <summary>Reward receivers of the rewarded videos: a revive, an unpaid end of the revive video, extra money.</summary>
+    public void lookadfuhuo() { }
+    public void lookadnofuhuo() { }
+    public void lookadaddmoney() { }
+
     /// <summary>Records the run's score as the best when it beats it, and tells the avatar monitors.</summary>
     public void setScore()
     {

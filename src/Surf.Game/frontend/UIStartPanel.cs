@@ -61,6 +61,9 @@ public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e) => onStartBtnClick();
 
+    /// <summary>Reward receiver of the coin offer's video.</summary>
+    public void lookadaddmoney() { }
+
     public void onStartBtnClick()
     {
         AudioManager.Instance.PlayShort(AudioManager.AudioType.anniu);

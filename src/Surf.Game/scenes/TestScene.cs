@@ -113,7 +113,11 @@ public static class TestScene
         effGo.transform.SetParent(uiRoot.transform);
 
         var globalGo = GameObject.Create("GameGlobal");
-        globalGo.AddComponent<GameGlobal>();
+        // The advertising backends sit on the same object, which finds them when it wakes.
+        globalGo.AddComponent<ADInterface>();
+        globalGo.AddComponent<ADInterface233>();
+        var global = globalGo.AddComponent<GameGlobal>();
+        global.otherroot = ShareCard.Build();
 
         PrewarmEffects(world);
 

@@ -3,7 +3,7 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>Application-wide switches and the language switch that every panel runs over itself.</summary>
-public sealed class GameGlobal : Component
+public sealed partial class GameGlobal : Component
 {
     public static GameGlobal? instance;
     /// <summary>1: the interface in Chinese through the translation table; 0: English.</summary>
@@ -13,6 +13,10 @@ public sealed class GameGlobal : Component
     /// <summary>False: the primary advertising backend; true: the secondary.</summary>
     public static bool flag233;
 
+    /// <summary>The advertising backends, found on this object when it wakes; the one chosen by <see cref="flag233"/> is used.</summary>
+    public ADInterface? adinter;
+    public ADInterface233? adinter233;
+
     internal static void ResetStatics()
     {
         instance = null;
@@ -21,7 +25,32 @@ public sealed class GameGlobal : Component
         flag233 = false;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        adinter = gameObject.GetComponent<ADInterface>();
+        adinter233 = gameObject.GetComponent<ADInterface233>();
+    }
+
+    // Host events: the host addresses them to this object by its scene name, one string each.
+    public void revice_lookadbegin(string canshu) { }
+
+    public void revice_lookadend(string canshu)
+    {
+        switch (canshu)
+        {
+            case "addmoneystart": UIStartPanel.instance?.lookadaddmoney(); break;
+            case "addmoneyend": UIEndPanel.instance?.lookadaddmoney(); break;
+            case "fuhuoend": UIEndPanel.instance?.lookadfuhuo(); break;
+        }
+    }
+
+    public void revice_lookadendnotover(string canshu)
+    {
+        if (canshu == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
+    }
+
+    public void revice_Share(string shareType) { }
 
     /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
     /// then the profile, then the front end's own step.</summary>
