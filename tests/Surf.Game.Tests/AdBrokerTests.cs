@@ -20,7 +20,8 @@ public class AdBrokerTests
 
         Assert.True(game.RunUntil(() => Overlay.IsShowing, 2f), "the splash never came");
         Assert.Equal(AdKind.Splash, Overlay.Current!.Kind);
-        Assert.Equal(0f, Time.timeScale);
+        // A splash covers a menu: its clocks run on, but the sound is off.
+        Assert.Equal(1f, Time.timeScale);
         Assert.True(game.World.AudioMuted);
         Assert.True(game.RunUntil(() => !Overlay.IsShowing, 5f), "the splash stayed up");
         Assert.True(Log.Contains("splash Ad OnAdTimeOver"));
@@ -28,6 +29,27 @@ public class AdBrokerTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(game.World.AudioMuted);
         Assert.NotNull(Broker.rewardAd);
+    }
+
+    [Fact]
+    public void The_splash_scene_shows_its_advertisement_over_its_three_seconds_and_the_main_scene_its_second()
+    {
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 7, Splash = true });
+        AdSimConfig.Current.LoadSeconds = 0.5f;
+        Assert.True(game.RunUntil(() => AdOverlay.instance?.IsShowing == true, 2f), "no splash advertisement in the splash scene");
+        var splashOverlay = AdOverlay.instance!;
+        Assert.Equal(Scenes.Splash, Scenes.Active);
+        Assert.True(game.RunUntil(() => Scenes.Active == Scenes.Main, 3f), "the splash's three seconds stopped under its advertisement");
+        game.Step(Dt);
+        Assert.True(splashOverlay.destroyed);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(game.World.AudioMuted);
+        Assert.Null(game.Input.KeyboardOwner);
+        // The main scene asks again, and its splash comes over the start panel.
+        Assert.True(game.RunUntil(() => AdOverlay.instance is { IsShowing: true } o && o != splashOverlay, 2f));
+        Assert.Equal(2, PrimarySplashManager.Get().ShowCalls);
+        Assert.Equal(0, game.World.HookExceptions);
     }
 
     [Fact]

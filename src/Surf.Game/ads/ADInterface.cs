@@ -10,9 +10,10 @@ namespace Surf.Game;
 /// that video, paid at most once and only when verified, and every show ends in exactly one outcome.</summary>
 public sealed partial class ADInterface : Component
 {
-    // Slot settings: two sets of one value each; only the second is read.
-    public string appid, kaiping, jili, banner;
-    public string appida, kaipinga, jilia, bannera;
+    // Slot settings: two sets of one value each; only the second is read. They come from the settings
+    // with the first request, after start-up has read (and reported) the settings together.
+    public string appid = "", kaiping = "", jili = "", banner = "";
+    public string appida = "", kaipinga = "", jilia = "", bannera = "";
 
     public AdNative? adNative;
     public RewardVideoAd? rewardAd;
@@ -41,13 +42,13 @@ public sealed partial class ADInterface : Component
         rewardadcanshu = "";
     }
 
-    public ADInterface()
+    void ReadSlots()
     {
-        var s = GameSettings.Current;
-        appid = appida = s.String("ad_app_id", "5213407");
-        kaiping = kaipinga = s.String("ad_splash_slot", "887410325");
-        jili = jilia = s.String("ad_reward_slot", "945270183");
-        banner = bannera = s.String("ad_fullscreen_slot", "946380521");
+        if (appida.Length > 0) return;
+        appid = appida = Deployment.AdAppId;
+        kaiping = kaipinga = Deployment.AdSplashSlot;
+        jili = jilia = Deployment.AdRewardSlot;
+        banner = bannera = Deployment.AdFullscreenSlot;
     }
 
     protected override void Awake() => mainThreadId = Environment.CurrentManagedThreadId;
@@ -70,6 +71,7 @@ public sealed partial class ADInterface : Component
     {
         get
         {
+            ReadSlots();
             init();
             return adNative!;
         }
@@ -80,6 +82,7 @@ public sealed partial class ADInterface : Component
     public void LoadSplashAd()
     {
         Log.Info("loadadsplashexp");
+        ReadSlots();
         var slot = new AdSlot.Builder().SetCodeId(kaipinga).SetImageAcceptedSize(1080, 1920)
             .SetExpressViewAcceptedSize(Screen.width, Screen.height).Build();
         var loader = AdNative;
@@ -91,6 +94,7 @@ public sealed partial class ADInterface : Component
     public void LoadSplashAd33()
     {
         Log.Info("loadadsplash");
+        ReadSlots();
         var slot = new AdSlot.Builder().SetCodeId(kaipinga).SetImageAcceptedSize(1080, 1920).Build();
         var loader = AdNative;
         loader.LoadSplashAd(slot, new SplashAdListener(this, GetActivity(), GetSplashAdManager()), callbackOnMainThread, SPLASH_TIME_OUT);
@@ -103,6 +107,7 @@ public sealed partial class ADInterface : Component
             Log.Error("广告已经加载");
             return;
         }
+        ReadSlots();
         var slot = new AdSlot.Builder().SetCodeId(jilia).SetImageAcceptedSize(1080, 1920).SetSupportDeepLink(true)
             .SetUserID("user123").SetMediaExtra("media_extra").SetOrientation(AdOrientation.Horizontal).Build();
         AdNative.LoadRewardVideoAd(slot, new RewardVideoAdListener(this), callbackOnMainThread);
@@ -183,6 +188,7 @@ public sealed partial class ADInterface : Component
     {
         Log.Info("loadadfullh");
         ReplaceFullScreenVideo(null);
+        ReadSlots();
         var slot = new AdSlot.Builder().SetCodeId(bannera).SetImageAcceptedSize(1080, 1920).SetSupportDeepLink(true)
             .SetOrientation(AdOrientation.Horizontal).Build();
         AdNative.LoadFullScreenVideoAd(slot, new FullScreenVideoAdListener(this), callbackOnMainThread);

@@ -8,23 +8,19 @@ namespace Surf.Game;
 /// reward, unpaid on a show failure or a close without the reward (which also ends a revive wait).</summary>
 public sealed class ADInterface233 : Component
 {
-    public readonly string AppKey;
+    /// <summary>The application key and the two ad positions, from the settings when first needed.</summary>
+    public string AppKey => _appKey ??= Deployment.AdSecondAppKey;
+    public int rewardAdPosition => _rewardPosition ??= Deployment.AdSecondRewardPosition;
+    public int interstitialAdPosition => _interstitialPosition ??= Deployment.AdSecondInterstitialPosition;
+    string? _appKey;
+    int? _rewardPosition, _interstitialPosition;
     public static bool IsSDKInited;
-    public readonly int rewardAdPosition, interstitialAdPosition;
 
     VideoRequest? _inFlight;
 
     public bool IsShowingRewardAd => _inFlight != null;
 
     internal static void ResetStatics() => IsSDKInited = false;
-
-    public ADInterface233()
-    {
-        var s = GameSettings.Current;
-        AppKey = s.String("ad_second_app_key", "412598730164");
-        rewardAdPosition = s.Int("ad_second_reward_position", 910245367);
-        interstitialAdPosition = s.Int("ad_second_interstitial_position", 910245368);
-    }
 
     public void init() => SecondaryAdSdk.Init(GetApplicationContext(), AppKey, new InitCallback());
 

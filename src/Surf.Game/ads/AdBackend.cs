@@ -6,9 +6,6 @@ namespace Surf.Game;
 /// ask for a rewarded or full-screen video without knowing which backend serves it.</summary>
 public static class AdBackend
 {
-    /// <summary>The settings key that chooses the second backend.</summary>
-    public const string SecondBackendKey = "ad_second_backend";
-
     /// <summary>Shows a rewarded video whose reward goes to the receiver of <paramref name="tag"/>.</summary>
     public static void ShowRewardAd(string tag)
     {
@@ -26,41 +23,21 @@ public static class AdBackend
         else global?.adinter?.LoadFullScreenVideoAd();
     }
 
-    /// <summary>Sets <see cref="GameGlobal.flag233"/> from the settings file; no code changes it after.</summary>
-    public static void ReadSwitch() => GameGlobal.flag233 = GameSettings.Current.Bool(SecondBackendKey, false);
+    /// <summary>Sets <see cref="GameGlobal.flag233"/> from the settings file; no code changes it after. The
+    /// settings are read together first, so the missing ones are still named in one line.</summary>
+    public static void ReadSwitch()
+    {
+        Deployment.ReadAll();
+        GameGlobal.flag233 = Deployment.AdSecondBackend;
+    }
 
-    /// <summary>The splash scene's part: its broker (on the splash object) and the overlay that shows the
-    /// advertisement. The splash calls <see cref="LaunchSplash"/> with the broker on its first frame.</summary>
+    /// <summary>The splash scene's part: the backend switch read (the splash asks for its advertisement only
+    /// with the first backend), its broker on the splash object, and the overlay that shows the advertisement.</summary>
     public static ADInterface AddToSplashScene(World world, GameObject splashObject)
     {
+        ReadSwitch();
         AddOverlay(world);
         return splashObject.GetComponent<ADInterface>() ?? splashObject.AddComponent<ADInterface>();
-    }
-
-    /// <summary>The launch's splash advertisement, with the first backend only (the second has none).</summary>
-    public static void LaunchSplash(ADInterface? broker)
-    {
-        ReadSwitch();
-        if (!GameGlobal.flag233) broker?.LoadSplashAd();
-    }
-
-    /// <summary>When the global object is created: the backend the settings choose is initialised.</summary>
-    public static void Init(GameGlobal global)
-    {
-        ReadSwitch();
-        if (GameGlobal.flag233) global.adinter233?.init();
-        else global.adinter?.init();
-    }
-
-    /// <summary>The first advertisements: the second backend preloads nothing; the first shows a splash and preloads a video.</summary>
-    public static void LoadFirstAds(GameGlobal global)
-    {
-        if (GameGlobal.flag233) global.adinter233?.LoadRewardAd();
-        else
-        {
-            global.adinter?.LoadSplashAd();
-            global.adinter?.LoadRewardAd();
-        }
     }
 
     /// <summary>A run is under way (the ready ride, riding or paused): no advertisement may cover it.</summary>

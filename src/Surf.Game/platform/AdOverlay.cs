@@ -59,6 +59,9 @@ public sealed partial class AdOverlay : Component
     bool _savedMuted;
 
     public bool IsShowing => Current != null;
+    /// <summary>A video stops the game under it; a splash covers only a launch or a menu, whose clocks run on
+    /// (the splash scene's three seconds among them).</summary>
+    bool PausesGame => Current != null && Current.Kind != AdKind.Splash;
     public bool CanClose => Current != null && Finished;
     public bool CanSkip => Current != null && !Finished && !_skipped && Current.SkipAfter > 0f && Elapsed >= Current.SkipAfter;
     public int SecondsLeft => Current == null ? 0 : Math.Max(0, (int)MathF.Ceiling(Current.Duration - Elapsed));
@@ -118,7 +121,7 @@ public sealed partial class AdOverlay : Component
         var world = World.Current;
         _savedScale = world.timeScale;
         _savedMuted = world.AudioMuted;
-        world.timeScale = 0f;
+        if (PausesGame) world.timeScale = 0f;
         world.AudioMuted = true;
         world.Input.KeyboardOwner = this;
         Log.Info($"advertisement overlay: {Current.Kind} shown for {(int)MathF.Ceiling(Current.Duration)} s");
@@ -130,10 +133,11 @@ public sealed partial class AdOverlay : Component
     {
         if (Current == null) return;
         Log.Info($"advertisement overlay: {Current.Kind} taken down");
+        bool wasPausing = PausesGame;
         Current = null;
         SetCardVisible(false);
         var world = World.Current;
-        world.timeScale = _savedScale;
+        if (wasPausing) world.timeScale = _savedScale;
         world.AudioMuted = _savedMuted;
         if (world.Input.KeyboardOwner == this) world.Input.KeyboardOwner = null;
         BeginNext();
@@ -222,7 +226,7 @@ public sealed partial class AdOverlay : Component
     void HoldPause()
     {
         var world = World.Current;
-        if (world.timeScale != 0f) { _savedScale = world.timeScale; world.timeScale = 0f; }
+        if (PausesGame && world.timeScale != 0f) { _savedScale = world.timeScale; world.timeScale = 0f; }
         if (!world.AudioMuted) world.AudioMuted = true;
     }
 }

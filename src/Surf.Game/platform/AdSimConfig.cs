@@ -1,3 +1,5 @@
+using Surf.Engine;
+
 namespace Surf.Game;
 
 /// <summary>How the advertising simulators behave: how often a request fills, how long a load takes, the
@@ -34,19 +36,29 @@ public sealed class AdSimConfig
 
     internal static void ResetStatics() => _current = null;
 
-    public static AdSimConfig FromSettings(GameSettings s) => new()
+    /// <summary>The simulator's keys are all optional: a missing one quietly takes its default, a malformed
+    /// one is reported by the settings with its default.</summary>
+    public static AdSimConfig FromSettings(GameSettings s)
     {
-        FillRate = Math.Clamp(s.Number("ad_sim_fill_rate", 1.0), 0.0, 1.0),
-        LoadSeconds = (float)Math.Max(0.0, s.Number("ad_sim_load_seconds", 0.5)),
-        ErrorCode = s.Int("ad_sim_error_code", 20001),
-        ErrorMessage = s.String("ad_sim_error_message", "no advertisement to fill the request"),
-        RewardVerified = s.Bool("ad_sim_reward_verified", true),
-        RewardAfterClose = s.Bool("ad_sim_reward_after_close", false),
-        CloseBeforeEnd = s.Bool("ad_sim_close_before_end", false),
-        PlaybackError = s.Bool("ad_sim_playback_error", false),
-        VideoSeconds = (float)Math.Clamp(s.Number("ad_sim_video_seconds", 8.0), 1.0, 120.0),
-        SplashSeconds = (float)Math.Clamp(s.Number("ad_sim_splash_seconds", 3.0), 1.0, 30.0),
-        SkipAfterSeconds = (float)Math.Max(0.0, s.Number("ad_sim_skip_after_seconds", 5.0)),
-        SplashInteractionType = s.Int("ad_sim_splash_interaction_type", 3),
-    };
+        double Number(string key, double fallback, double min, double max) => s.Has(key) ? s.Number(key, fallback, min, max) : fallback;
+        int Int(string key, int fallback) => s.Has(key) ? s.Int(key, fallback) : fallback;
+        bool Bool(string key, bool fallback) => s.Has(key) ? s.Bool(key, fallback) : fallback;
+        var c = new AdSimConfig
+        {
+            FillRate = Number("ad_sim_fill_rate", 1.0, 0.0, 1.0),
+            LoadSeconds = (float)Number("ad_sim_load_seconds", 0.5, 0.0, 30.0),
+            ErrorCode = Int("ad_sim_error_code", 20001),
+            ErrorMessage = s.Has("ad_sim_error_message") ? s.String("ad_sim_error_message", "") : "no advertisement to fill the request",
+            RewardVerified = Bool("ad_sim_reward_verified", true),
+            RewardAfterClose = Bool("ad_sim_reward_after_close", false),
+            CloseBeforeEnd = Bool("ad_sim_close_before_end", false),
+            PlaybackError = Bool("ad_sim_playback_error", false),
+            VideoSeconds = (float)Number("ad_sim_video_seconds", 8.0, 1.0, 120.0),
+            SplashSeconds = (float)Number("ad_sim_splash_seconds", 3.0, 1.0, 30.0),
+            SkipAfterSeconds = (float)Number("ad_sim_skip_after_seconds", 5.0, 0.0, 120.0),
+            SplashInteractionType = Int("ad_sim_splash_interaction_type", 3),
+        };
+        Log.Info($"advertising simulator: fill rate {c.FillRate}, load {c.LoadSeconds} s, videos {c.VideoSeconds} s");
+        return c;
+    }
 }
