@@ -111,7 +111,7 @@ public sealed partial class AdOverlay
         if (_model != null) { GameObject.Destroy(_model); _model = null; }
         if (!visible || Current == null) return;
         bool splash = Current.Kind == AdKind.Splash;
-        var pitch = Pitches[(ShowCount - 1) % Pitches.Length];
+        var pitch = Pitches[CardNumber % Pitches.Length];
         SetText(txtTitle, splash ? SplashTitle : pitch.Title);
         SetText(txtTagline, splash ? SplashTagline : pitch.Tagline);
         if (goPreview != null)

@@ -48,9 +48,11 @@ public sealed partial class AdOverlay : Component
     public float Elapsed { get; private set; }
     /// <summary>The video has run to its end (or broken off): only closing is left.</summary>
     public bool Finished { get; private set; }
-    /// <summary>Cards shown by this overlay, which picks the surfer and board each one advertises.</summary>
+    /// <summary>Cards shown by this overlay.</summary>
     public int ShowCount { get; private set; }
     public int CardRole { get; private set; }
+    /// <summary>The card's number in this launch, which picks its pitch.</summary>
+    public int CardNumber { get; private set; }
     public int CardBoard { get; private set; }
 
     bool _skipped, _awaitingRemoval, _halfwayDone;
@@ -115,8 +117,10 @@ public sealed partial class AdOverlay : Component
         _queue.RemoveAt(next);
         Elapsed = 0f;
         Finished = _skipped = _awaitingRemoval = _halfwayDone = false;
-        CardRole = ShowCount % SurferTemplates.Looks.Length;
-        CardBoard = (ShowCount * 7 + 3) % BoardTemplates.Count;
+        int card = AdSimulator.CardsShown++;
+        CardRole = card % SurferTemplates.Looks.Length;
+        CardBoard = (card * 7 + 3) % BoardTemplates.Count;
+        CardNumber = card;
         ShowCount++;
         var world = World.Current;
         _savedScale = world.timeScale;

@@ -20,6 +20,7 @@ public static class AdSimulator
         _pending.Clear();
         _due.Clear();
         _clock = 0f;
+        CardsShown = 0;
         _random = new Random(1234);
         AdSimConfig.ResetStatics();
         PrimaryAdSdk.ResetStatics();
@@ -29,6 +30,9 @@ public static class AdSimulator
     }
 
     public static AdSimConfig Config => AdSimConfig.Current;
+
+    /// <summary>Cards shown in this launch, across scenes: each advertises another surfer and board.</summary>
+    public static int CardsShown;
 
     /// <summary>Callbacks posted and not yet delivered.</summary>
     public static int PendingCount => _pending.Count;
