@@ -38,8 +38,9 @@ else
     log "the second-run picture failed"
     status=1
 fi
-# The splash, two seconds in: its bar two thirds full.
+# The splash, two seconds in: its bar two thirds full (no advertisement fills, so the logo shows).
 rm -rf "$data_dir"/*
+echo '{"ad_sim_fill_rate": 0}' > "$data_dir/settings.json"
 if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --splash --frames 120 \
     --data-dir "$data_dir" --screenshot docs/splash.png >/dev/null 2>&1; then
     log "docs/splash.png"
