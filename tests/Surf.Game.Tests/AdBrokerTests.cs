@@ -74,7 +74,9 @@ public class AdBrokerTests
             Assert.True(Log.Contains("广告已经加载"), "the reload after the reward should be refused while the video is held");
             Assert.True(Overlay.CanClose);
             int requests = PrimaryAdSdk.Requests.Count;
-            PressEscape(game);
+            // Esc closes the first, Enter the second.
+            if (tag == "fuhuoend") { game.Input.KeyTap(Key.Enter); game.Run(3 * Dt); }
+            else PressEscape(game);
             Assert.False(Overlay.IsShowing);
             Assert.Equal(0, Count("ended without a reward"));
             Assert.Equal(1, Count($"reward paid: {tag} ->"));
@@ -137,11 +139,13 @@ public class AdBrokerTests
         game.Step(Dt);
         Assert.False(game.Input.GetKeyDown(Key.Enter));
         Assert.Equal(GameStateType.None, game.Controller.Phase);
+        Assert.True(Overlay.IsShowing, "Enter closed a card that had not run");
         // Escape does nothing until the video has run, and a click on the blocker reaches nothing below.
         PressEscape(game);
         Assert.True(Overlay.IsShowing);
         Time.timeScale = 0.5f; // as a receiver paid during the card might
         WatchToEnd(game);
+        Assert.Equal("按 Esc 关闭", Overlay.txtKeys!.text);
         Click(game, Overlay.btnClose!);
         Assert.False(Overlay.IsShowing);
         Assert.Equal(0.5f, Time.timeScale);

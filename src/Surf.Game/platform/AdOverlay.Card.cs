@@ -10,12 +10,12 @@ public sealed partial class AdOverlay
 {
     public Canvas? canvas;
     public GameObject? goCard, goPreview;
-    public UIText? txtTitle, txtTagline, txtCaption, txtCount;
+    public UIText? txtTitle, txtTagline, txtCaption, txtCount, txtKeys;
     public UIImage? imgRing, imgProgress;
     public Button? btnClose, btnSkip, btnAction;
     GameObject? _model;
     int _shownSeconds = -1;
-    bool _shownFinished, _shownSkip;
+    bool _shownFinished, _shownSkip, _shownCloseKeys, _shownSkipKeys;
 
     // What the cards say; a splash says the game's name.
     static readonly (string Title, string Tagline)[] Pitches =
@@ -26,6 +26,7 @@ public sealed partial class AdOverlay
     };
     const string SplashTitle = "Endless Surf", SplashTagline = "Ride the endless sea";
     const string RewardCaption = "Watch to the end for your reward", ThanksCaption = "Thanks for watching";
+    const string SkipKeys = "Esc to skip", CloseKeys = "Esc to close";
 
     /// <summary>Adds the advertising object, with its overlay and the simulators' clock, to a scene.</summary>
     public static AdOverlay AddTo(World world)
@@ -94,6 +95,9 @@ public sealed partial class AdOverlay
         o.txtCount = Label(ring.transform, "0", 36, Color.White, new Vector2(84, 84));
         o.txtCount.bold = true;
 
+        // The keyboard's way out, under the card's corner.
+        o.txtKeys = Label(root, CloseKeys, 22, Color.Hex(0xe0f2fe), new Vector2(260, 32), new Vector2(1f, 0f), new Vector2(-150, 40));
+        o.txtKeys.outline = Color.Hex(0x082f49, 0.8f);
         o.btnSkip = TextButton(root, "btnSkip", "Skip", new Vector2(150, 60), new Vector2(-210, -70), Color.Hex(0x0f172a, 0.75f));
         o.btnClose = TextButton(root, "btnClose", "X", new Vector2(84, 84), new Vector2(-70, -70), Color.Hex(0xf8fafc), Color.Hex(0x0f172a));
     }
@@ -125,6 +129,7 @@ public sealed partial class AdOverlay
         _shownSeconds = -1;
         _shownFinished = !Finished;
         _shownSkip = !CanSkip;
+        _shownCloseKeys = !CanClose;
         RefreshCard();
     }
 
@@ -160,6 +165,13 @@ public sealed partial class AdOverlay
         }
         bool skip = CanSkip;
         if (skip != _shownSkip) { _shownSkip = skip; btnSkip?.gameObject.SetActive(skip); }
+        if (closable != _shownCloseKeys || skip != _shownSkipKeys)
+        {
+            _shownCloseKeys = closable;
+            _shownSkipKeys = skip;
+            txtKeys?.gameObject.SetActive(closable || skip);
+            SetText(txtKeys, closable ? CloseKeys : SkipKeys);
+        }
     }
 
     static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);

@@ -30,7 +30,7 @@ public sealed class AdShow(AdKind kind, IAdPlayback client, float duration, floa
 /// <summary>The full-screen advertisement over the game, as the simulators drive it: one card at a time
 /// (later ones wait their turn), a countdown, a close button once it has run, a skip where the advertisement
 /// allows one. While a card is up the game underneath is paused (time scale 0), its sound muted and the
-/// keyboard is the card's: Esc closes (or skips) when allowed. Runs on real time.</summary>
+/// keyboard is the card's: Esc closes (or skips) when allowed, Enter and Space close. Runs on real time.</summary>
 public sealed partial class AdOverlay : Component
 {
     public static AdOverlay? instance;
@@ -217,6 +217,8 @@ public sealed partial class AdOverlay : Component
             if (CanClose) Close();
             else if (CanSkip) Skip();
         }
+        // Enter and Space close a card that has run, as they confirm elsewhere; they never skip one.
+        else if (CanClose && (input.GetKeyDownFor(this, Key.Enter) || input.GetKeyDownFor(this, Key.Space))) Close();
         if (Current != null) RefreshCard();
     }
 
