@@ -19,6 +19,7 @@ public static class GameStatics
         UISelectRolePanel.ResetStatics();
         UISelectSurfPanel.ResetStatics();
         UISettingPanel.ResetStatics();
+        LanguageSwitch.ResetStatics();
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();

@@ -60,6 +60,8 @@ public sealed partial class UIController
         UISettingPanel.playid = p.GetInt("playid", -1);
         UIPlayPanel.soundflag = p.GetInt("soundflag", 1);
         RoleController.zhenflag = p.GetInt("zhenflag", 1);
+        // The interface language chosen in settings: 1 Chinese (the default), 0 English.
+        GameGlobal.lan = p.GetInt("lan", 1) == 0 ? 0 : 1;
     }
 
     static void LoadFlags(Preferences p, string[] keys, int[] flags)
@@ -96,6 +98,7 @@ public sealed partial class UIController
         p.SetInt("playid", UISettingPanel.playid);
         p.SetInt("soundflag", UIPlayPanel.soundflag);
         p.SetInt("zhenflag", RoleController.zhenflag);
+        p.SetInt("lan", GameGlobal.lan);
     }
 
     public static string getrdmname()

@@ -68,13 +68,14 @@ public sealed class GameGlobal : Component
     /// <summary>Replaces an English text that has a translation row by its Chinese text.</summary>
     public static void yingyihan(UIText text)
     {
-        if (lan == 0) return;
+        if (lan == 0 || LanguageSwitch.IsTyped(text)) return;
         var rows = Rows;
         if (rows == null) return;
         foreach (var row in rows)
         {
             if (row.UIDes_En == text.text)
             {
+                LanguageSwitch.Remember(text, row.UIDes_En, row.UIDes_Chs);
                 text.text = row.UIDes_Chs;
                 return;
             }
@@ -93,6 +94,7 @@ public sealed class GameGlobal : Component
             var sprite = World.Current.Resources.Load<Sprite>("Textures/Textures_UI/sprite/" + row.UIDes_Chs);
             if (sprite != null)
             {
+                LanguageSwitch.Remember(image, image.sprite, sprite);
                 image.sprite = sprite;
                 image.SetNativeSize();
             }
