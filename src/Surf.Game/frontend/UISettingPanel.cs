@@ -134,6 +134,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         playname = name;
         nameinput?.SetTextWithoutNotify(name);
         UIController.save();
+        Log.Info($"name changed to \"{name}\"; sending it to the server");
         HttpManager.sendName();
         return true;
     }
@@ -185,7 +186,9 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         touxiangindex = index;
         tipgen?.SetActive(false);
         UIController.save();
-        if (changed) HttpManager.sendAvatar();
+        if (!changed) return;
+        Log.Info($"avatar {index} chosen; sending it to the server");
+        HttpManager.sendAvatar();
     }
 
     void ShowAvatar(int index)
