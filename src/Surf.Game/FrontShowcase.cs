@@ -18,6 +18,14 @@ public static class FrontShowcase
     static float _wait;
     static Queue<Action>? _pending;
 
+    internal static void ResetStatics()
+    {
+        _host = null;
+        _step = 0;
+        _wait = 0;
+        _pending = null;
+    }
+
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the tour; true when the coming frame is the moment's picture.</summary>

@@ -20,6 +20,7 @@ public static class GameStatics
         UISelectSurfPanel.ResetStatics();
         UISettingPanel.ResetStatics();
         LanguageSwitch.ResetStatics();
+        FrontShowcase.ResetStatics();
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();

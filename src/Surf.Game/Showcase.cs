@@ -5,9 +5,9 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" };
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" }, .. FrontShowcase.Moments];
 
-    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0 || FrontShowcase.Handles(name);
+    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36) };
