@@ -41,7 +41,8 @@ public static class SelectionLayouts
         panel.btnUse = Button(root, "btnUse", "Use", Bottom, pos, size);
         panel.butselect = Button(root, "butselect", "In use", Bottom, pos, size, calm: true);
         panel.butbuy = TwoLineButton(root, "butbuy", "Buy", pos, size, out panel.buttxt);
-        panel.butsuo = TwoLineButton(root, "butsuo", "Watch ad", pos, new Vector2(420, 84), out panel.textsuo);
+        panel.butsuo = TwoLineButton(root, "butsuo", "Watch ad", pos, new Vector2(480, 84), out panel.textsuo);
+        panel.textsuo!.fontSize = 24;
         panel.suoCaption = Label(panel.butsuo);
     }
 
@@ -82,8 +83,8 @@ public static class SelectionLayouts
     {
         var stand = new GameObject("SurfHolder");
         var tilt = Shapes.Node(stand.transform, "Tilt", Vector3.Zero);
-        Shapes.Part(tilt.transform, "cylinder", Color.Hex(0x67e8f9), new Vector3(0, -0.16f, 0), new Vector3(2.6f, 0.06f, 2.6f));
-        Shapes.Part(tilt.transform, "torus", Color.Hex(0xf0f9ff), new Vector3(0, -0.12f, 0), new Vector3(2.6f, 0.6f, 2.6f));
+        Shapes.Part(tilt.transform, "cylinder", Color.Hex(0xf0f9ff), new Vector3(0, -0.2f, 0), new Vector3(2.9f, 0.05f, 2.9f));
+        Shapes.Part(tilt.transform, "cylinder", Color.Hex(0x38bdf8), new Vector3(0, -0.16f, 0), new Vector3(2.6f, 0.05f, 2.6f));
         return stand;
     }
 

@@ -105,7 +105,7 @@ public sealed class UISelectSurfPanel : UIBasePanel, ILanguageAware
             board.SetActive(true);
             board.transform.localPosition = Vector3.Zero;
             board.transform.localEulerAngles = new Vector3(0, 90, 0);
-            board.transform.localScale = new Vector3(1.3f);
+            board.transform.localScale = new Vector3(1.1f);
             board.AddComponent<Spin>().degreesPerSecond = 28f;
             SetLayer(holder.transform, 5);
             model.SetPosition(k + listIndex, width);
