@@ -158,6 +158,25 @@ public class RolePanelTests
     }
 
     [Fact]
+    public void The_keyboard_turns_buys_chooses_and_goes_back()
+    {
+        using var game = OnRolePanel(money: 1500);
+        void Tap(Key key) { game.Input.KeyTap(key); game.Step(FrontEnd.Dt); }
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Left);
+        Assert.Equal(1, Panel.ShownRole);
+        Tap(Key.Enter);
+        Assert.Equal(0, UISelectRolePanel.suoflagarray[1]);
+        Assert.Equal(0, GameController.currentRoleNumber);
+        Tap(Key.Enter);
+        Assert.Equal(1, GameController.currentRoleNumber);
+        Tap(Key.Escape);
+        Assert.False(Panel.gameObject.activeSelf);
+        Assert.True(UIStartPanel.instance!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_chosen_surfer_rides_the_next_run_and_choosing_it_again_keeps_the_built_one()
     {
         using var game = OnRolePanel(money: 1500);

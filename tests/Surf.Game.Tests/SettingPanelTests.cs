@@ -134,6 +134,27 @@ public class SettingPanelTests
     }
 
     [Fact]
+    public void Crashing_into_the_boulder_run_after_run_unlocks_its_avatar_on_the_fifth_crash_only()
+    {
+        using var game = Play.Running();
+        Log.ClearHistory();
+        const int avatar = 16, goal = 5; // "Crash into the big round boulder 5 times"
+        for (int run = 1; run <= goal + 1; run++)
+        {
+            Play.PlaceAhead(1001, 9f);
+            Assert.True(game.RunUntil(() => Play.Surfer.isDeadState, 3f), $"run {run}: the boulder did not stop the surfer");
+            Assert.Equal(run >= goal ? 0 : 1, UISettingPanel.suoflagarray[avatar]);
+            Assert.Equal(run, UISettingPanel.suomonlist[avatar].nowvalue);
+            Assert.True(game.RunUntil(() => !Play.Surfer.isDeadState, 3f));
+            UIEndPanel.instance!.onRestartBtnClick();
+            Assert.True(game.RunUntil(() => GameController.isGameStart, 3f));
+            Play.EmptySea();
+        }
+        Assert.Equal(1, Log.Recent().Count(l => l.Text.StartsWith($"{avatar} ")));
+        Assert.Equal(1, UISettingPanel.suoflagarray[23]); // the twenty-crash goal is still ahead
+    }
+
+    [Fact]
     public void The_sound_and_vibration_switches_flip_and_flip_back_and_the_running_waves_follow()
     {
         using var game = Play.Running();

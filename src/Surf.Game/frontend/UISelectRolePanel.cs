@@ -76,6 +76,7 @@ public sealed class UISelectRolePanel : UIBasePanel, ILanguageAware
         if (input.GetKeyDown(Key.Left)) Turn(1);
         else if (input.GetKeyDown(Key.Right)) Turn(-1);
         else if (input.GetKeyDown(Key.Escape)) gotoMainPanel();
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) FrontWidgets.PressShown(btnUse, butbuy, butsuo);
     }
 
     public void OnLanguageChanged() => InitRoleList();
