@@ -26,6 +26,7 @@ public class RolePanelTests
         FrontEnd.Press(game, Middle, Middle + new Vector2(300, 0));
         Assert.Equal(0, Panel.ShownRole);
         Assert.Equal([true, true, true, false, false], Panel.roleList.Select(m => m.gameObject.activeSelf));
+        Assert.Equal([false, true, true, true, true], Panel.roleList.Select(m => m.imgLock!.activeSelf));
 
         for (int i = 0; i < 6; i++) FrontEnd.Press(game, Middle, Middle - new Vector2(300, 0));
         Assert.Equal(4, Panel.ShownRole);

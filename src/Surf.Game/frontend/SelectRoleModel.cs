@@ -13,7 +13,7 @@ public sealed class SelectRoleModel : Component
     public int role;
     /// <summary>The figure on its board, scaled for display.</summary>
     public Transform? roleScale;
-    /// <summary>The lock mark; the lock state is told by the buttons, so it stays hidden.</summary>
+    /// <summary>The padlock shown over a surfer that is still locked.</summary>
     public GameObject? imgLock;
     public bool setPosition;
     public float targetPositionX;
@@ -36,6 +36,14 @@ public sealed class SelectRoleModel : Component
         setPosition = true;
         targetPositionX = slot * spacingWidth / 3;
         if (roleScale != null) roleScale.localScale = new Vector3(slot == 0 ? ShownScale : SideScale);
+        // The padlock stays by the head, which sits lower on the smaller side figures.
+        var mark = imgLock?.GetComponent<UIRect>();
+        if (mark != null) mark.anchoredPosition = slot == 0 ? new Vector2(70, 150) : new Vector2(48, 70);
+    }
+
+    public void SetLocked(bool locked)
+    {
+        if (imgLock != null && imgLock.activeSelf != locked) imgLock.SetActive(locked);
     }
 
     protected override void Update()

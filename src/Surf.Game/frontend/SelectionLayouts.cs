@@ -27,7 +27,10 @@ public static class SelectionLayouts
         {
             var holder = GameObject.Create("Role" + i, carousel.transform);
             UIRect.Add(holder, Vector2.Zero, Centre, Vector2.Zero);
+            // A padlock by the head of a surfer still to unlock.
             var lockMark = GameObject.Create("imgLockMark", holder.transform);
+            UIRect.Add(lockMark, new Vector2(52, 52), Centre, new Vector2(70, 150));
+            UIImage.Add(lockMark, Color.White, 0, AvatarSprites.Load("Lock")).raycastTarget = false;
             lockMark.SetActive(false);
             var model = holder.AddComponent<SelectRoleModel>();
             model.role = i;

@@ -101,7 +101,11 @@ public sealed class UISelectRolePanel : UIBasePanel, ILanguageAware
         if (n == 0) return;
         listIndex = Math.Clamp(listIndex, 1 - n, 0);
         int width = (int)rectTransformWidth();
-        for (int k = 0; k < n; k++) roleList[k].SetPosition(k + listIndex, width);
+        for (int k = 0; k < n; k++)
+        {
+            roleList[k].SetPosition(k + listIndex, width);
+            roleList[k].SetLocked(k < suoflagarray.Length && suoflagarray[k] != 0);
+        }
         int i = ShownRole;
         var rows = Rows;
         if (rows == null || i >= rows.Count) return;
