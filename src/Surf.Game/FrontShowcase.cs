@@ -94,12 +94,13 @@ public static class FrontShowcase
                 return Next(0.3f);
             case 17: Click(host, settings.touxiangarray[1].GetComponent<Button>()!); return Next(0.4f);
             case 18: Click(host, settings.soundbut!); return Next(0.3f);
-            case 19: Click(host, settings.zhenbut!); return Next(moment == "settings" ? 1.0f : 0.4f);
-            case 20:
+            case 19: Click(host, settings.zhenbut!); return Next(0.4f);
+            case 20: Click(host, settings.touxiangarray[5].GetComponent<Button>()!); return Next(moment == "settings" ? 1.3f : 0.4f);
+            case 21:
                 if (moment == "settings") return true;
                 Click(host, settings.btnEnglish!);
                 return Next(0.6f);
-            case 21: Click(host, settings.btnBack!); return Next(1.2f);
+            case 22: Click(host, settings.btnBack!); return Next(1.2f);
             default:
                 Log.Info($"tour: back on the main menu in {(GameGlobal.lan == 1 ? "Chinese" : "English")}");
                 return true;

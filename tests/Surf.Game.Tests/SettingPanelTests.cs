@@ -100,11 +100,13 @@ public class SettingPanelTests
         Log.ClearHistory();
         FrontEnd.Click(game, nodes[5].GetComponent<Button>()!);
         Assert.Equal(0, UISettingPanel.touxiangindex);
+        Assert.Equal("使用凯单局得分达到300", Panel.txtGoal!.text);
 
         UISettingPanel.suoflagarray[5] = 0;
         FrontEnd.Click(game, nodes[5].GetComponent<Button>()!);
         FrontEnd.Click(game, nodes[5].GetComponent<Button>()!);
         Assert.Equal(5, UISettingPanel.touxiangindex);
+        Assert.Equal("", Panel.txtGoal.text);
         Assert.True(nodes[5].gou!.activeSelf);
         Assert.False(nodes[0].gou!.activeSelf);
         Assert.False(Panel.tipgen!.activeSelf);

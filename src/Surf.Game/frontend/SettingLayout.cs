@@ -42,6 +42,8 @@ public static class SettingLayout
         var tip = Text(right, "Tap an avatar to use it", new Vector2(0.5f, 1f), new Vector2(0, -34), 24, new Vector2(600, 34));
         tip.color = Color.Hex(0xbae6fd);
         panel.tipgen = tip.gameObject;
+        panel.txtGoal = Text(right, "", new Vector2(0.5f, 0f), new Vector2(0, 50), 24, new Vector2(600, 60));
+        panel.txtGoal.color = Color.Hex(0xfde68a);
         int count = Math.Max(GameSectionManager.MinAvatars, AvatarCount());
         panel.touxiangarray = new GameObject[count];
         for (int i = 0; i < count; i++) panel.touxiangarray[i] = Node(right, i);

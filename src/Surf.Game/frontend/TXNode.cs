@@ -54,6 +54,11 @@ public sealed class TXNode : Component
     public void OnClick()
     {
         if (!IsLocked) UISettingPanel.instance?.settx(index);
-        else if (bean != null) EffLayer.instance?.msgbox(CatalogueText.Description(bean));
+        else if (bean != null)
+        {
+            var goal = CatalogueText.Description(bean);
+            EffLayer.instance?.msgbox(goal);
+            UISettingPanel.instance?.ShowGoal(goal);
+        }
     }
 }

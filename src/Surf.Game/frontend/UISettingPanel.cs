@@ -45,6 +45,8 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     public GameObject? touxiang;
     public GameObject[] touxiangarray = [];
     public GameObject? tipgen;
+    /// <summary>The goal of the locked avatar clicked last, kept under the grid.</summary>
+    public UIText? txtGoal;
     public Button? soundbut, zhenbut, yinsibut, btnBack, btnChinese, btnEnglish;
 
     public override void OnAwake()
@@ -68,6 +70,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     {
         base.Open();
         nameinput?.SetTextWithoutNotify(playname);
+        if (txtGoal != null) txtGoal.text = "";
         // The pictures are bound again: the catalogue may have arrived after the panel woke.
         for (int i = 0; i < touxiangarray.Length; i++) touxiangarray[i].GetComponent<TXNode>()?.setdata(i);
         ShowAvatar(touxiangindex);
@@ -87,7 +90,17 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         if (World.Current.Pointer.FocusedField == null && World.Current.Input.GetKeyDown(Key.Escape)) gotoMainPanel();
     }
 
-    public void OnLanguageChanged() => RefreshSwitches();
+    public void OnLanguageChanged()
+    {
+        RefreshSwitches();
+        if (txtGoal != null) txtGoal.text = "";
+    }
+
+    /// <summary>A locked avatar was clicked: its goal stays in view under the grid.</summary>
+    public void ShowGoal(string description)
+    {
+        if (txtGoal != null) txtGoal.text = description;
+    }
 
     void RefreshSwitches()
     {
@@ -125,6 +138,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         if (verdict != NameRules.Verdict.Ok)
         {
             nameinput?.SetTextWithoutNotify(playname);
+        if (txtGoal != null) txtGoal.text = "";
             EffLayer.instance?.msgbox(NameRules.Tip(verdict));
             Log.Info($"name refused ({verdict}); kept \"{playname}\"");
             return false;
@@ -182,6 +196,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     {
         if (index < 0 || index >= touxiangarray.Length) return;
         ShowAvatar(index);
+        if (txtGoal != null) txtGoal.text = "";
         bool changed = index != touxiangindex;
         touxiangindex = index;
         tipgen?.SetActive(false);
