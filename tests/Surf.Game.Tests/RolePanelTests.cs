@@ -81,13 +81,13 @@ public class RolePanelTests
     }
 
     [Theory]
-    [InlineData(1, 1500, true)]
-    [InlineData(1, 1499, false)]
-    [InlineData(2, 3000, true)]
-    [InlineData(2, 2999, false)]
-    public void A_surfer_is_bought_at_exactly_its_price_and_not_one_coin_short(int role, int money, bool bought)
+    [InlineData(1, 1500, true, 1)]
+    [InlineData(1, 1499, false, 1)]
+    [InlineData(2, 3000, true, 0)]
+    [InlineData(2, 2999, false, 0)]
+    public void A_surfer_is_bought_at_exactly_its_price_and_not_one_coin_short(int role, int money, bool bought, int lan)
     {
-        using var game = OnRolePanel(money: money);
+        using var game = OnRolePanel(lan, money);
         for (int i = 0; i < role; i++) Panel.Turn(-1);
         Assert.Equal(NumberText.Get(Panel.bean!.Cost), Panel.buttxt!.text);
         Assert.Equal(bought, Panel.butbuy!.interactable);

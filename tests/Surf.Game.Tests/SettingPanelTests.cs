@@ -79,7 +79,16 @@ public class SettingPanelTests
         FrontEnd.Reopen(game, UiPanel.SettingPanel);
         Assert.Equal("Start", Panel.nameinput!.textComponent!.text);
         Type(game, "Start");
-        Panel.gotoMainPanel();
+
+        // Escape in the field puts back the name it had and stays; the next Escape leaves the screen.
+        Type(game, "Tide", enter: false);
+        game.Input.KeyTap(Key.Escape);
+        game.Step(FrontEnd.Dt);
+        Assert.Equal("Start", Panel.nameinput.text);
+        Assert.True(Panel.gameObject.activeSelf);
+        game.Input.KeyTap(Key.Escape);
+        game.Step(FrontEnd.Dt);
+        Assert.False(Panel.gameObject.activeSelf);
         Assert.Equal(1, FrontEnd.LogCount("name changed to \"Start\""));
     }
 

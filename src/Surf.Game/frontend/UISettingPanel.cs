@@ -85,9 +85,14 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         if (nameinput != null) CommitName(nameinput.text);
     }
 
+    bool _wasEditing;
+
+    /// <summary>Escape leaves the screen, unless it just ended an edit of the name (the field takes that one).</summary>
     public override void OnUpdate()
     {
-        if (World.Current.Pointer.FocusedField == null && World.Current.Input.GetKeyDown(Key.Escape)) gotoMainPanel();
+        bool editing = World.Current.Pointer.FocusedField != null;
+        if (!editing && !_wasEditing && World.Current.Input.GetKeyDown(Key.Escape)) gotoMainPanel();
+        _wasEditing = editing;
     }
 
     public void OnLanguageChanged()
