@@ -73,7 +73,7 @@ public class SettingPanelTests
     {
         using var game = OnSettings();
         Log.ClearHistory();
-        Type(game, "  Start  "); // also an interface word with a translation row
+        Type(game, "  St\u200Bart  "); // also an interface word with a translation row
         Assert.Equal("Start", UISettingPanel.playname);
         Assert.Equal("Start", game.World.Preferences.GetString("playname"));
         FrontEnd.Reopen(game, UiPanel.SettingPanel);

@@ -21,9 +21,28 @@ public static class NameRules
         _ => "",
     };
 
+    /// <summary>The name as it is kept: invisible and control characters dropped, runs of spaces made one,
+    /// no spaces at the ends.</summary>
+    public static string Clean(string? name)
+    {
+        var sb = new StringBuilder((name ?? "").Length);
+        foreach (char c in name ?? "")
+        {
+            var kind = CharUnicodeInfo.GetUnicodeCategory(c);
+            if (kind is UnicodeCategory.Control or UnicodeCategory.Format) continue;
+            if (char.IsWhiteSpace(c))
+            {
+                if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
+                continue;
+            }
+            sb.Append(c);
+        }
+        return sb.ToString().Trim();
+    }
+
     public static Verdict Check(string? name, IReadOnlyList<pbzitem>? banned)
     {
-        var trimmed = (name ?? "").Trim();
+        var trimmed = Clean(name);
         if (Fold(trimmed).Length == 0) return Verdict.Empty;
         if (new StringInfo(trimmed).LengthInTextElements > MaxLength) return Verdict.TooLong;
         return ContainsBanned(trimmed, banned) ? Verdict.Banned : Verdict.Ok;

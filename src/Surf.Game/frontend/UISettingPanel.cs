@@ -148,7 +148,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
             Log.Info($"name refused ({verdict}); kept \"{playname}\"");
             return false;
         }
-        var name = text.Trim();
+        var name = NameRules.Clean(text);
         if (name == playname) return true;
         playname = name;
         nameinput?.SetTextWithoutNotify(name);
