@@ -95,6 +95,23 @@ public class LanguageSwitchTests
     }
 
     [Fact]
+    public void A_picture_with_a_Chinese_variant_is_swapped_and_swapped_back()
+    {
+        using var game = Play.NewGame();
+        // A row that names a picture: the first avatar is shown in Chinese by the second one's picture.
+        GameController.Instance.sectionManager!.interdefList.Add(new interbean { Id = 999, UIDes_En = "tx0", UIDes_Chs = "tx1" });
+        FrontEnd.Open(game, UiPanel.SettingPanel);
+        var picture = UISettingPanel.instance!.touxiangarray[0].GetComponent<TXNode>()!.tx!;
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Equal("tx1", picture.sprite!.name);
+            FrontEnd.Click(game, UISettingPanel.instance.btnEnglish!);
+            Assert.Equal("tx0", picture.sprite!.name);
+            FrontEnd.Click(game, UISettingPanel.instance.btnChinese!);
+        }
+    }
+
+    [Fact]
     public void Every_surfer_board_and_avatar_has_its_English_texts()
     {
         using var game = Play.NewGame();
