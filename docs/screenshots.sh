@@ -38,4 +38,13 @@ else
     log "the second-run picture failed"
     status=1
 fi
+# The splash, two seconds in: its bar two thirds full.
+rm -rf "$data_dir"/*
+if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --splash --frames 120 \
+    --data-dir "$data_dir" --screenshot docs/splash.png >/dev/null 2>&1; then
+    log "docs/splash.png"
+else
+    log "the splash picture failed"
+    status=1
+fi
 exit $status

@@ -29,6 +29,8 @@ public static class GameStatics
         KeyboardSteering.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();
+        PlantformInterface.ResetStatics();
+        Scenes.ResetStatics();
         ResManager.ResetStatics();
         GameGlobal.ResetCaptureStatics();
         Showcase.ResetStatics();

@@ -73,7 +73,8 @@ public sealed class CaptureWindowTests : IDisposable
         {
             string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Endless Surf").Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "the game's window did not appear");
-            Thread.Sleep(1500);
+            // A launch opens on the three-second splash; the capture keys belong to the main scene after it.
+            Thread.Sleep(4500);
             Xdotool("windowfocus", "--sync", window);
             foreach (var key in new[] { "Home", "F12" })
             {
