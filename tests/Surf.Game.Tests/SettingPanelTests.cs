@@ -195,15 +195,18 @@ public class SettingPanelTests
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("surf.example/privacy", false)]
-    public void The_privacy_page_opens_only_for_web_addresses(string url, bool opens)
+    public void The_privacy_page_opens_only_for_web_addresses(string url, bool valid)
     {
         Log.ToConsole = false;
-        using var game = GameHost.Create(new GameHostOptions { ConfigureSettings = s => s.Set(UISettingPanel.PrivacyUrlKey, url) });
+        using var game = GameHost.Create(new GameHostOptions { ConfigureSettings = s => s.Set("privacy_url", url) });
         game.Step(FrontEnd.Dt);
         var opened = new List<string>();
         game.World.Device.OpenUrl = opened.Add;
         FrontEnd.Open(game, UiPanel.SettingPanel);
         FrontEnd.Click(game, Panel.yinsibut!);
-        Assert.Equal(opens ? 1 : 0, opened.Count);
+        FrontEnd.Click(game, Panel.yinsibut!);
+        // An address that is not a web page is never opened: the default page is, instead.
+        Assert.Equal(2, opened.Count);
+        Assert.All(opened, u => Assert.Equal(valid ? new Uri(url).AbsoluteUri : Deployment.DefaultPrivacyUrl, u));
     }
 }

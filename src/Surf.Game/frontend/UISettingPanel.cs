@@ -26,9 +26,6 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     public static int playid = -1;
     public static List<SuoMonitor> suomonlist = new();
 
-    public const string PrivacyUrlKey = "privacy_url";
-    public const string DefaultPrivacyUrl = "https://endless-surf.example/privacy";
-
     internal static void ResetStatics()
     {
         instance = null;
@@ -187,7 +184,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     /// <summary>Opens the privacy page in the browser; an address that is not http or https is refused.</summary>
     public void onclickyinsi()
     {
-        var url = GameSettings.Current.String(PrivacyUrlKey, DefaultPrivacyUrl);
+        var url = Deployment.PrivacyUrl;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Error($"the privacy page address \"{url}\" is not an http or https address; not opened");
