@@ -116,9 +116,17 @@ public class RolePanelTests
         {
             Assert.Equal(1, UISelectRolePanel.suoflagarray[role]);
             FrontEnd.Click(game, Panel.butsuo);
-            // An ad is only started for the ads kind; the reward comes from the advertising backend.
+            // An ad is only started for the ads kind, a share only for the share kind; the reward comes from
+            // the advertising backend, the report of the share from the host.
             Assert.Equal(kind == UISelectRolePanel.AdsKind, Panel.UnlockPending);
+            Assert.Equal(kind == UISelectRolePanel.ShareKind, Panel.SharePending);
             if (kind == UISelectRolePanel.AdsKind) Panel.lookadunlock();
+            else
+            {
+                game.Host.SendEvent("GameGlobal", "revice_Share", "0");
+                game.Host.SendEvent("GameGlobal", "revice_Share", "0"); // a report that nothing here asked for
+                game.Step(FrontEnd.Dt);
+            }
             string count = kind == UISelectRolePanel.AdsKind ? $"{n}/{needed}" : $"({n}/5)";
             if (n < needed) Assert.Contains(count, Panel.textsuo!.text);
         }

@@ -34,9 +34,12 @@ public sealed class UISelectRolePanel : UIBasePanel, ILanguageAware
     public int adindex = -1;
     /// <summary>An unlock ad was started and has not paid yet: only such a request is rewarded.</summary>
     bool _unlockPending;
+    /// <summary>The surfer a share was asked for, until the host reports it; −1 for none.</summary>
+    int _sharePending = -1;
 
     public int ShownRole => -listIndex;
     public bool UnlockPending => _unlockPending;
+    public bool SharePending => _sharePending >= 0;
 
     public override void OnAwake()
     {
@@ -228,15 +231,30 @@ public sealed class UISelectRolePanel : UIBasePanel, ILanguageAware
         }
     }
 
-    /// <summary>One share through the host; the fifth unlocks the surfer.</summary>
+    /// <summary>Asks for a share of the share picture; the host's report of the share counts it
+    /// (<see cref="OnShared"/>), and the fifth unlocks the surfer.</summary>
     void Share(int i)
     {
-        var host = HostActivity.Current;
-        if (host != null && host.Has("shareImage")) host.Call("shareImage", 0, "", "Endless Surf");
+        _sharePending = i;
+        if (GameGlobal.instance != null) GameGlobal.instance.Share(0);
+        else Log.Error("share: no global services object to make the share picture");
+    }
+
+    /// <summary>The host reported a finished share: it counts for the surfer a share was asked for here.</summary>
+    public void OnShared()
+    {
+        if (_sharePending < 0) return;
+        int i = _sharePending;
+        _sharePending = -1;
         GameController.sharecount++;
         Log.Info($"share {GameController.sharecount} of {SharesToUnlock} for surfer {i}");
-        if (GameController.sharecount >= SharesToUnlock) Unlock(i);
-        shuaxinbut(i);
+        var rows = Rows;
+        if (rows != null && i < rows.Count)
+        {
+            CatalogueText.Apply(rows[i]);
+            if (rows[i].OpenType == ShareKind && GameController.sharecount >= SharesToUnlock && suoflagarray[i] != 0) Unlock(i);
+        }
+        if (ShownRole == i && bean != null) shuaxinbut(i);
         UIController.save();
     }
 

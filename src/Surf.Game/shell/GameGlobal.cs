@@ -81,7 +81,8 @@ public sealed partial class GameGlobal : Component
         if (canshu == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
     }
 
-    public void revice_Share(string shareType) { }
+    /// <summary>The host finished a share: a share the surfer screen asked for counts toward its unlock.</summary>
+    public void revice_Share(string shareType) => UISelectRolePanel.instance?.OnShared();
 
     /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
     /// then the profile, the first advertisements, and the front end's own step, which opens the start panel.</summary>
