@@ -226,7 +226,7 @@ public sealed class UISelectRolePanel : UIBasePanel, ILanguageAware
             case ClearAdsKind:
                 UIController.Instance?.ClosePanel(UiPanel.RolePanel);
                 UIController.Instance?.OpenPanel(UiPanel.StartPanel);
-                UIStartPanel.instance?.ShowClearAdsOffer();
+                UIStartPanel.instance?.onClearAdvertPanelBtnClick();
                 break;
         }
     }
