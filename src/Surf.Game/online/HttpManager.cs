@@ -1,18 +1,141 @@
+using System.Runtime.InteropServices;
+using Surf.Engine;
+
 namespace Surf.Game;
 
-/// <summary>The online client's shared values used across the game.</summary>
-public sealed partial class HttpManager
+/// <summary>The game's client of its own server: a scene object owning one <see cref="RequestQueue"/> (the
+/// send and receive workers), the token rule, the start-up chain and the identity the client reports.</summary>
+public sealed partial class HttpManager : Component
 {
+    public const string ApiPath = "/api/v1/marlo/";
+
+    public static HttpManager? instance;
+    public static long gettokentime;
+    public static string? token;
+    public static int tokenouttime;
+    public static string? playerid;
+    /// <summary>The base address of the game API ("" when no server is set).</summary>
+    public static string bigurl = "";
+    public static string? userSource;
     public static string guojia = "uninit";
     public static string difang = "uninit";
+    /// <summary>Set by a program that starts its own server beside the game: the first exchange waits for it.</summary>
+    public static Task? serverStarting;
 
+    static readonly object TokenLock = new();
     static Random _random = new();
+    // The latest name and score that could not reach the server; sent after the next good login.
+    static bool _nameUnsent, _scoreUnsent;
+
+    RequestQueue? _queue;
+    public RequestQueue? Queue => _queue;
 
     internal static void ResetStatics()
     {
+        instance = null;
+        gettokentime = 0;
+        token = null;
+        tokenouttime = 0;
+        playerid = null;
+        bigurl = "";
+        userSource = null;
         guojia = "uninit";
         difang = "uninit";
+        serverStarting = null;
         _random = new Random();
+        _nameUnsent = _scoreUnsent = false;
+        MyNetCallback.ResetStatics();
+        Loom.ResetStatics();
+    }
+
+    /// <summary>The token as the send worker reads it, never half written.</summary>
+    internal static string? CurrentToken { get { lock (TokenLock) return token; } }
+
+    public static bool NameUnsent => _nameUnsent;
+    public static bool ScoreUnsent => _scoreUnsent;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var loom = Loom.Initialize();
+        var settings = GameSettings.Current;
+        string root = settings.String("server_url", "").Trim();
+        Uri? baseUri = null;
+        if (root.Length == 0) Log.Info("no game server address is set (server_url): the leaderboards keep their built-in rows");
+        else if (!Uri.TryCreate(root.TrimEnd('/') + ApiPath, UriKind.Absolute, out baseUri) || (baseUri.Scheme != "http" && baseUri.Scheme != "https"))
+        {
+            Log.Error($"server_url \"{root}\" is not an http or https address: the game stays offline");
+            baseUri = null;
+        }
+        else if (!RequestQueue.IsSafeBase(baseUri))
+        {
+            Log.Error($"server_url \"{root}\" is plain http to another machine: the token would travel in the clear, so the game stays offline (use https)");
+            baseUri = null;
+        }
+        bigurl = baseUri?.ToString() ?? "";
+        var timeout = TimeSpan.FromSeconds(Math.Clamp(settings.Number("server_timeout_seconds", 8), 0.5, 60));
+        _queue = new RequestQueue(baseUri, timeout, loom, serverStarting);
+    }
+
+    /// <summary>The start-up chain: log in, then log the known player into the game, or find where this
+    /// player is and create it on the server.</summary>
+    protected override void Start()
+    {
+        sendLogin(_ =>
+        {
+            if (UISettingPanel.creatroleflag != 0) sendLoginGame();
+            else getsheng();
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        Log.Info("destory");
+        _queue?.Dispose();
+        _queue = null;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Sends without the token rule.</summary>
+    void sendMessage2(MyRequest request, MyNetCallback callback)
+    {
+        if (_queue == null) return;
+        Log.Info("sendMessage2" + request.name);
+        _queue.AddCallback(callback, request.name);
+        _queue.AddRequest(request);
+    }
+
+    /// <summary>Sends at once while the token is fresh; otherwise logs in first. When that login fails the
+    /// message's own handler runs its failure path, so every message ends in exactly one handler call.</summary>
+    void sendMessage(MyRequest request, MyNetCallback callback)
+    {
+        if (TokenIsFresh(currentTimeMillis()))
+        {
+            sendMessage2(request, callback);
+            return;
+        }
+        sendLogin(code =>
+        {
+            if (code == 0) sendMessage2(request, callback);
+            else callback.action(new MyResponse(request.msgId, request.type));
+        });
+    }
+
+    /// <summary>Fresh up to and including the moment of expiry; the lifetime is multiplied in 64 bits.</summary>
+    public static bool TokenIsFresh(long now)
+    {
+        lock (TokenLock) return playerid != null && gettokentime + tokenouttime * 1000L >= now;
+    }
+
+    static void KeepToken(string newToken, string newPlayerId, int lifetimeSeconds)
+    {
+        lock (TokenLock)
+        {
+            token = newToken;
+            playerid = newPlayerId;
+            tokenouttime = lifetimeSeconds;
+            gettokentime = currentTimeMillis();
+        }
     }
 
     /// <summary>A uniform integer in 0 … n−1 from the shared generator (thread-safe).</summary>
@@ -28,4 +151,30 @@ public sealed partial class HttpManager
     }
 
     public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public static string getDeviceId() => InstallId.Get();
+
+    public static string getDeviceInfo() => Cut(World.Current.Device.Model, 120);
+
+    /// <summary>The real system the game runs on ("Linux", "Windows", "macOS") with its version.</summary>
+    public static string getPlatform()
+    {
+        string family = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop";
+        return Cut($"{family} {Environment.OSVersion.Version} {RuntimeInformation.OSArchitecture}", 60);
+    }
+
+    public static string getUserSource()
+    {
+        if (userSource != null) return userSource;
+        string source = "desktop";
+        var host = HostActivity.Current;
+        if (host != null && host.Has("getUserSource"))
+        {
+            try { source = host.Call<string>("getUserSource") ?? source; }
+            catch (Exception e) { Log.Error($"getUserSource failed: {e.Message}"); }
+        }
+        return userSource = Cut(source, 60);
+    }
+
+    static string Cut(string s, int max) => s.Length <= max ? s : s[..max];
 }

@@ -117,6 +117,8 @@ public static class TestScene
         globalGo.AddComponent<ADInterface>();
         globalGo.AddComponent<ADInterface233>();
         globalGo.AddComponent<GameGlobal>();
+        // The online client after the profile's owner: its first frame logs in once the profile is loaded.
+        GameObject.Create("HttpManager").AddComponent<HttpManager>();
 
         PrewarmEffects(world, effGo.transform);
 
