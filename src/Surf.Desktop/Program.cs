@@ -44,8 +44,10 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetWindowMinSize(320, 240);
 
+using var embeddedServer = EmbeddedServer.StartUnlessSet(dataDir);
 var host = GameHost.Create(new GameHostOptions
 {
+    ConfigureSettings = embeddedServer == null ? null : embeddedServer.Configure,
     Seed = options.Seed,
     ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
     ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),

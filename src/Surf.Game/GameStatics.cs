@@ -22,6 +22,7 @@ public static class GameStatics
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
+        RankListMoment.Reset();
         KeyboardSteering.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();

@@ -15,7 +15,7 @@ public static class Panels
         Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel);
         Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel);
         Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel);
-        Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel);
+        RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
     }
 

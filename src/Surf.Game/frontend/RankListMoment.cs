@@ -1,0 +1,77 @@
+namespace Surf.Game;
+
+/// <summary>Stages the rank list for a picture: a best score reported to the server, then the world board
+/// opened the way the menu opens it (the list is asked for first and shown once it has arrived), and for
+/// "ranklist-country" a switch to the country board.</summary>
+public static class RankListMoment
+{
+    public static readonly string[] Moments = { "ranklist", "ranklist-country" };
+    public const int StagedBest = 3200;
+
+    static int _stage;
+    static float _clock;
+    static bool _arrived;
+
+    public static void Reset()
+    {
+        _stage = 0;
+        _clock = 0;
+        _arrived = false;
+    }
+
+    /// <summary>Asks for the world board and opens the rank list when it is in (what the menu's rank button does).</summary>
+    public static void OpenFromMenu(Action? opened = null)
+    {
+        HttpManager.sendRank(code =>
+        {
+            if (code != 0) return;
+            UIController.Instance?.ClosePanel(UiPanel.StartPanel);
+            UIController.Instance?.OpenPanel(UiPanel.RanllistPanel);
+            opened?.Invoke();
+        });
+    }
+
+    /// <summary>One frame of staging; true when the coming frame is the picture.</summary>
+    public static bool Step(GameHost host, string moment, float dt)
+    {
+        _clock += dt;
+        switch (_stage)
+        {
+            case 0:
+                if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf) return false;
+                host.Bot.Enabled = false;
+                UIEndPanel.highscore = StagedBest;
+                UIController.save();
+                HttpManager.sendScore();
+                Next();
+                return false;
+            case 1:
+                // Wait for the player to exist on the server (first run), at most a few seconds.
+                if (UISettingPanel.creatroleflag == 0 && _clock < 8f) return false;
+                OpenFromMenu(() => _arrived = true);
+                Next();
+                return false;
+            case 2:
+                if (!_arrived) return false;
+                _arrived = false;
+                if (moment == "ranklist-country") UIRankListPanel.instance?.onleftClick();
+                else _arrived = true;
+                Next();
+                return false;
+            case 3:
+                if (moment == "ranklist-country" && UIRankListPanel.instance is { } panel && panel.type == 1 && !_arrived)
+                {
+                    // The country list is rebuilt when its answer arrives: wait for the rows to change kind.
+                    if (_clock < 0.6f) return false;
+                }
+                return _clock >= 0.8f;
+        }
+        return false;
+    }
+
+    static void Next()
+    {
+        _stage++;
+        _clock = 0;
+    }
+}
