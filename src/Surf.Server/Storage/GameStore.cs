@@ -15,6 +15,9 @@ public sealed class GameStore : IDisposable
 {
     readonly NpgsqlDataSource? _postgres;
     readonly string? _sqlite;
+    // SQLite takes one writer at a time: writers queue here, in order, instead of spinning on a busy
+    // database file, which keeps the slowest write short. PostgreSQL needs no such gate.
+    readonly SemaphoreSlim _sqliteWriter = new(1, 1);
 
     public bool IsPostgres => _postgres != null;
 
@@ -22,6 +25,7 @@ public sealed class GameStore : IDisposable
     {
         _postgres = postgres;
         _sqlite = sqlite;
+        if (sqlite != null) _scoreWriter = Task.Run(WriteScores);
     }
 
     public static GameStore Open(ServerOptions options)
@@ -38,22 +42,43 @@ public sealed class GameStore : IDisposable
         return new GameStore(null, cs.ToString());
     }
 
-    public async Task<DbConnection> Connect()
+    /// <summary>An open connection for one operation. SQLite connections stay open in a small pool of our
+    /// own, so their settings are made once rather than on every request; PostgreSQL's are Npgsql's.</summary>
+    public async Task<Lease> Connect()
     {
-        if (_postgres != null) return await _postgres.OpenConnectionAsync();
+        if (_postgres != null) return new Lease(this, await _postgres.OpenConnectionAsync());
+        if (_idle.TryTake(out var kept)) return new Lease(this, kept);
         var c = new SqliteConnection(_sqlite);
         await c.OpenAsync();
-        // Per connection: commits wait for the write-ahead log, not for the whole file.
+        // Commits wait for the write-ahead log, not for the whole file; a busy file is waited for.
         using var pragma = c.CreateCommand();
         pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
         await pragma.ExecuteNonQueryAsync();
-        return c;
+        return new Lease(this, c);
     }
+
+    readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _idle = new();
+    const int MaxIdle = 64;
+
+    public sealed class Lease(GameStore store, DbConnection connection) : IAsyncDisposable
+    {
+        public readonly DbConnection Connection = connection;
+
+        public async ValueTask DisposeAsync()
+        {
+            if (Connection is SqliteConnection s && !store._disposed && store._idle.Count < MaxIdle && s.State == System.Data.ConnectionState.Open)
+                store._idle.Add(s);
+            else await Connection.DisposeAsync();
+        }
+    }
+
+    bool _disposed;
 
     /// <summary>Creates the schema or brings it to the latest step; one instance at a time does it.</summary>
     public async Task Migrate()
     {
-        await using var c = await Connect();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         if (!IsPostgres) await Exec(c, null, "PRAGMA journal_mode = WAL");
         await using var tx = await c.BeginTransactionAsync();
         if (IsPostgres) await Exec(c, tx, "SELECT pg_advisory_xact_lock(727274)");
@@ -71,7 +96,9 @@ public sealed class GameStore : IDisposable
     /// <summary>The player of a device, made on its first login, with a fresh token replacing older ones.</summary>
     public async Task<string> Login(string deviceHash, string tokenHash, long expiresAt, long now, string os, string model, string audience)
     {
-        await using var c = await Connect();
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync();
         string id = (string)(await Scalar(c, tx, """
             INSERT INTO players (id, device_hash, os, device_model, audience, created_at, last_seen)
@@ -89,7 +116,8 @@ public sealed class GameStore : IDisposable
     /// <summary>The player a token belongs to, and whether it has expired (null: no such token).</summary>
     public async Task<(string PlayerId, bool Expired)?> FindToken(string tokenHash, long now)
     {
-        await using var c = await Connect();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         await using var cmd = Command(c, null, "SELECT player_id, expires_at FROM tokens WHERE token_hash = @t", ("t", tokenHash));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
@@ -105,21 +133,71 @@ public sealed class GameStore : IDisposable
     public Task SetAvatar(string id, int avatar) => Run("UPDATE players SET avatar = @a WHERE id = @id", ("a", avatar), ("id", id));
     public Task Seen(string id, long now) => Run("UPDATE players SET last_seen = @now WHERE id = @id", ("now", now), ("id", id));
 
-    /// <summary>Keeps the better of the stored best and this score; the time of the best breaks ties.</summary>
+    const string BestScoreSql = """
+        UPDATE players SET best_at = CASE WHEN best < @s THEN @now ELSE best_at END,
+                           best = CASE WHEN best < @s THEN @s ELSE best END
+        WHERE id = @id RETURNING best
+        """;
+
+    /// <summary>Keeps the better of the stored best and this score; the time of the best breaks ties. On
+    /// SQLite the reports that arrive together are written in one transaction (one commit for many), in
+    /// the order they came.</summary>
     public async Task<double> ReportScore(string id, double score, long now)
     {
-        await using var c = await Connect();
-        var best = await Scalar(c, null, """
-            UPDATE players SET best_at = CASE WHEN best < @s THEN @now ELSE best_at END,
-                               best = CASE WHEN best < @s THEN @s ELSE best END
-            WHERE id = @id RETURNING best
-            """, ("s", score), ("now", now), ("id", id));
+        if (_postgres == null)
+        {
+            var done = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (!_scores.Writer.TryWrite(new ScoreWrite(id, score, now, done))) throw new ObjectDisposedException(nameof(GameStore));
+            return await done.Task;
+        }
+        await using var lease = await Connect();
+        var best = await Scalar(lease.Connection, null, BestScoreSql, ("s", score), ("now", now), ("id", id));
         return best is null or DBNull ? 0 : Convert.ToDouble(best);
+    }
+
+    sealed record ScoreWrite(string Id, double Score, long Now, TaskCompletionSource<double> Done);
+
+    readonly System.Threading.Channels.Channel<ScoreWrite> _scores =
+        System.Threading.Channels.Channel.CreateUnbounded<ScoreWrite>(new() { SingleReader = true });
+    Task? _scoreWriter;
+
+    async Task WriteScores()
+    {
+        var batch = new List<ScoreWrite>(256);
+        while (await _scores.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < 256 && _scores.Reader.TryRead(out var item)) batch.Add(item);
+            try
+            {
+                using var gate = await WriteGate();
+                await using var lease = await Connect();
+                var c = lease.Connection;
+                await using var tx = await c.BeginTransactionAsync();
+                await using var cmd = Command(c, tx, BestScoreSql, ("s", 0.0), ("now", 0L), ("id", ""));
+                var bests = new double[batch.Count];
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    cmd.Parameters[0].Value = batch[i].Score;
+                    cmd.Parameters[1].Value = batch[i].Now;
+                    cmd.Parameters[2].Value = batch[i].Id;
+                    var best = await cmd.ExecuteScalarAsync();
+                    bests[i] = best is null or DBNull ? 0 : Convert.ToDouble(best);
+                }
+                await tx.CommitAsync();
+                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(bests[i]);
+            }
+            catch (Exception e)
+            {
+                foreach (var w in batch) w.Done.TrySetException(e);
+            }
+        }
     }
 
     public async Task<PlayerRow?> Player(string id)
     {
-        await using var c = await Connect();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         await using var cmd = Command(c, null, "SELECT id, created, name, avatar, country, area, best FROM players WHERE id = @id", ("id", id));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
@@ -131,7 +209,8 @@ public sealed class GameStore : IDisposable
     public async Task<List<BoardRow>> Board(string? country, string? area, int limit)
     {
         string where = country == null ? "" : area == null ? " AND country = @c" : " AND country = @c AND area = @a";
-        await using var c = await Connect();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         var args = new List<(string, object?)> { ("n", limit) };
         if (country != null) args.Add(("c", country));
         if (country != null && area != null) args.Add(("a", area));
@@ -148,7 +227,9 @@ public sealed class GameStore : IDisposable
     /// <summary>Fills an empty board with robot rows; a board that has anyone on it is left alone.</summary>
     public async Task SeedRobots(IReadOnlyList<RobotRow> robots)
     {
-        await using var c = await Connect();
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync();
         var count = await Scalar(c, tx, "SELECT COUNT(*) FROM players");
         if (Convert.ToInt64(count) == 0)
@@ -164,8 +245,23 @@ public sealed class GameStore : IDisposable
 
     async Task Run(string sql, params (string, object?)[] args)
     {
-        await using var c = await Connect();
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        var c = lease.Connection;
         await Exec(c, null, sql, args);
+    }
+
+    /// <summary>Held for the length of one write on SQLite; nothing on PostgreSQL.</summary>
+    async Task<IDisposable?> WriteGate()
+    {
+        if (_postgres != null) return null;
+        await _sqliteWriter.WaitAsync();
+        return new Release(_sqliteWriter);
+    }
+
+    sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
     }
 
     static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
@@ -197,7 +293,11 @@ public sealed class GameStore : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
+        _scores.Writer.TryComplete();
+        _scoreWriter?.Wait(TimeSpan.FromSeconds(5));
         _postgres?.Dispose();
+        while (_idle.TryTake(out var c)) c.Dispose();
         if (_sqlite != null) SqliteConnection.ClearAllPools();
     }
 }
