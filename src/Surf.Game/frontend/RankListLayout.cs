@@ -43,6 +43,9 @@ public static class RankListLayout
         scroll.movementType = ScrollRect.MovementType.Elastic;
         scroll.scrollSensitivity = RowHeight + RowGap;
         panel.grid = grid;
+        panel.txtEmpty = Text(view.transform, "No other surfers on this board yet", new Vector2(0.5f, 0.5f), new Vector2(0, -40), 26, new Vector2(680, 40));
+        panel.txtEmpty.color = Muted;
+        panel.txtEmpty.gameObject.SetActive(false);
 
         // The row template stays hidden outside the list; the recycled list copies it.
         var template = Row(root, "itemobject");

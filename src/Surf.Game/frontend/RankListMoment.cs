@@ -1,11 +1,11 @@
 namespace Surf.Game;
 
 /// <summary>Stages the rank list for a picture: a best score reported to the server, then the world board
-/// opened the way the menu opens it (the list is asked for first and shown once it has arrived), and for
-/// "ranklist-country" a switch to the country board.</summary>
+/// opened the way the menu opens it (the list is asked for first and shown once it has arrived); for
+/// "ranklist-country" a switch to the country board follows.</summary>
 public static class RankListMoment
 {
-    public static readonly string[] Moments = { "ranklist", "ranklist-country" };
+    public static readonly string[] Moments = { "ranklist-world", "ranklist-country" };
     public const int StagedBest = 3200;
 
     static int _stage;

@@ -19,6 +19,8 @@ public sealed class UIRankListPanel : UIBasePanel
     public UIText? title;
     public Button? btnBack, left, right;
     public ScrollMove? list;
+    /// <summary>Said in the empty list when nobody else is on the board.</summary>
+    public UIText? txtEmpty;
     /// <summary>0 world, 1 country, 2 area.</summary>
     public int type;
 
@@ -139,6 +141,7 @@ public sealed class UIRankListPanel : UIBasePanel
         }
         list?.Build();
         list?.SetCount(_rows.Count);
+        txtEmpty?.gameObject.SetActive(entries.Count == 0);
         if (OwnIndex >= 0) list?.ScrollTo(OwnIndex);
     }
 
