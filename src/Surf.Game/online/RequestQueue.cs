@@ -39,7 +39,7 @@ public sealed class RequestQueue : IDisposable
         _loom = loom;
         _serverStarting = serverStarting;
         // Redirects are followed by hand, so the token never goes to another origin.
-        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false, ConnectTimeout = timeout })
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = 1 << 20,

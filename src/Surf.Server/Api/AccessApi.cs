@@ -29,7 +29,9 @@ public static partial class AccessApi
         if (model == null) return refusal!;
 
         string deviceHash = ServerContext.Hash(device);
-        if (!s.Admit(deviceHash)) return ApiReply.Refuse(429, "too many requests");
+        // Per device, and per address so that a caller cannot dodge the limit by making up device ids.
+        string address = "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "");
+        if (!s.Admit(deviceHash) || !s.Admit(address)) return ApiReply.Refuse(429, "too many requests");
         string token = ServerContext.NewToken();
         long now = s.Now;
         long lifetime = (long)s.Options.TokenLifetime.TotalSeconds;
