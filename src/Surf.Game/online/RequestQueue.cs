@@ -72,7 +72,7 @@ public sealed class RequestQueue : IDisposable
         {
             // The embedded server starts beside the first frame: the first exchange waits for it, not the frame.
             try { _serverStarting.Wait(TimeSpan.FromSeconds(20), _stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or AggregateException) { }
+            catch (Exception e) when (e is OperationCanceledException or AggregateException or ObjectDisposedException) { }
         }
         while (!_threadover)
         {
