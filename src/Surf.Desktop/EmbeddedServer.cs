@@ -61,7 +61,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Points the client and the location lookup at this server.</summary>
     public void Configure(GameSettings settings)
     {
-        settings.Set("server_url", Url);
+        settings.Set("server_url", Url + HttpManager.ApiPath);
         HttpManager.serverStarting = Ready;
     }
 

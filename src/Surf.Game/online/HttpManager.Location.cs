@@ -13,9 +13,9 @@ public sealed partial class HttpManager
     public const string Unknown = "unknown";
     const int MaxPlaceLength = 48;
 
-    static string ServerRoot => GameSettings.Current.String("server_url", "").Trim().TrimEnd('/');
-    static string IpServiceUrl => GameSettings.Current.String("ipinfo_url", ServerRoot.Length > 0 ? ServerRoot + "/api/v1/ip" : "");
-    static string GeoServiceUrl => GameSettings.Current.String("geo_url", ServerRoot.Length > 0 ? ServerRoot + "/api/v1/geo" : "").TrimEnd('/');
+    // Empty service settings mean our own server's endpoints.
+    static string IpServiceUrl => Deployment.IpInfoUrl is { Length: > 0 } url ? url : ServerRoot.Length > 0 ? ServerRoot + "/api/v1/ip" : "";
+    static string GeoServiceUrl => (Deployment.GeoUrl is { Length: > 0 } url ? url : ServerRoot.Length > 0 ? ServerRoot + "/api/v1/geo" : "").TrimEnd('/');
 
     /// <summary>Finds the place, then creates the player.</summary>
     public void getsheng() => GetWANIp(ip => StartCoroutine(testtest1(ip)));

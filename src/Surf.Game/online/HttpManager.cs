@@ -57,36 +57,51 @@ public sealed partial class HttpManager : Component
     protected override void Awake()
     {
         instance = this;
-        var loom = Loom.Initialize();
-        var settings = GameSettings.Current;
-        string root = settings.String("server_url", "").Trim();
-        Uri? baseUri = null;
-        if (root.Length == 0) Log.Info("no game server address is set (server_url): the leaderboards keep their built-in rows");
-        else if (!Uri.TryCreate(root.TrimEnd('/') + ApiPath, UriKind.Absolute, out baseUri) || (baseUri.Scheme != "http" && baseUri.Scheme != "https"))
-        {
-            Log.Error($"server_url \"{root}\" is not an http or https address: the game stays offline");
-            baseUri = null;
-        }
-        else if (!RequestQueue.IsSafeBase(baseUri))
-        {
-            Log.Error($"server_url \"{root}\" is plain http to another machine: the token would travel in the clear, so the game stays offline (use https)");
-            baseUri = null;
-        }
-        bigurl = baseUri?.ToString() ?? "";
-        var timeout = TimeSpan.FromSeconds(Math.Clamp(settings.Number("server_timeout_seconds", 8), 0.5, 60));
-        _queue = new RequestQueue(baseUri, timeout, loom, serverStarting);
+        Loom.Initialize();
     }
 
-    /// <summary>The start-up chain: log in, then log the known player into the game, or find where this
-    /// player is and create it on the server.</summary>
+    /// <summary>On the first frame, once the settings have been read: the workers start, then the start-up
+    /// chain logs in and either logs the known player into the game or finds where this player is and
+    /// creates it on the server.</summary>
     protected override void Start()
     {
+        var baseUri = ApiBase(Deployment.ServerUrl);
+        bigurl = baseUri?.ToString() ?? "";
+        _queue = new RequestQueue(baseUri, TimeSpan.FromSeconds(Deployment.ServerTimeoutSeconds), Loom.Initialize(), serverStarting);
         sendLogin(_ =>
         {
             if (UISettingPanel.creatroleflag != 0) sendLoginGame();
             else getsheng();
         });
     }
+
+    /// <summary>The game API's base address from "server_url", given either as the server ("http://host:port")
+    /// or with the API path; null (offline) when unset, malformed, or plain http to another machine.</summary>
+    public static Uri? ApiBase(string serverUrl)
+    {
+        string root = serverUrl.Trim();
+        if (root.Length == 0)
+        {
+            Log.Info("no game server address is set (server_url): the leaderboards keep their built-in rows");
+            return null;
+        }
+        if (!Uri.TryCreate(root, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"server_url \"{root}\" is not an http or https address: the game stays offline");
+            return null;
+        }
+        if (!RequestQueue.IsSafeBase(uri))
+        {
+            Log.Error($"server_url \"{root}\" is plain http to another machine: the token would travel in the clear, so the game stays offline (use https)");
+            return null;
+        }
+        string path = uri.AbsolutePath.TrimEnd('/');
+        if (!path.EndsWith(ApiPath.TrimEnd('/'), StringComparison.Ordinal)) path += ApiPath.TrimEnd('/');
+        return new UriBuilder(uri) { Path = path + "/", Query = "", Fragment = "" }.Uri;
+    }
+
+    /// <summary>The server itself, without the API path ("" when offline): its location endpoints live there.</summary>
+    static string ServerRoot => bigurl.Length == 0 ? "" : bigurl[..^ApiPath.Length];
 
     protected override void OnDestroy()
     {
@@ -154,7 +169,12 @@ public sealed partial class HttpManager : Component
 
     public static string getDeviceId() => InstallId.Get();
 
-    public static string getDeviceInfo() => Cut(World.Current.Device.Model, 120);
+    public static string getDeviceInfo()
+    {
+        var host = HostActivity.Current;
+        string info = host != null && host.Has("getDeviceInfo") ? host.Call<string>("getDeviceInfo") ?? "" : World.Current.Device.Model;
+        return Cut(info, 120);
+    }
 
     /// <summary>The real system the game runs on ("Linux", "Windows", "macOS") with its version.</summary>
     public static string getPlatform()
@@ -166,7 +186,7 @@ public sealed partial class HttpManager : Component
     public static string getUserSource()
     {
         if (userSource != null) return userSource;
-        string source = "desktop";
+        string source = Deployment.UserSource;
         var host = HostActivity.Current;
         if (host != null && host.Has("getUserSource"))
         {

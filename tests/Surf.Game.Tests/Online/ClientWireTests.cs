@@ -33,7 +33,8 @@ public class ClientWireTests
         // The device is this install's own random id, the system the real one; neither is a fixed placeholder.
         string login = server.To("/marlo/login").First().Body;
         string id = InstallId.Get();
-        Assert.StartsWith("desktop_", id);
+        Assert.Equal(HostActivity.Current!.Call<string>("getDeviceId"), id);
+        Assert.True(id.Length >= 16, "the device id is too short to tell installs apart");
         Assert.Contains($"\"device_id\":\"{id}\"", login);
         Assert.DoesNotContain("android_", login);
         Assert.Contains(OperatingSystem.IsLinux() ? "\"os\":\"Linux" : "\"os\":\"", login);
