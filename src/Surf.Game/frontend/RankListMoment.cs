@@ -19,18 +19,6 @@ public static class RankListMoment
         _arrived = false;
     }
 
-    /// <summary>Asks for the world board and opens the rank list when it is in (what the menu's rank button does).</summary>
-    public static void OpenFromMenu(Action? opened = null)
-    {
-        HttpManager.sendRank(code =>
-        {
-            if (code != 0) return;
-            UIController.Instance?.ClosePanel(UiPanel.StartPanel);
-            UIController.Instance?.OpenPanel(UiPanel.RanllistPanel);
-            opened?.Invoke();
-        });
-    }
-
     /// <summary>One frame of staging; true when the coming frame is the picture.</summary>
     public static bool Step(GameHost host, string moment, float dt)
     {
@@ -48,7 +36,7 @@ public static class RankListMoment
             case 1:
                 // Wait for the player to exist on the server (first run), at most a few seconds.
                 if (UISettingPanel.creatroleflag == 0 && _clock < 8f) return false;
-                OpenFromMenu(() => _arrived = true);
+                UIRankListPanel.OpenAfterWorldList(UiPanel.StartPanel, () => _arrived = true);
                 Next();
                 return false;
             case 2:

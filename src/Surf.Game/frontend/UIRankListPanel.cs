@@ -66,6 +66,20 @@ public sealed class UIRankListPanel : UIBasePanel
         else if (input.GetKeyDown(Key.End)) list?.ScrollTo(_rows.Count - 1);
     }
 
+    /// <summary>What the start and end panels' rank buttons do: ask for the world board and open the rank
+    /// list once it has arrived, in place of <paramref name="from"/>. Nothing opens when it fails (the
+    /// player has been told).</summary>
+    public static void OpenAfterWorldList(UiPanel from, Action? opened = null)
+    {
+        HttpManager.sendRank(code =>
+        {
+            if (code != 0 || UIController.Instance == null) return;
+            UIController.Instance.ClosePanel(from);
+            UIController.Instance.OpenPanel(UiPanel.RanllistPanel);
+            opened?.Invoke();
+        });
+    }
+
     public void gotoMainPanel()
     {
         UIController.Instance?.ClosePanel(UiPanel.RanllistPanel);

@@ -11,13 +11,10 @@ public sealed record RobotRow(int Rank, string Name, int Avatar, string Country,
 /// <summary>The server's storage over ADO.NET: SQLite in a file (WAL) by default, PostgreSQL when a
 /// connection string is given. Every value travels as a parameter; no text from a request is ever
 /// part of a statement.</summary>
-public sealed class GameStore : IDisposable
+public sealed partial class GameStore : IDisposable
 {
     readonly NpgsqlDataSource? _postgres;
     readonly string? _sqlite;
-    // SQLite takes one writer at a time: writers queue here, in order, instead of spinning on a busy
-    // database file, which keeps the slowest write short. PostgreSQL needs no such gate.
-    readonly SemaphoreSlim _sqliteWriter = new(1, 1);
 
     public bool IsPostgres => _postgres != null;
 
@@ -41,38 +38,6 @@ public sealed class GameStore : IDisposable
         };
         return new GameStore(null, cs.ToString());
     }
-
-    /// <summary>An open connection for one operation. SQLite connections stay open in a small pool of our
-    /// own, so their settings are made once rather than on every request; PostgreSQL's are Npgsql's.</summary>
-    public async Task<Lease> Connect()
-    {
-        if (_postgres != null) return new Lease(this, await _postgres.OpenConnectionAsync());
-        if (_idle.TryTake(out var kept)) return new Lease(this, kept);
-        var c = new SqliteConnection(_sqlite);
-        await c.OpenAsync();
-        // Commits wait for the write-ahead log, not for the whole file; a busy file is waited for.
-        using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
-        await pragma.ExecuteNonQueryAsync();
-        return new Lease(this, c);
-    }
-
-    readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _idle = new();
-    const int MaxIdle = 64;
-
-    public sealed class Lease(GameStore store, DbConnection connection) : IAsyncDisposable
-    {
-        public readonly DbConnection Connection = connection;
-
-        public async ValueTask DisposeAsync()
-        {
-            if (Connection is SqliteConnection s && !store._disposed && store._idle.Count < MaxIdle && s.State == System.Data.ConnectionState.Open)
-                store._idle.Add(s);
-            else await Connection.DisposeAsync();
-        }
-    }
-
-    bool _disposed;
 
     /// <summary>Creates the schema or brings it to the latest step; one instance at a time does it.</summary>
     public async Task Migrate()
@@ -133,67 +98,6 @@ public sealed class GameStore : IDisposable
     public Task SetAvatar(string id, int avatar) => Run("UPDATE players SET avatar = @a WHERE id = @id", ("a", avatar), ("id", id));
     public Task Seen(string id, long now) => Run("UPDATE players SET last_seen = @now WHERE id = @id", ("now", now), ("id", id));
 
-    const string BestScoreSql = """
-        UPDATE players SET best_at = CASE WHEN best < @s THEN @now ELSE best_at END,
-                           best = CASE WHEN best < @s THEN @s ELSE best END
-        WHERE id = @id RETURNING best
-        """;
-
-    /// <summary>Keeps the better of the stored best and this score; the time of the best breaks ties. On
-    /// SQLite the reports that arrive together are written in one transaction (one commit for many), in
-    /// the order they came.</summary>
-    public async Task<double> ReportScore(string id, double score, long now)
-    {
-        if (_postgres == null)
-        {
-            var done = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (!_scores.Writer.TryWrite(new ScoreWrite(id, score, now, done))) throw new ObjectDisposedException(nameof(GameStore));
-            return await done.Task;
-        }
-        await using var lease = await Connect();
-        var best = await Scalar(lease.Connection, null, BestScoreSql, ("s", score), ("now", now), ("id", id));
-        return best is null or DBNull ? 0 : Convert.ToDouble(best);
-    }
-
-    sealed record ScoreWrite(string Id, double Score, long Now, TaskCompletionSource<double> Done);
-
-    readonly System.Threading.Channels.Channel<ScoreWrite> _scores =
-        System.Threading.Channels.Channel.CreateUnbounded<ScoreWrite>(new() { SingleReader = true });
-    Task? _scoreWriter;
-
-    async Task WriteScores()
-    {
-        var batch = new List<ScoreWrite>(256);
-        while (await _scores.Reader.WaitToReadAsync())
-        {
-            batch.Clear();
-            while (batch.Count < 256 && _scores.Reader.TryRead(out var item)) batch.Add(item);
-            try
-            {
-                using var gate = await WriteGate();
-                await using var lease = await Connect();
-                var c = lease.Connection;
-                await using var tx = await c.BeginTransactionAsync();
-                await using var cmd = Command(c, tx, BestScoreSql, ("s", 0.0), ("now", 0L), ("id", ""));
-                var bests = new double[batch.Count];
-                for (int i = 0; i < batch.Count; i++)
-                {
-                    cmd.Parameters[0].Value = batch[i].Score;
-                    cmd.Parameters[1].Value = batch[i].Now;
-                    cmd.Parameters[2].Value = batch[i].Id;
-                    var best = await cmd.ExecuteScalarAsync();
-                    bests[i] = best is null or DBNull ? 0 : Convert.ToDouble(best);
-                }
-                await tx.CommitAsync();
-                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(bests[i]);
-            }
-            catch (Exception e)
-            {
-                foreach (var w in batch) w.Done.TrySetException(e);
-            }
-        }
-    }
-
     public async Task<PlayerRow?> Player(string id)
     {
         await using var lease = await Connect();
@@ -251,20 +155,7 @@ public sealed class GameStore : IDisposable
         await Exec(c, null, sql, args);
     }
 
-    /// <summary>Held for the length of one write on SQLite; nothing on PostgreSQL.</summary>
-    async Task<IDisposable?> WriteGate()
-    {
-        if (_postgres != null) return null;
-        await _sqliteWriter.WaitAsync();
-        return new Release(_sqliteWriter);
-    }
-
-    sealed class Release(SemaphoreSlim gate) : IDisposable
-    {
-        public void Dispose() => gate.Release();
-    }
-
-    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
@@ -285,7 +176,7 @@ public sealed class GameStore : IDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
-    static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    internal static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
     {
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteScalarAsync();

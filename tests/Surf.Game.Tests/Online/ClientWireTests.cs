@@ -90,6 +90,35 @@ public class ClientWireTests
         return texts.Count(t => t.gameObject.activeInHierarchy && t.text == "网络异常");
     }
 
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(500, false)]
+    public async Task The_rank_button_opens_the_list_only_once_the_world_board_has_arrived_every_time(int status, bool opens)
+    {
+        await using var server = new FakeServer();
+        using var game = Net.NewGame(server.Url);
+        Net.Settle(game, server);
+        server.Handler = (http, path, _) => path.EndsWith("player/leaderboard")
+            ? FakeServer.Answer(http, status, """{"return_code":0,"data":{"leaderboardItems":[{"rank":1,"score":7000.0,"name":"Top","avatar":2,"country":"中国","id":"top"},{"rank":2,"score":10.0,"name":"Me","avatar":0,"country":"中国","id":"me"}]}}""")
+            : Task.FromResult(false);
+        UIEndPanel.highscore = 10;
+        var panel = UIRankListPanel.instance!;
+        for (int opening = 1; opening <= 2; opening++)
+        {
+            UIRankListPanel.OpenAfterWorldList(UiPanel.StartPanel);
+            Assert.True(Net.WaitFor(game, () => server.To("player/leaderboard").Count == opening && HttpManager.instance!.Queue!.PendingCallbacks == 0));
+            game.Step();
+            Assert.Equal(opens, panel.gameObject.activeSelf);
+            Assert.Equal(!opens, UIStartPanel.instance!.gameObject.activeSelf);
+            if (!opens) continue;
+            // The server's own row for this player is left out and merged back at its place.
+            Assert.Equal(["Top", UISettingPanel.playname], panel.Rows.Select(r => r.RankName));
+            Assert.Equal(1, panel.OwnIndex);
+            panel.gotoMainPanel();
+            game.Step();
+        }
+    }
+
     [Fact]
     public async Task A_name_or_score_message_reads_its_return_code_too()
     {
