@@ -121,6 +121,45 @@ public class RankListTests
     }
 
     [Fact]
+    public void A_plain_recycled_list_numbers_its_items_with_a_few_objects()
+    {
+        using var game = Play.NewGame();
+        var canvas = game.World.Find("Canvas")!;
+        var view = GameObject.Create("view", canvas.transform);
+        UIRect.Add(view, new Vector2(300, 200));
+        UIImage.Add(view, Color.Clear);
+        var content = GameObject.Create("content", view.transform);
+        var contentRect = UIRect.Add(content, new Vector2(300, 0), new Vector2(0.5f, 1f), Vector2.Zero);
+        contentRect.pivot = new Vector2(0.5f, 1f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = contentRect;
+        scroll.horizontal = false;
+        var template = GameObject.Create("template", canvas.transform);
+        var templateRect = UIRect.Add(template, new Vector2(300, 40), new Vector2(0.5f, 1f), Vector2.Zero);
+        templateRect.pivot = new Vector2(0.5f, 1f);
+        var label = GameObject.Create("Text", template.transform);
+        UIRect.Add(label, Vector2.Zero).Stretch();
+        UIText.Add(label, "", 20, Color.White);
+        template.SetActive(false);
+        var move = view.AddComponent<ScrollMove>();
+        move.scrollRect = scroll; move.gridRect = contentRect; move.itemTemplate = template; move.spacing = new Vector2(0, 10);
+        game.Step();
+
+        Assert.Equal(50f, move.itemHeight);
+        Assert.Equal(5, move.Items.Count); // ceil(200 / 50) + 1
+        Assert.Equal(["item0", "item1", "item2", "item3", "item4"], move.Items.Select(i => i.name));
+        foreach (float y in new[] { 0f, 120f, 2600f, 4800f })
+        {
+            contentRect.anchoredPosition = new Vector2(0, y);
+            game.Step();
+            Assert.Equal(Math.Min((int)(y / 50), 100 - move.Items.Count), move.upIndex);
+            foreach (var item in move.Items)
+                Assert.Equal(move.IndexOf(item).ToString(), item.transform.Find("Text")!.gameObject.GetComponent<UIText>()!.text);
+        }
+        Assert.Contains(move.Items, i => i.transform.Find("Text")!.gameObject.GetComponent<UIText>()!.text == "99");
+    }
+
+    [Fact]
     public void Every_opening_starts_on_the_world_list_and_rebuilds_it()
     {
         using var game = Play.NewGame();
