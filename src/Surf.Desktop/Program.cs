@@ -44,7 +44,8 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetWindowMinSize(320, 240);
 
-using var embeddedServer = EmbeddedServer.StartUnlessSet(dataDir);
+// Frame-time figures leave the server out: its start would compete with the first frames.
+using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
 var host = GameHost.Create(new GameHostOptions
 {
     ConfigureSettings = embeddedServer == null ? null : embeddedServer.Configure,
