@@ -15,7 +15,7 @@ public static class Panels
         SelectionLayouts.Role(Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel));
         SelectionLayouts.Surf(Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel));
         SettingLayout.Build(Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel));
-        Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel);
+        RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
     }
 
