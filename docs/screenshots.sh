@@ -18,7 +18,7 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 status=0
-for moment in menu ready riding jump fast death record ink dizzy bomb ad-splash ad-reward ad-close ad-fullscreen ad-session; do
+for moment in menu ready riding jump fast death record ink dizzy bomb ranklist-world ranklist-country role board settings menu-en ad-splash ad-reward ad-close ad-fullscreen ad-session; do
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*
     if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --seed 3 --moment "$moment" \
@@ -38,9 +38,8 @@ else
     log "the second-run picture failed"
     status=1
 fi
-# The splash, two seconds in: its bar two thirds full (no advertisement fills, so the logo shows).
+# The splash, two seconds in: its bar two thirds full.
 rm -rf "$data_dir"/*
-echo '{"ad_sim_fill_rate": 0}' > "$data_dir/settings.json"
 if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --splash --frames 120 \
     --data-dir "$data_dir" --screenshot docs/splash.png >/dev/null 2>&1; then
     log "docs/splash.png"

@@ -44,8 +44,17 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetWindowMinSize(320, 240);
 
+// Frame-time figures leave the server out: its start would compete with the first frames.
+using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
 var host = GameHost.Create(new GameHostOptions
 {
+    ConfigureSettings = settings =>
+    {
+        embeddedServer?.Configure(settings);
+        // A player's game shows the simulated advertisements; counted frames (pictures, benchmarks) do not,
+        // unless the settings say otherwise.
+        if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench ? 0 : 1);
+    },
     Seed = options.Seed,
     ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
     ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),

@@ -21,9 +21,12 @@ public static class GameStatics
         UISelectRolePanel.ResetStatics();
         UISelectSurfPanel.ResetStatics();
         UISettingPanel.ResetStatics();
+        LanguageSwitch.ResetStatics();
+        FrontShowcase.ResetStatics();
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
+        RankListMoment.Reset();
         KeyboardSteering.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();

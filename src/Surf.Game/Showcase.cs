@@ -5,20 +5,20 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = ["ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", .. AdShowcase.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb" }, .. FrontShowcase.Moments, .. AdShowcase.Moments];
 
-    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
+    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3) };
 
-    static GameHost? _host;
+    static GameHost? _host, _quietHost;
     static int _stage;
     static float _clock;
 
     internal static void ResetStatics()
     {
-        _host = null;
+        _host = _quietHost = null;
         _stage = 0;
         _clock = 0;
     }
@@ -27,13 +27,16 @@ public static class Showcase
     public static bool Step(GameHost host, string moment)
     {
         if (AdShowcase.Handles(moment)) return AdShowcase.Step(host, moment);
-        if (host != _host)
+        if (host != _quietHost)
         {
-            _host = host; _stage = 0; _clock = 0;
-            // The game's own moments are pictures of play: no advertisement comes in front of them.
+            // The game's own moments are pictures of play and menus: no advertisement comes in front of them.
+            _quietHost = host;
             AdSimConfig.Current.FillRate = 0;
         }
+        if (FrontShowcase.Handles(moment)) return FrontShowcase.Step(host, moment);
+        if (host != _host) { _host = host; _stage = 0; _clock = 0; RankListMoment.Reset(); }
         if (!GameController.HasInstance) return false;
+        if (Array.IndexOf(RankListMoment.Moments, moment) >= 0) return RankListMoment.Step(host, moment, Dt);
         var gc = GameController.Instance;
         var surfer = gc._roleController;
         _clock += Dt;

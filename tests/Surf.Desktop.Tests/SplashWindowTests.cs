@@ -10,12 +10,7 @@ public sealed class SplashWindowTests : IDisposable
     readonly string _dir = Path.Combine(Path.GetTempPath(), "surf-splash-tests-" + Guid.NewGuid().ToString("N"));
     string DataDir => Path.Combine(_dir, "data");
 
-    public SplashWindowTests()
-    {
-        Directory.CreateDirectory(DataDir);
-        // No advertisement fills, so the logo and the menu are what the frames show.
-        File.WriteAllText(Path.Combine(DataDir, "settings.json"), """{"ad_sim_fill_rate": 0}""");
-    }
+    public SplashWindowTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {

@@ -35,7 +35,7 @@ public class AdSplashTests
     public void The_splash_scene_shows_its_advertisement_over_its_three_seconds_and_the_main_scene_its_second()
     {
         Log.ToConsole = false;
-        using var game = GameHost.Create(new GameHostOptions { Seed = 7, Splash = true });
+        using var game = GameHost.Create(new GameHostOptions { Seed = 7, Splash = true, ConfigureSettings = s => s.Set("ad_sim_fill_rate", 1) });
         AdSimConfig.Current.LoadSeconds = 0.5f;
         Assert.True(game.RunUntil(() => AdOverlay.instance?.IsShowing == true, 2f), "no splash advertisement in the splash scene");
         var splashOverlay = AdOverlay.instance!;

@@ -17,12 +17,7 @@ public static class Play
     public static GameHost NewGame(int seed = 7, int width = 1280)
     {
         Log.ToConsole = false;
-        // No advertisement fills, so none pauses the game under a test (the advertising tests turn them on).
-        var game = GameHost.Create(new GameHostOptions
-        {
-            Seed = seed, ScreenWidth = width, ScreenHeight = 720,
-            ConfigureSettings = s => s.Set("ad_sim_fill_rate", 0),
-        });
+        var game = GameHost.Create(new GameHostOptions { Seed = seed, ScreenWidth = width, ScreenHeight = 720 });
         game.Step(Dt); // first frame: the data asset, the profile and the start panel
         return game;
     }

@@ -15,8 +15,7 @@ public sealed class SplashTests
     {
         Log.ToConsole = false;
         Log.ClearHistory();
-        // No advertisement fills: these are the splash scene's own clock and skip (the advertising tests show one).
-        return GameHost.Create(new GameHostOptions { Seed = 7, Splash = true, Autoplay = autoplay, ConfigureSettings = s => s.Set("ad_sim_fill_rate", 0) });
+        return GameHost.Create(new GameHostOptions { Seed = 7, Splash = true, Autoplay = autoplay });
     }
 
     static int Count<T>(GameHost game) where T : class

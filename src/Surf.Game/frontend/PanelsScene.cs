@@ -12,10 +12,10 @@ public static class Panels
         var play = Make<UIPlayPanel>(registry, "PlayPanel", UiPanel.PlayPanel);
         PlayPanelLayout.Build(play);
         MenuLayouts.End(Make<UIEndPanel>(registry, "EndPanel", UiPanel.EndPanel));
-        Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel);
-        Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel);
-        Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel);
-        Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel);
+        SelectionLayouts.Role(Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel));
+        SelectionLayouts.Surf(Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel));
+        SettingLayout.Build(Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel));
+        RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
     }
 

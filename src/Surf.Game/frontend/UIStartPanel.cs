@@ -61,6 +61,9 @@ public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e) => onStartBtnClick();
 
+    /// <summary>Shows the clear-ads offer; the role panel sends a surfer that the offer unlocks here.</summary>
+    public void onClearAdvertPanelBtnClick() { }
+
     /// <summary>Reward receiver of the coin offer's video.</summary>
     public void lookadaddmoney() { }
 

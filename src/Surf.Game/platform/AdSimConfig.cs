@@ -7,8 +7,10 @@ namespace Surf.Game;
 /// the settings ("ad_sim_..." keys) on first use in a host; tests change the fields in code.</summary>
 public sealed class AdSimConfig
 {
-    /// <summary>Share of load and show requests that get an advertisement, 0..1.</summary>
+    /// <summary>Share of load and show requests that get an advertisement, 0..1. None by default in a host
+    /// (tests, benchmarks); the desktop program asks for every one to fill.</summary>
     public double FillRate;
+    public const string FillRateKey = "ad_sim_fill_rate";
     /// <summary>Seconds (real time) from a request to its answer.</summary>
     public float LoadSeconds;
     /// <summary>What an unfilled request reports.</summary>
@@ -45,7 +47,7 @@ public sealed class AdSimConfig
         bool Bool(string key, bool fallback) => s.Has(key) ? s.Bool(key, fallback) : fallback;
         var c = new AdSimConfig
         {
-            FillRate = Number("ad_sim_fill_rate", 1.0, 0.0, 1.0),
+            FillRate = Number(FillRateKey, 0.0, 0.0, 1.0),
             LoadSeconds = (float)Number("ad_sim_load_seconds", 0.5, 0.0, 30.0),
             ErrorCode = Int("ad_sim_error_code", 20001),
             ErrorMessage = s.Has("ad_sim_error_message") ? s.String("ad_sim_error_message", "") : "no advertisement to fill the request",
