@@ -150,7 +150,8 @@ public sealed partial class AdOverlay : Component
     /// <summary>The viewer closes the card; allowed once it has run.</summary>
     public void Close()
     {
-        if (!CanClose) return;
+        // A splash already waiting for the game to remove it has said its last word.
+        if (!CanClose || _awaitingRemoval) return;
         var show = Current!;
         show.Client.Closed();
         if (show.RemovedByGame) AwaitRemoval();
@@ -160,7 +161,7 @@ public sealed partial class AdOverlay : Component
     /// <summary>The viewer skips the rest; a skipped video closes, a skipped splash waits for the game.</summary>
     public void Skip()
     {
-        if (!CanSkip) return;
+        if (!CanSkip || _awaitingRemoval) return;
         var show = Current!;
         _skipped = true;
         show.Client.Skipped();
