@@ -74,13 +74,16 @@ public sealed class GameHost : IDisposable
     }
 
     float _sinceFlush;
+    bool _wasInRun;
 
     /// <summary>Changed preferences reach the file soon after the change, but never in the middle of a run,
-    /// where a disk write could cost a frame.</summary>
+    /// where a disk write could cost a frame; the frame a run ends, its results are written at once.</summary>
     void FlushWhenCalm()
     {
         _sinceFlush += World.unscaledDeltaTime;
-        if (_sinceFlush < 2f || !World.Preferences.IsDirty || GameController.isGameStart) return;
+        bool inRun = GameController.isGameStart, runEnded = _wasInRun && !inRun;
+        _wasInRun = inRun;
+        if (inRun || !World.Preferences.IsDirty || (_sinceFlush < 2f && !runEnded)) return;
         _sinceFlush = 0f;
         World.Preferences.Flush();
     }
