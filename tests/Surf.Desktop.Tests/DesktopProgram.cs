@@ -6,9 +6,10 @@ namespace Surf.Desktop.Tests;
 /// <summary>Runs the built desktop program as a child process.</summary>
 static class DesktopProgram
 {
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static readonly Lazy<string?> NoDisplay = new(DisplayProbe.WhyNoDisplay);
+
+    /// <summary>Null when a window can be opened here, otherwise why not (asked once per test run).</summary>
+    public static string? WhyNoDisplay => NoDisplay.Value;
 
     /// <summary>The program's own build output, next to its sources, of the same configuration as these tests.</summary>
     public static string DllPath()
@@ -28,9 +29,15 @@ static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs the program with some environment variables changed (a null value removes one).</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         psi.ArgumentList.Add(DllPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -51,6 +58,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DesktopProgram.DisplayAvailable) Skip = "no display (DISPLAY is unset): run ./test.sh, which starts a private Xvfb";
+        if (DesktopProgram.WhyNoDisplay is { } why) Skip = $"no window can be opened here ({why}): run ./test.sh, which starts a private Xvfb";
     }
 }

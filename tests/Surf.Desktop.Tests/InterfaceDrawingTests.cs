@@ -13,8 +13,11 @@ public class InterfaceDrawingTests
 {
     const int W = 640, H = 360;
 
-    [Fact]
-    public void Canvas_is_drawn_in_hierarchy_order_with_pressed_tint_fill_and_clipping()
+    [WindowFact]
+    public void Canvas_is_drawn_in_hierarchy_order_with_pressed_tint_fill_and_clipping() =>
+        OwnProcess.Run(Canvas_in_window);
+
+    static void Canvas_in_window()
     {
         var world = new World(1) { ScreenWidth = W, ScreenHeight = H };
         world.MakeCurrent();
