@@ -31,10 +31,15 @@ sealed partial class FakeX : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>The size of the display's first screen.</summary>
+    public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));
+
     public void Dispose() => XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6")] private static partial nint XOpenDisplay(nint name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(nint display);
+    [LibraryImport("libX11.so.6")] private static partial int XDisplayWidth(nint display, int screen);
+    [LibraryImport("libX11.so.6")] private static partial int XDisplayHeight(nint display, int screen);
     [LibraryImport("libX11.so.6")] private static partial int XSync(nint display, int discard);
     [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(nint display, ulong keysym);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
