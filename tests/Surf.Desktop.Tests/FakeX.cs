@@ -6,7 +6,7 @@ namespace Surf.Desktop.Tests;
 /// hardware (the XTest extension), for tests of what a window receives.</summary>
 sealed partial class FakeX : IDisposable
 {
-    public const ulong Return = 0xff0d;
+    public const ulong Return = 0xff0d, F11 = 0xffc8;
     readonly nint _display;
 
     public FakeX()

@@ -68,7 +68,11 @@ public class WindowPlacementTests : IDisposable
     {
         string path = Path.Combine(_dir, WindowPlacement.FileName);
         if (file != null) File.WriteAllText(path, file);
-        if (w == 0) using (var x = new FakeX()) (w, h) = WindowPlacement.DefaultSize(x.ScreenSize.Width, x.ScreenSize.Height);
+        if (w == 0)
+        {
+            var (displayW, displayH) = ScreenSize();
+            (w, h) = WindowPlacement.DefaultSize(displayW, displayH);
+        }
         string shot = Path.Combine(_dir, "shot.png");
         // Twice: the second launch opens as the first did, and leaves the file as it found it.
         for (int launch = 1; launch <= 2; launch++)
@@ -79,6 +83,42 @@ public class WindowPlacementTests : IDisposable
             if (file != null) Assert.Equal(file, File.ReadAllText(path));
             if (file == "{damaged") Assert.Contains("the window file", File.ReadAllText(Path.Combine(_dir, "logs", "game.log")));
         }
+    }
+
+    [WindowFact]
+    public void Full_screen_chosen_with_F11_is_kept_for_the_next_launches_and_so_is_leaving_it()
+    {
+        var (displayW, displayH) = ScreenSize();
+        var windowed = WindowPlacement.DefaultSize(displayW, displayH);
+        string shot = Path.Combine(_dir, "shot.png");
+        foreach (var (fullscreenAfter, size) in new[] { (true, (displayW, displayH)), (false, windowed) })
+        {
+            // A played launch: F11 pressed once while it runs, then it quits by itself.
+            var running = DesktopProgram.Start(null, "--measure-fps", "3", "--data-dir", _dir);
+            Thread.Sleep(1500);
+            using (var x = new FakeX())
+            {
+                x.MovePointer(displayW / 2, displayH / 2);
+                x.Tap(FakeX.F11);
+            }
+            var played = running.Finish(Timeout);
+            Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}\n{played.Stderr}");
+            var kept = WindowPlacement.Load(_dir, out var why);
+            Assert.Null(why);
+            Assert.Equal(fullscreenAfter, kept.Fullscreen);
+            Assert.Equal(windowed, (kept.Width, kept.Height));
+
+            // The next launch opens the way the last one was left.
+            var r = DesktopProgram.Run(Timeout, "--frames", "3", "--screenshot", shot, "--data-dir", _dir);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Equal(size, PngSize(shot));
+        }
+    }
+
+    static (int Width, int Height) ScreenSize()
+    {
+        using var x = new FakeX();
+        return x.ScreenSize;
     }
 
     static (int, int) PngSize(string path)
