@@ -34,8 +34,9 @@ public sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         while (now < _next)
         {
-            double left = (_next - now) / (double)Stopwatch.Frequency;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(PollSeconds, left)));
+            // Whole milliseconds: the system sleeps no finer, and a shorter sleep would spin.
+            int ms = (int)Math.Ceiling(Math.Min(PollSeconds, (_next - now) / (double)Stopwatch.Frequency) * 1000);
+            Thread.Sleep(Math.Max(1, ms));
             Raylib.PollInputEvents();
             poll();
             now = Stopwatch.GetTimestamp();
