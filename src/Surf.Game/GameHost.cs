@@ -56,6 +56,8 @@ public sealed class GameHost : IDisposable
         options.ConfigureSettings?.Invoke(settings);
         GameSettings.Current = settings;
         HostActivity.Current = host.Host;
+        DesktopShare.Install(host.Host);
+        ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
         TestScene.RegisterResources(host.World.Resources);
         TestScene.Build(host.World);
         return host;

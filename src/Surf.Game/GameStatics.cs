@@ -25,5 +25,7 @@ public static class GameStatics
         KeyboardSteering.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();
+        ResManager.ResetStatics();
+        GameGlobal.ResetCaptureStatics();
     }
 }

@@ -5,12 +5,12 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" };
+    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share" };
 
     public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
-    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36) };
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33) };
 
     static GameHost? _host;
     static int _stage;
@@ -61,6 +61,10 @@ public static class Showcase
         {
             case "riding":
                 return _clock >= 4f;
+            case "share":
+                // A share picture made mid-ride; the moment's picture is the screen once the card is written.
+                if (_stage == 2 && _clock >= 4f && GameGlobal.instance != null) { GameGlobal.instance.Share(0); Next(); }
+                return _stage == 3 && GameGlobal.instance?.lastSharePicture != null;
             case "fast":
                 if (_stage == 2 && _clock >= 1.5f) { gc.PlayFast(); Next(); }
                 return _stage == 3 && _clock >= 1.2f;

@@ -9,7 +9,15 @@ public sealed class Canvas : Component
     public float referenceWidth = 1280f, referenceHeight = 720f;
     public int sortingOrder;
 
-    public float ScaleFactor => World.Current.ScreenHeight / referenceHeight;
+    /// <summary>When set, the canvas is drawn into this camera's render target, over its picture, instead
+    /// of onto the screen, and takes no pointer input.</summary>
+    public Camera? targetCamera;
+
+    public bool DrawsToTarget => targetCamera?.targetTexture != null;
+    float PixelWidth => targetCamera?.targetTexture?.Width ?? World.Current.ScreenWidth;
+    float PixelHeight => targetCamera?.targetTexture?.Height ?? World.Current.ScreenHeight;
+
+    public float ScaleFactor => PixelHeight / referenceHeight;
 
     /// <summary>Not inside another canvas: its own pass in the drawing and the hit testing.</summary>
     public bool IsTopLevel => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
@@ -17,19 +25,19 @@ public sealed class Canvas : Component
     protected override void OnEnable() => gameObject.World?.Pointer.Register(this);
     protected override void OnDisable() => gameObject.World?.Pointer.Unregister(this);
     protected override void OnDestroy() => gameObject.World?.Pointer.Unregister(this);
-    public Vector2 Size => new(World.Current.ScreenWidth / ScaleFactor, referenceHeight);
+    public Vector2 Size => new(PixelWidth / ScaleFactor, referenceHeight);
 
     /// <summary>Canvas units (origin bottom left, y up) to screen pixels (origin top left, y down).</summary>
     public Vector2 ToScreen(Vector2 canvasPoint)
     {
         float s = ScaleFactor;
-        return new Vector2(canvasPoint.X * s, World.Current.ScreenHeight - canvasPoint.Y * s);
+        return new Vector2(canvasPoint.X * s, PixelHeight - canvasPoint.Y * s);
     }
 
     public Vector2 FromScreen(Vector2 screen)
     {
         float s = ScaleFactor;
-        return new Vector2(screen.X / s, (World.Current.ScreenHeight - screen.Y) / s);
+        return new Vector2(screen.X / s, (PixelHeight - screen.Y) / s);
     }
 }
 

@@ -116,7 +116,8 @@ public static class TestScene
         // The advertising backends sit on the same object, which finds them when it wakes.
         globalGo.AddComponent<ADInterface>();
         globalGo.AddComponent<ADInterface233>();
-        globalGo.AddComponent<GameGlobal>();
+        var global = globalGo.AddComponent<GameGlobal>();
+        global.otherroot = ShareCard.Build();
 
         PrewarmEffects(world, effGo.transform);
 

@@ -3,7 +3,7 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>Application-wide switches and the language switch that every panel runs over itself.</summary>
-public sealed class GameGlobal : Component
+public sealed partial class GameGlobal : Component
 {
     public static GameGlobal? instance;
     /// <summary>1: the interface in Chinese through the translation table; 0: English.</summary>
