@@ -11,8 +11,6 @@ static class DesktopProgram
     /// <summary>Null when a window can be opened here, otherwise why not (asked once per test run).</summary>
     public static string? WhyNoDisplay => NoDisplay.Value;
 
-    public static bool DisplayAvailable => WhyNoDisplay == null;
-
     /// <summary>The program's own build output, next to its sources, of the same configuration as these tests.</summary>
     public static string DllPath()
     {
