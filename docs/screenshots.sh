@@ -22,7 +22,7 @@ for moment in menu ready riding jump fast death record ink dizzy bomb ranklist-w
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*
     if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --seed 3 --moment "$moment" \
-        --data-dir "$data_dir" --screenshot "docs/$moment.png" >/dev/null 2>&1; then
+        --data-dir "$data_dir" --window 1280x720 --screenshot "docs/$moment.png" >/dev/null 2>&1; then
         log "docs/$moment.png"
     else
         log "the $moment picture failed"

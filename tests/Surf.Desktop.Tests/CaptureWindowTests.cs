@@ -9,8 +9,8 @@ public sealed class KeyboardWindowFactAttribute : FactAttribute
 {
     public KeyboardWindowFactAttribute()
     {
-        if (!DesktopProgram.DisplayAvailable) Skip = "no display (DISPLAY is unset): run ./test.sh, which starts a private Xvfb";
-        else if (CaptureWindowTests.Which("xdotool") == null) Skip = "xdotool is not installed: ./test.sh installs it as root";
+        Skip = WindowTheoryAttribute.WhyNot(false);
+        if (Skip == null && CaptureWindowTests.Which("xdotool") == null) Skip = "xdotool is not installed: ./test.sh installs it as root";
     }
 }
 
