@@ -6,33 +6,60 @@ namespace Surf.Game;
 /// <summary>The sea strips, the background that stays ahead, and the cloud layer.</summary>
 public static class SceneryTemplates
 {
-    public const string WaterMesh = "water:strip";
-    public const float StripWidth = 140f;
+    public const string WaterMesh = "water:patch";
+    public const float StripWidth = 140f, StripLength = 100f;
+    /// <summary>Each strip is laid as patches across and along, so the parts the camera cannot see
+    /// (behind it, off to the sides) are culled; all patches share one mesh and draw as one batch.</summary>
+    public const int PatchesAcross = 5, PatchesAlong = 4;
+    // Cells of 2.8 by about 2.78 units, so the waves of the water program have corners to move.
+    const int CellsAcross = 10, CellsAlong = 9;
+    const float PatchWidth = StripWidth / PatchesAcross, PatchLength = StripLength / PatchesAlong;
 
-    /// <summary>One strip: 100 units long and wide enough to reach the fog at the sides, in cells of about 2.8 units
-    /// so the waves of the water program have corners to move.</summary>
+    /// <summary>One patch: an indexed grid whose corners are shared by the triangles around them, so each
+    /// corner is worked out once. Each triangle keeps the same last corner as the unshared grid had (the
+    /// water's colour is flat, taken from that corner), so the facets look exactly as before.</summary>
     public static void RegisterWaterMesh()
     {
         if (MeshLibrary.Has(WaterMesh)) return;
-        var b = new Primitives.Builder(WaterMesh) { Paint = Color.Hex(0xffffff) };
-        // The cells must tile the strip exactly: strips meet end to end.
-        const int nx = 50, nz = 36;
-        const float cellX = StripWidth / nx, cellZ = 100f / nz;
-        for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
+        const int cols = CellsAcross + 1, rows = CellsAlong + 1;
+        var vertices = new Vector3[cols * rows];
+        for (int z = 0; z < rows; z++)
+            for (int x = 0; x < cols; x++)
             {
-                float x0 = -StripWidth / 2 + x * cellX, z0 = -50 + z * cellZ;
-                float x1 = x0 + cellX, z1 = z0 + cellZ;
-                b.Quad(new(x0, 0, z0), new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0));
+                // The edges sit exactly on ±half a patch, so neighbouring patches meet without a crack.
+                float px = x == CellsAcross ? PatchWidth / 2 : -PatchWidth / 2 + x * (PatchWidth / CellsAcross);
+                float pz = z == CellsAlong ? PatchLength / 2 : -PatchLength / 2 + z * (PatchLength / CellsAlong);
+                vertices[z * cols + x] = new Vector3(px, 0, pz);
             }
-        MeshLibrary.Register(b.Build());
+        var indices = new ushort[CellsAcross * CellsAlong * 6];
+        int k = 0;
+        for (int z = 0; z < CellsAlong; z++)
+            for (int x = 0; x < CellsAcross; x++)
+            {
+                ushort a = (ushort)(z * cols + x), b = (ushort)(a + cols), c = (ushort)(b + 1), d = (ushort)(a + 1);
+                // Clockwise from above, as every front face of the world: (a, b, c) and (a, c, d).
+                indices[k++] = a; indices[k++] = b; indices[k++] = c;
+                indices[k++] = a; indices[k++] = c; indices[k++] = d;
+            }
+        var normals = new Vector3[vertices.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var colors = new Color[vertices.Length];
+        Array.Fill(colors, Color.White);
+        MeshLibrary.Register(new MeshData(WaterMesh, vertices, normals, colors, indices));
     }
 
     public static GameObject Strip(Transform parent, int index)
     {
         var go = Shapes.Node(parent, "Water" + index, Vector3.Zero);
-        go.AddComponent<WaterController>().waterWide = 50f;
-        MeshRenderer.Add(go, WaterMesh, Color.Hex(0x1c8ad2), "water");
+        go.AddComponent<WaterController>().waterWide = StripLength / 2;
+        var blue = Color.Hex(0x1c8ad2);
+        for (int z = 0; z < PatchesAlong; z++)
+            for (int x = 0; x < PatchesAcross; x++)
+            {
+                var at = new Vector3(-StripWidth / 2 + (x + 0.5f) * PatchWidth, 0, -StripLength / 2 + (z + 0.5f) * PatchLength);
+                var patch = Shapes.Node(go.transform, "Patch" + (z * PatchesAcross + x), at);
+                MeshRenderer.Add(patch, WaterMesh, blue, "water");
+            }
         return go;
     }
 
