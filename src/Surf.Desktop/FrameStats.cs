@@ -25,6 +25,13 @@ public sealed class FrameStats
         if (_frameMs.Count == 300) { _allocatedAtSecondHalf = GC.GetAllocatedBytesForCurrentThread(); _framesAtSecondHalf = _frameMs.Count; }
     }
 
+    /// <summary>The next frame is timed from now: time spent between frames on something else does not count.</summary>
+    public void Resume()
+    {
+        if (StartupMs < 0) StartupMs = SinceProcessStart();
+        _last = Stopwatch.GetTimestamp();
+    }
+
     long _allocatedAtEnd = -1;
 
     /// <summary>Stops the allocation count: what the report itself allocates must not count.</summary>
@@ -45,12 +52,12 @@ public sealed class FrameStats
         return sorted[i];
     }
 
-    public string Report(int frames)
+    /// <summary>The figures, with the size of the picture they were measured at, so figures taken at
+    /// different sizes are never mixed up.</summary>
+    public string Report(int frames, int width, int height)
     {
         if (_allocatedAtEnd < 0) Finish();
-        return Format(frames);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"window: {width}x{height}\nframes: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}\nbytes_per_frame: {BytesPerFrame:F1}");
     }
-
-    string Format(int frames) => string.Create(CultureInfo.InvariantCulture,
-        $"frames: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}\nbytes_per_frame: {BytesPerFrame:F1}");
 }
