@@ -3,12 +3,17 @@ using System.Numerics;
 namespace Surf.Engine;
 
 /// <summary>Reports trigger contacts once per entry to both sides. Volumes are kept sorted along z (the
-/// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.</summary>
+/// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.
+/// The sort moves only slot numbers and starts from the last frame's order, which barely changes, so a
+/// frame costs one pass over the volumes plus the pairs that really lie close along z.</summary>
 public sealed class ContactSystem
 {
     readonly List<Collider> _all = new();
-    Entry[] _live = new Entry[512];
-    int _liveCount;
+    // One entry per collider, at the collider's place in _all; _order lists the live ones by their z.
+    Entry[] _entries = new Entry[512];
+    int[] _order = new int[512];
+    int _orderCount;
+    int[] _arrivals = new int[64];
     HashSet<long> _touching = new(512);
     HashSet<long> _touchingNext = new(512);
     readonly List<(Collider A, Collider B)> _enters = new(128);
@@ -20,6 +25,7 @@ public sealed class ContactSystem
         public WorldShape Shape;
         public Vector3 Motion;
         public Vector3 Min, Max;
+        public bool Live, Ordered;
     }
 
     public int ActivePairs => _touching.Count;
@@ -30,20 +36,26 @@ public sealed class ContactSystem
         _all.Add(c);
     }
 
-    internal void RemoveDestroyed() => _all.RemoveAll(static c => c.destroyed);
+    internal void RemoveDestroyed()
+    {
+        if (_all.RemoveAll(static c => c.destroyed) == 0) return;
+        // The slots moved: the order is built again from scratch next step.
+        Array.Clear(_entries);
+        _orderCount = 0;
+    }
 
     internal void Step()
     {
-        Gather();
-        SortByMinZ();
+        int arrivals = Gather();
+        Order(arrivals);
         _touchingNext.Clear();
         _enters.Clear();
-        for (int i = 0; i < _liveCount; i++)
+        for (int i = 0; i < _orderCount; i++)
         {
-            ref Entry a = ref _live[i];
-            for (int j = i + 1; j < _liveCount; j++)
+            ref Entry a = ref _entries[_order[i]];
+            for (int j = i + 1; j < _orderCount; j++)
             {
-                ref Entry b = ref _live[j];
+                ref Entry b = ref _entries[_order[j]];
                 if (b.Min.Z > a.Max.Z) break;
                 if (!a.Collider.isTrigger && !b.Collider.isTrigger) continue;
                 if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
@@ -56,11 +68,12 @@ public sealed class ContactSystem
         (_touching, _touchingNext) = (_touchingNext, _touching);
 
         // Callbacks run after the pass, so a callback that moves or hides an object cannot upset it.
+        // A pair whose side an earlier callback switched off is not delivered; once delivered, a touch
+        // reaches both sides whatever the first does (a pickup that puts itself away still pays).
         foreach (var (a, b) in _enters)
         {
             if (!a.isActiveAndEnabled || !b.isActiveAndEnabled) continue;
             Deliver(a, b);
-            if (!a.isActiveAndEnabled || !b.isActiveAndEnabled) continue;
             Deliver(b, a);
         }
     }
@@ -78,15 +91,20 @@ public sealed class ContactSystem
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    void Gather()
+    /// <summary>Works out each enabled volume's world shape and bounds; returns how many volumes came
+    /// alive this frame (their slots are in _arrivals).</summary>
+    int Gather()
     {
-        _liveCount = 0;
+        if (_entries.Length < _all.Count) Array.Resize(ref _entries, Math.Max(_all.Count, _entries.Length * 2));
+        int arrivals = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
+            ref Entry e = ref _entries[i];
             if (!c.isActiveAndEnabled)
             {
                 c._hasPrev = false;
+                e.Live = false;
                 continue;
             }
             var shape = c.GetWorldShape();
@@ -98,29 +116,56 @@ public sealed class ContactSystem
             c._hasPrev = true;
             shape.Bounds(out var min, out var max);
             var prevMin = min + motion; var prevMax = max + motion;
-            if (_liveCount == _live.Length) Array.Resize(ref _live, _live.Length * 2);
-            _live[_liveCount++] = new Entry
+            e.Collider = c; e.Shape = shape; e.Motion = motion;
+            e.Min = Vector3.Min(min, prevMin); e.Max = Vector3.Max(max, prevMax);
+            e.Live = true;
+            if (!e.Ordered)
             {
-                Collider = c, Shape = shape, Motion = motion,
-                Min = Vector3.Min(min, prevMin), Max = Vector3.Max(max, prevMax),
-            };
+                if (arrivals == _arrivals.Length) Array.Resize(ref _arrivals, _arrivals.Length * 2);
+                _arrivals[arrivals++] = i;
+            }
+        }
+        return arrivals;
+    }
+
+    /// <summary>Last frame's order without the volumes that went away, the new ones at the end, then an
+    /// insertion sort by (z, slot): nearly sorted already, it costs about one pass and allocates nothing.
+    /// Ties go by slot, the order the volumes were added in, so equal z always pair up in the same order.</summary>
+    void Order(int arrivals)
+    {
+        int kept = 0;
+        for (int i = 0; i < _orderCount; i++)
+        {
+            int slot = _order[i];
+            if (_entries[slot].Live) _order[kept++] = slot;
+            else _entries[slot].Ordered = false;
+        }
+        if (_order.Length < kept + arrivals) Array.Resize(ref _order, Math.Max(kept + arrivals, _order.Length * 2));
+        for (int i = 0; i < arrivals; i++)
+        {
+            _order[kept++] = _arrivals[i];
+            _entries[_arrivals[i]].Ordered = true;
+        }
+        _orderCount = kept;
+
+        for (int i = 1; i < _orderCount; i++)
+        {
+            int slot = _order[i];
+            float z = _entries[slot].Min.Z;
+            int j = i - 1;
+            while (j >= 0 && After(_order[j], z, slot))
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = slot;
         }
     }
 
-    void SortByMinZ()
+    bool After(int slot, float z, int other)
     {
-        // Insertion sort: the order barely changes from frame to frame, and it allocates nothing.
-        for (int i = 1; i < _liveCount; i++)
-        {
-            var e = _live[i];
-            int j = i - 1;
-            while (j >= 0 && _live[j].Min.Z > e.Min.Z)
-            {
-                _live[j + 1] = _live[j];
-                j--;
-            }
-            _live[j + 1] = e;
-        }
+        float own = _entries[slot].Min.Z;
+        return own > z || (own == z && slot > other);
     }
 
     /// <summary>Tests the two volumes along their movement since the last frame, in steps no longer
