@@ -202,25 +202,27 @@ public sealed class ContactSystem
         return SegmentBoxDistanceSq(round.A, round.B, box) <= round.Radius * round.Radius;
     }
 
-    static float PointBoxDistanceSq(Vector3 p, in WorldShape box)
+    static float PointBoxDistanceSq(Vector3 p, in WorldShape box, Quaternion inverse)
     {
-        var local = Vector3.Transform(p - box.A, Quaternion.Inverse(box.Rotation));
+        var local = Vector3.Transform(p - box.A, inverse);
         var d = Vector3.Max(Vector3.Abs(local) - box.HalfSize, Vector3.Zero);
         return d.LengthSquared();
     }
 
     static float SegmentBoxDistanceSq(Vector3 p, Vector3 q, in WorldShape box)
     {
-        if (p == q) return PointBoxDistanceSq(p, box);
+        // Into the box's own frame once per test, not once per probe.
+        var inverse = Quaternion.Inverse(box.Rotation);
+        if (p == q) return PointBoxDistanceSq(p, box, inverse);
         // The distance to a convex box along a segment is convex in the segment parameter.
         float lo = 0f, hi = 1f;
         for (int i = 0; i < 24; i++)
         {
             float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            if (PointBoxDistanceSq(Vector3.Lerp(p, q, m1), box) < PointBoxDistanceSq(Vector3.Lerp(p, q, m2), box)) hi = m2;
+            if (PointBoxDistanceSq(Vector3.Lerp(p, q, m1), box, inverse) < PointBoxDistanceSq(Vector3.Lerp(p, q, m2), box, inverse)) hi = m2;
             else lo = m1;
         }
-        return PointBoxDistanceSq(Vector3.Lerp(p, q, (lo + hi) * 0.5f), box);
+        return PointBoxDistanceSq(Vector3.Lerp(p, q, (lo + hi) * 0.5f), box, inverse);
     }
 
     static bool BoxBox(in WorldShape a, in WorldShape b)
