@@ -30,11 +30,22 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
+// The scene builds on a worker while the window opens.
+const int windowWidth = 1280, windowHeight = 720;
+var launch = HostLaunch.Begin(new GameHostOptions
+{
+    Seed = options.Seed,
+    ScreenWidth = windowWidth,
+    ScreenHeight = windowHeight,
+    DataDirectory = dataDir,
+    Autoplay = options.Autoplay,
+});
+
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 var flags = ConfigFlags.ResizableWindow;
 if (!options.Bench) flags |= ConfigFlags.VSyncHint;
 Raylib.SetConfigFlags(flags);
-Raylib.InitWindow(1280, 720, "Endless Surf");
+Raylib.InitWindow(windowWidth, windowHeight, "Endless Surf");
 if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
@@ -44,21 +55,14 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetWindowMinSize(320, 240);
 
-var host = GameHost.Create(new GameHostOptions
-{
-    Seed = options.Seed,
-    ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
-    ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
-    DataDirectory = dataDir,
-    Autoplay = options.Autoplay,
-});
+var host = launch.Finish(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), out string interfaceTexts);
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
 var audio = DesktopAudio.TryCreate();
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
-TextDrawing.Preload(InterfaceTexts.All(host));
+TextDrawing.Preload(interfaceTexts);
 
 var renderer = new SceneRenderer();
 var input = new DesktopInput();

@@ -36,12 +36,23 @@ public static unsafe class TextDrawing
     static readonly HashSet<int> _requested = new();
     public static int AtlasRebuilds { get; private set; }
 
+    static bool _fontsRead;
+
+    /// <summary>Reads the font files and their coverage (no GL work, so any thread may do it before the
+    /// first text is drawn).</summary>
+    public static void ReadFonts()
+    {
+        if (_fontsRead) return;
+        _latin = LoadFile(LatinFile);
+        _chinese = LoadFile(ChineseFile);
+        _fontsRead = true;
+    }
+
     static void Init()
     {
         if (_initialised) return;
         _initialised = true;
-        _latin = LoadFile(LatinFile);
-        _chinese = LoadFile(ChineseFile);
+        ReadFonts();
         if (_latin != null) Build(_latin, [.. _latin.Coverage.Order()]);
         if (_chinese != null)
         {
@@ -194,7 +205,7 @@ public static unsafe class TextDrawing
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
         _latin = _chinese = null;
         AtlasRebuilds = 0;
-        _initialised = false;
+        _initialised = _fontsRead = false;
         _requested.Clear(); _chineseCodepoints.Clear();
     }
 }
