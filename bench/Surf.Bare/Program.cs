@@ -46,8 +46,6 @@ while (drawn < frames && !Raylib.WindowShouldClose())
     for (int i = 0; i < Block; i++) { renderer.DrawFrame(world); floor.FrameDone(); }
     drawn += Block;
 }
-game.Finish();
-floor.Finish();
 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
 renderer.Dispose();
 TextDrawing.Unload();

@@ -95,9 +95,9 @@ while (true)
     float dt = frame == 0 || options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();
-    stats.FrameDone();
+    stats.FrameDone(GameController.isGameStart);
     frame++;
-    if (last) { stats.Finish(); break; }
+    if (last) break;
 }
 
 world.Preferences.Flush();

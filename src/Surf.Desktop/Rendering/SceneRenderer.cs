@@ -73,6 +73,8 @@ public sealed class SceneRenderer : IDisposable
         var shake = Shake(world);
         var registry = world.Render;
         SortCameras(registry.Cameras);
+        // After the first frame is up, every mesh of the scene is made ready for drawing.
+        if (_frame > 1) _batcher.Prepare(registry.Meshes);
         _drawnTargets.Clear();
 
         Raylib.BeginDrawing();

@@ -13,7 +13,7 @@ public sealed class ContactSystem
     Entry[] _entries = new Entry[512];
     int[] _order = new int[512];
     int _orderCount;
-    int[] _arrivals = new int[64];
+    int[] _arrivals = new int[512];
     HashSet<long> _touching = new(512);
     HashSet<long> _touchingNext = new(512);
     readonly List<(Collider A, Collider B)> _enters = new(128);
@@ -95,7 +95,13 @@ public sealed class ContactSystem
     /// alive this frame (their slots are in _arrivals).</summary>
     int Gather()
     {
-        if (_entries.Length < _all.Count) Array.Resize(ref _entries, Math.Max(_all.Count, _entries.Length * 2));
+        if (_entries.Length < _all.Count)
+        {
+            int size = Math.Max(_all.Count, _entries.Length * 2);
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _arrivals, size);
+        }
         int arrivals = 0;
         for (int i = 0; i < _all.Count; i++)
         {
@@ -121,7 +127,6 @@ public sealed class ContactSystem
             e.Live = true;
             if (!e.Ordered)
             {
-                if (arrivals == _arrivals.Length) Array.Resize(ref _arrivals, _arrivals.Length * 2);
                 _arrivals[arrivals++] = i;
             }
         }
@@ -140,7 +145,6 @@ public sealed class ContactSystem
             if (_entries[slot].Live) _order[kept++] = slot;
             else _entries[slot].Ordered = false;
         }
-        if (_order.Length < kept + arrivals) Array.Resize(ref _order, Math.Max(kept + arrivals, _order.Length * 2));
         for (int i = 0; i < arrivals; i++)
         {
             _order[kept++] = _arrivals[i];
