@@ -34,6 +34,8 @@ public sealed class HostLaunch
         {
             _host = GameHost.Create(_options);
             _texts = InterfaceTexts.All(_host);
+            // The glyph atlases of these texts are kept in the player's data folder between starts.
+            if (_options.DataDirectory != null) TextDrawing.CacheFolder = Path.Combine(_options.DataDirectory, "cache");
             TextDrawing.ReadFonts();
         }
         catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
