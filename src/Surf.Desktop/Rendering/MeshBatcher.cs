@@ -66,6 +66,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             if (gpu != null) GroupFor(gpu, ShaderIndex(r.material.Shader)).Planned++;
         }
         foreach (var g in _groups.Values) Reserve(g, g.Planned);
+        if (_active.Capacity < _groups.Count) _active.Capacity = _groups.Count;
         // Any renderer may turn see-through (a fade), so the far-to-near list holds them all.
         Reserve(_transparent, renderers.Count);
         if (_sorted.Capacity < renderers.Count) _sorted.Capacity = renderers.Count;

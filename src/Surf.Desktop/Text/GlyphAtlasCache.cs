@@ -12,6 +12,8 @@ static unsafe class GlyphAtlasCache
     const int Magic = 0x41475345; // "ESGA"
     const int FormatVersion = 1;
 
+    public static int FilesUsed { get; private set; }
+
     /// <summary>Builds the atlas of <paramref name="codepoints"/> from the font, through the cache file at
     /// <paramref name="cachePath"/> when both paths are given.</summary>
     public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath)
@@ -89,6 +91,7 @@ static unsafe class GlyphAtlasCache
                 var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)format };
                 font.Texture = Raylib.LoadTextureFromImage(image);
             }
+            FilesUsed++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

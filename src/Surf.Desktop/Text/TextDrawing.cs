@@ -35,6 +35,8 @@ public static unsafe class TextDrawing
     static readonly List<int> _chineseCodepoints = new();
     static readonly HashSet<int> _requested = new();
     public static int AtlasRebuilds { get; private set; }
+    /// <summary>Atlases taken from the cache folder rather than built.</summary>
+    public static int AtlasesFromCache => GlyphAtlasCache.FilesUsed;
 
     static bool _fontsRead;
 
