@@ -54,6 +54,45 @@ public class ContactPassTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>A volume's shape is reused while nothing it comes from changes: each of these changes must
+    /// still bring it onto the ball 5 units ahead.</summary>
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("radius grown")]
+    [InlineData("centre moved")]
+    [InlineData("moved to another parent")]
+    public void AVolumeWhoseParentsOrSettingsChangeTouchesWhereItNowIs(string change)
+    {
+        var w = NewWorld();
+        var root = GameObject.Create("root");
+        var parent = GameObject.Create("parent", root.transform);
+        var other = GameObject.Create("other");
+        other.transform.position = new Vector3(0, 0, 5);
+        var mover = Ball("mover", Vector3.Zero);
+        mover.transform.SetParent(parent.transform);
+        Ball("target", new Vector3(0, 0, 5));
+        for (int i = 0; i < 3; i++) w.Step(1 / 60f);
+        Assert.Empty(Toucher.Enters);
+
+        var volume = mover.GetComponent<Collider>()!;
+        switch (change)
+        {
+            case "parent moved": parent.transform.localPosition = new Vector3(0, 0, 5); break;
+            // Turned about a point 2.5 behind the target: the ball at its origin swings round onto it.
+            case "grandparent turned": root.transform.localPosition = new Vector3(0, 0, 2.5f); mover.transform.localPosition = new Vector3(0, 0, -2.5f); w.Step(1 / 60f); root.transform.localEulerAngles = new Vector3(0, 180, 0); break;
+            case "parent scaled": mover.transform.localPosition = new Vector3(0, 0, 1); w.Step(1 / 60f); parent.transform.localScale = new Vector3(5); break;
+            case "radius grown": volume.radius = 4.8f; break;
+            case "centre moved": volume.center = new Vector3(0, 0, 5); break;
+            case "moved to another parent": mover.transform.SetParent(other.transform); break;
+        }
+        Toucher.Enters.Clear();
+        w.Step(1 / 60f);
+        Assert.Contains(("mover", "target"), Toucher.Enters);
+        World.ClearCurrent(w);
+    }
+
     /// <summary>Balls scattered, moved, switched off and on and destroyed over many steps: after each step the
     /// entries reported are exactly the pairs that began to overlap, checked against every pair.</summary>
     [Fact]

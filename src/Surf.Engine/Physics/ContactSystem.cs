@@ -26,6 +26,9 @@ public sealed class ContactSystem
         public Vector3 Motion;
         public Vector3 Min, Max;
         public bool Live, Ordered;
+        // The shape and its bounds as last worked out, with what they came from.
+        public ShapeStamp Stamp;
+        public Vector3 ShapeMin, ShapeMax;
     }
 
     public int ActivePairs => _touching.Count;
@@ -113,16 +116,22 @@ public sealed class ContactSystem
                 e.Live = false;
                 continue;
             }
-            var shape = c.GetWorldShape();
+            if (!e.Stamp.Matches(c))
+            {
+                e.Shape = c.GetWorldShape();
+                e.Shape.Bounds(out e.ShapeMin, out e.ShapeMax);
+                e.Stamp.Take(c);
+            }
+            var shape = e.Shape;
             var centre = shape.Center;
             var motion = c._hasPrev ? c._prevCenter - centre : Vector3.Zero;
             // A jump of more than a few units is a placement, not a movement: don't sweep across the sea.
             if (motion.LengthSquared() > 400f) motion = Vector3.Zero;
             c._prevCenter = centre;
             c._hasPrev = true;
-            shape.Bounds(out var min, out var max);
+            Vector3 min = e.ShapeMin, max = e.ShapeMax;
             var prevMin = min + motion; var prevMax = max + motion;
-            e.Collider = c; e.Shape = shape; e.Motion = motion;
+            e.Collider = c; e.Motion = motion;
             e.Min = Vector3.Min(min, prevMin); e.Max = Vector3.Max(max, prevMax);
             e.Live = true;
             if (!e.Ordered)
