@@ -54,14 +54,38 @@ public sealed class WaterController : Component
     public int _waterId;
     public Transform? _trans_UpWater;
 
+    MeshRenderer[] _patches = Array.Empty<MeshRenderer>();
+
+    protected override void Start()
+    {
+        var found = new List<MeshRenderer>();
+        gameObject.GetComponentsInChildren(found);
+        _patches = found.ToArray();
+    }
+
     protected override void LateUpdate()
     {
+        ChoosePatchDetail();
         var manager = WaterManager.Instance;
         var surfer = GameController.HasInstance ? GameController.Instance._roleController : null;
         if (surfer == null || manager == null || !manager.isInited || !_isCanMove || _trans_UpWater == null) return;
         var p = transform.position;
         if (surfer.transform.position.Z - p.Z >= 1.5f * waterWide)
             transform.position = new Vector3(p.X, p.Y, _trans_UpWater.position.Z + 2 * waterWide);
+    }
+
+    /// <summary>Rows of patches far ahead of the camera, in the haze, draw with the coarser grid.</summary>
+    void ChoosePatchDetail()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        float camZ = cam.transform.position.Z;
+        for (int i = 0; i < _patches.Length; i++)
+        {
+            var patch = _patches[i];
+            float nearEdge = patch.transform.position.Z - SceneryTemplates.PatchLength / 2 - camZ;
+            patch.mesh = nearEdge >= SceneryTemplates.FarWaterDistance ? SceneryTemplates.FarWaterMesh : SceneryTemplates.WaterMesh;
+        }
     }
 }
 

@@ -6,46 +6,67 @@ namespace Surf.Game;
 /// <summary>The sea strips, the background that stays ahead, and the cloud layer.</summary>
 public static class SceneryTemplates
 {
-    public const string WaterMesh = "water:patch";
+    public const string WaterMesh = "water:patch", FarWaterMesh = "water:patch:far";
     public const float StripWidth = 140f, StripLength = 100f;
     /// <summary>Each strip is laid as patches across and along, so the parts the camera cannot see
     /// (behind it, off to the sides) are culled; all patches share one mesh and draw as one batch.</summary>
     public const int PatchesAcross = 5, PatchesAlong = 4;
+    /// <summary>Rows of patches starting this far ahead of the camera, deep in the haze, take cells twice as
+    /// wide and three times as long.</summary>
+    public const float FarWaterDistance = 200f;
     // Cells of 2.8 by about 2.78 units, so the waves of the water program have corners to move.
-    const int CellsAcross = 10, CellsAlong = 9;
-    const float PatchWidth = StripWidth / PatchesAcross, PatchLength = StripLength / PatchesAlong;
+    const int CellsAcross = 10, CellsAlong = 9, FarCellsAcross = 5, FarCellsAlong = 3;
+    public const float PatchWidth = StripWidth / PatchesAcross, PatchLength = StripLength / PatchesAlong;
+    // The far patch's near edge hangs a skirt this deep: where it meets a near patch, whose edge has
+    // corners between the far one's, the waves may open a sliver that the skirt fills.
+    const float SkirtDepth = 0.6f;
 
-    /// <summary>One patch: an indexed grid whose corners are shared by the triangles around them, so each
-    /// corner is worked out once. Each triangle keeps the same last corner as the unshared grid had (the
-    /// water's colour is flat, taken from that corner), so the facets look exactly as before.</summary>
+    /// <summary>The patches: indexed grids whose corners are shared by the triangles around them, so each
+    /// corner is worked out once. Each triangle keeps the same last corner as an unshared grid (the water's
+    /// colour is flat, taken from that corner), so the facets look exactly as a grid of single cells.</summary>
     public static void RegisterWaterMesh()
     {
         if (MeshLibrary.Has(WaterMesh)) return;
-        const int cols = CellsAcross + 1, rows = CellsAlong + 1;
-        var vertices = new Vector3[cols * rows];
+        MeshLibrary.Register(Patch(WaterMesh, CellsAcross, CellsAlong, skirt: false));
+        MeshLibrary.Register(Patch(FarWaterMesh, FarCellsAcross, FarCellsAlong, skirt: true));
+    }
+
+    static MeshData Patch(string key, int across, int along, bool skirt)
+    {
+        int cols = across + 1, rows = along + 1;
+        var vertices = new List<Vector3>(cols * rows + 2 * cols);
         for (int z = 0; z < rows; z++)
             for (int x = 0; x < cols; x++)
             {
                 // The edges sit exactly on ±half a patch, so neighbouring patches meet without a crack.
-                float px = x == CellsAcross ? PatchWidth / 2 : -PatchWidth / 2 + x * (PatchWidth / CellsAcross);
-                float pz = z == CellsAlong ? PatchLength / 2 : -PatchLength / 2 + z * (PatchLength / CellsAlong);
-                vertices[z * cols + x] = new Vector3(px, 0, pz);
+                float px = x == across ? PatchWidth / 2 : -PatchWidth / 2 + x * (PatchWidth / across);
+                float pz = z == along ? PatchLength / 2 : -PatchLength / 2 + z * (PatchLength / along);
+                vertices.Add(new Vector3(px, 0, pz));
             }
-        var indices = new ushort[CellsAcross * CellsAlong * 6];
-        int k = 0;
-        for (int z = 0; z < CellsAlong; z++)
-            for (int x = 0; x < CellsAcross; x++)
+        var indices = new List<ushort>(across * along * 6 + across * 6);
+        for (int z = 0; z < along; z++)
+            for (int x = 0; x < across; x++)
             {
                 ushort a = (ushort)(z * cols + x), b = (ushort)(a + cols), c = (ushort)(b + 1), d = (ushort)(a + 1);
                 // Clockwise from above, as every front face of the world: (a, b, c) and (a, c, d).
-                indices[k++] = a; indices[k++] = b; indices[k++] = c;
-                indices[k++] = a; indices[k++] = c; indices[k++] = d;
+                indices.AddRange([a, b, c, a, c, d]);
             }
-        var normals = new Vector3[vertices.Length];
+        if (skirt)
+        {
+            // Facing the camera (-z), below the near edge's corners: (top, next top, next bottom) and (top, next bottom, bottom).
+            int bottom = vertices.Count;
+            for (int x = 0; x < cols; x++) vertices.Add(vertices[x] - new Vector3(0, SkirtDepth, 0));
+            for (int x = 0; x < across; x++)
+            {
+                ushort t0 = (ushort)x, t1 = (ushort)(x + 1), b0 = (ushort)(bottom + x), b1 = (ushort)(bottom + x + 1);
+                indices.AddRange([t0, t1, b1, t0, b1, b0]);
+            }
+        }
+        var normals = new Vector3[vertices.Count];
         Array.Fill(normals, Vector3.UnitY);
-        var colors = new Color[vertices.Length];
+        var colors = new Color[vertices.Count];
         Array.Fill(colors, Color.White);
-        MeshLibrary.Register(new MeshData(WaterMesh, vertices, normals, colors, indices));
+        return new MeshData(key, vertices.ToArray(), normals, colors, indices.ToArray());
     }
 
     public static GameObject Strip(Transform parent, int index)
