@@ -79,11 +79,13 @@ public sealed class WaterController : Component
     {
         var cam = Camera.main;
         if (cam == null) return;
-        float camZ = cam.transform.position.Z;
+        // The patches sit straight under the strip, which is neither turned nor scaled: along z, a patch is
+        // the strip's z plus its own.
+        float ahead = transform.position.Z - SceneryTemplates.PatchLength / 2 - cam.transform.position.Z;
         for (int i = 0; i < _patches.Length; i++)
         {
             var patch = _patches[i];
-            float nearEdge = patch.transform.position.Z - SceneryTemplates.PatchLength / 2 - camZ;
+            float nearEdge = ahead + patch.transform.localPosition.Z;
             patch.mesh = nearEdge >= SceneryTemplates.FarWaterDistance ? SceneryTemplates.FarWaterMesh : SceneryTemplates.WaterMesh;
         }
     }
