@@ -23,10 +23,13 @@ public class SeaPatchTests
         Assert.Equal((min.X, min.Z, max.X, max.Z), (farMin.X, farMin.Z, farMax.X, farMax.Z));
         foreach (var strip in strips)
         {
-            var patches = new List<MeshRenderer>();
-            strip.gameObject.GetComponentsInChildren(patches);
+            var renderers = new List<MeshRenderer>();
+            strip.gameObject.GetComponentsInChildren(renderers);
+            var patches = renderers.Where(r => r.mesh == SceneryTemplates.WaterMesh).ToList();
             Assert.Equal(SceneryTemplates.PatchesAcross * SceneryTemplates.PatchesAlong, patches.Count);
-            Assert.All(patches, p => Assert.Contains(p.mesh, new[] { SceneryTemplates.WaterMesh, SceneryTemplates.FarWaterMesh }));
+            // Each patch holds the coarse grid too, and draws one of the two.
+            Assert.All(patches, p => Assert.Single(renderers, r => r.gameObject == p.gameObject && r.mesh == SceneryTemplates.FarWaterMesh));
+            Assert.All(renderers, r => Assert.NotEqual(r.enabled, renderers.Single(o => o.gameObject == r.gameObject && o != r).enabled));
             // Patch edges in the strip's own space: sorted, each one starts exactly where the last one ended.
             var xs = patches.Select(p => p.transform.localPosition.X + min.X).Distinct().Order().ToList();
             var zs = patches.Select(p => p.transform.localPosition.Z + min.Z).Distinct().Order().ToList();
@@ -52,12 +55,13 @@ public class SeaPatchTests
             int far = 0, near = 0;
             foreach (var strip in WaterManager.Instance!._waterPoolArr)
             {
-                var patches = new List<MeshRenderer>();
-                strip.gameObject.GetComponentsInChildren(patches);
-                foreach (var p in patches)
+                var renderers = new List<MeshRenderer>();
+                strip.gameObject.GetComponentsInChildren(renderers);
+                foreach (var p in renderers)
                 {
                     bool shouldBeFar = p.transform.position.Z - SceneryTemplates.PatchLength / 2 - camZ >= SceneryTemplates.FarWaterDistance;
-                    Assert.Equal(shouldBeFar ? SceneryTemplates.FarWaterMesh : SceneryTemplates.WaterMesh, p.mesh);
+                    Assert.Equal(shouldBeFar == (p.mesh == SceneryTemplates.FarWaterMesh), p.enabled);
+                    if (!p.enabled) continue;
                     if (shouldBeFar) far++; else near++;
                 }
             }

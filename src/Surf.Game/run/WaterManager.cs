@@ -54,13 +54,16 @@ public sealed class WaterController : Component
     public int _waterId;
     public Transform? _trans_UpWater;
 
-    MeshRenderer[] _patches = Array.Empty<MeshRenderer>();
+    // Each patch's fine and coarse renderers, in the same order.
+    MeshRenderer[] _fine = Array.Empty<MeshRenderer>(), _coarse = Array.Empty<MeshRenderer>();
 
     protected override void Start()
     {
         var found = new List<MeshRenderer>();
         gameObject.GetComponentsInChildren(found);
-        _patches = found.ToArray();
+        _fine = found.Where(r => r.mesh == SceneryTemplates.WaterMesh).ToArray();
+        _coarse = found.Where(r => r.mesh == SceneryTemplates.FarWaterMesh).ToArray();
+        if (_fine.Length != _coarse.Length) throw new InvalidOperationException($"strip '{name}' has {_fine.Length} fine and {_coarse.Length} coarse patches");
     }
 
     protected override void LateUpdate()
@@ -82,11 +85,12 @@ public sealed class WaterController : Component
         // The patches sit straight under the strip, which is neither turned nor scaled: along z, a patch is
         // the strip's z plus its own.
         float ahead = transform.position.Z - SceneryTemplates.PatchLength / 2 - cam.transform.position.Z;
-        for (int i = 0; i < _patches.Length; i++)
+        for (int i = 0; i < _fine.Length; i++)
         {
-            var patch = _patches[i];
-            float nearEdge = ahead + patch.transform.localPosition.Z;
-            patch.mesh = nearEdge >= SceneryTemplates.FarWaterDistance ? SceneryTemplates.FarWaterMesh : SceneryTemplates.WaterMesh;
+            bool far = ahead + _fine[i].transform.localPosition.Z >= SceneryTemplates.FarWaterDistance;
+            if (_coarse[i].enabled == far) continue;
+            _coarse[i].enabled = far;
+            _fine[i].enabled = !far;
         }
     }
 }

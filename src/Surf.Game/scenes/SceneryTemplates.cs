@@ -79,7 +79,9 @@ public static class SceneryTemplates
             {
                 var at = new Vector3(-StripWidth / 2 + (x + 0.5f) * PatchWidth, 0, -StripLength / 2 + (z + 0.5f) * PatchLength);
                 var patch = Shapes.Node(go.transform, "Patch" + (z * PatchesAcross + x), at);
+                // Both grids, one switched on at a time: the renderer sees every mesh it will ever draw from the start.
                 MeshRenderer.Add(patch, WaterMesh, blue, "water");
+                MeshRenderer.Add(patch, FarWaterMesh, blue, "water").enabled = false;
             }
         return go;
     }
