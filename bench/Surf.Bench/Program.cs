@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using Surf.Engine;
 using Surf.Game;
 
-// Simulates the full run scene with the bot on one core and prints the figures the project tracks:
-// frames per second, bytes allocated per frame in steady riding (pool warm) and the first fill's time.
+// Simulates the full run scene with the bot and prints the figures the project tracks: frames per
+// second over the sections as they come, then with the spawner held on section 1 and on section 10 (how
+// the cost grows with the obstacles on the sea), bytes allocated per frame in steady riding (pool warm)
+// and the first fill's time. Run it under `taskset -c 0` for the one-core figure.
 Log.ToConsole = false;
 bool verbose = args.Contains("--verbose");
 const float dt = 1f / 60f;
@@ -26,26 +29,9 @@ for (int i = 0; i < 60 * 240; i++)
 if (verbose) Console.WriteLine($"scene built and first frame in {created.Elapsed.TotalMilliseconds:F0} ms");
 if (verbose) Console.WriteLine($"warm-up: deaths {deaths}, best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}, active {BlockManager.Instance.ActiveCount}");
 
-// Steady riding: frames of a running run, measured for time and allocation.
-const int frames = 60 * 300;
-int measured = 0;
-long bytes = 0;
-var watch = new Stopwatch();
-for (int i = 0; i < frames; i++)
-{
-    bool running = GameController.isGameStart;
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    watch.Start();
-    game.Step(dt);
-    watch.Stop();
-    long after = GC.GetAllocatedBytesForCurrentThread();
-    if (running && GameController.isGameStart)
-    {
-        bytes += after - before;
-        measured++;
-    }
-}
-double fps = frames / watch.Elapsed.TotalSeconds;
+var natural = Ride(0);
+var first = Ride(1);
+var tenth = Ride(10);
 
 // The first fill of a run: 300 units of sea placed in one frame, with the pool warm.
 GameController.Instance.ReStart();
@@ -53,7 +39,41 @@ var fill = Stopwatch.StartNew();
 GameController.Instance.initenemy();
 fill.Stop();
 
-Console.WriteLine($"frames_per_second: {fps:F0}");
-Console.WriteLine($"bytes_per_frame: {(measured > 0 ? bytes / (double)measured : 0):F1}");
-Console.WriteLine($"first_fill_ms: {fill.Elapsed.TotalMilliseconds:F3}");
-if (verbose) Console.WriteLine($"riding frames measured: {measured}, best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+    frames_per_second: {natural.Fps:F0}
+    bytes_per_frame: {natural.BytesPerFrame:F1}
+    section_1_frames_per_second: {first.Fps:F0}
+    section_10_frames_per_second: {tenth.Fps:F0}
+    section_10_over_1_cost: {first.Fps / tenth.Fps:F3}
+    live_obstacles_section_1: {first.Live:F1}
+    live_obstacles_section_10: {tenth.Live:F1}
+    first_fill_ms: {fill.Elapsed.TotalMilliseconds:F3}
+    """));
+if (verbose) Console.WriteLine($"best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}");
+
+// Steady riding for five minutes of game time, measured for time and allocation. With a section given,
+// the spawner draws from that section only, whatever the distance.
+(double Fps, double BytesPerFrame, double Live) Ride(int section)
+{
+    const int frames = 60 * 300;
+    int measured = 0;
+    long bytes = 0, live = 0;
+    var watch = new Stopwatch();
+    for (int i = 0; i < frames; i++)
+    {
+        if (section > 0) GameController.Instance.curDataId = section;
+        bool running = GameController.isGameStart;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
+        game.Step(dt);
+        watch.Stop();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        if (running && GameController.isGameStart)
+        {
+            bytes += after - before;
+            live += BlockManager.Instance!.ActiveCount;
+            measured++;
+        }
+    }
+    return (frames / watch.Elapsed.TotalSeconds, measured > 0 ? bytes / (double)measured : 0, measured > 0 ? live / (double)measured : 0);
+}

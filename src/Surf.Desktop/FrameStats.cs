@@ -8,30 +8,42 @@ public sealed class FrameStats
 {
     readonly List<double> _frameMs = new(4096);
     long _last;
-    long _allocatedAtSecondHalf = -1;
-    int _framesAtSecondHalf;
     public double StartupMs = -1;
+    // Allocation is counted over the frames of a running run, each from the end of the frame before.
+    long _allocatedAtLast = -1;
+    bool _lastInRun;
+    long _runBytes;
+    int _runFrames;
 
     public int Frames => _frameMs.Count;
+    public int RunFrames => _runFrames;
 
-    /// <summary>Marks the end of a drawn frame.</summary>
-    public void FrameDone()
+    /// <summary>Marks the end of a drawn frame; <paramref name="inRun"/> says whether the run was running in it.
+    /// A frame counts for allocation when the run ran at the end of the frame before too: the frame that
+    /// starts a run sets it up.</summary>
+    public void FrameDone(bool inRun = false)
     {
         long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (inRun && _lastInRun && _allocatedAtLast >= 0) { _runBytes += allocated - _allocatedAtLast; _runFrames++; }
         if (StartupMs < 0) StartupMs = SinceProcessStart();
         else _frameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
         _last = now;
-        // Allocation is counted over the later frames, once caches and atlases are warm.
-        if (_frameMs.Count == 300) { _allocatedAtSecondHalf = GC.GetAllocatedBytesForCurrentThread(); _framesAtSecondHalf = _frameMs.Count; }
+        _lastInRun = inRun;
+        // Read after the frame list has grown: the bench's own bookkeeping is not the game's.
+        _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    long _allocatedAtEnd = -1;
+    /// <summary>The next frame is timed from now: time spent between frames on something else does not count.</summary>
+    public void Resume()
+    {
+        if (StartupMs < 0) StartupMs = SinceProcessStart();
+        _last = Stopwatch.GetTimestamp();
+        _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
+    }
 
-    /// <summary>Stops the allocation count: what the report itself allocates must not count.</summary>
-    public void Finish() => _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-
-    public double BytesPerFrame => _allocatedAtSecondHalf < 0 || _allocatedAtEnd < 0 || _frameMs.Count <= _framesAtSecondHalf ? 0
-        : (_allocatedAtEnd - _allocatedAtSecondHalf) / (double)(_frameMs.Count - _framesAtSecondHalf);
+    /// <summary>Bytes allocated per frame of a running run.</summary>
+    public double BytesPerFrame => _runFrames == 0 ? 0 : _runBytes / (double)_runFrames;
 
     public static double SinceProcessStart() =>
         (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -45,12 +57,11 @@ public sealed class FrameStats
         return sorted[i];
     }
 
-    public string Report(int frames)
+    /// <summary>The figures, with the size of the picture they were measured at, so figures taken at
+    /// different sizes are never mixed up.</summary>
+    public string Report(int frames, int width, int height)
     {
-        if (_allocatedAtEnd < 0) Finish();
-        return Format(frames);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"window: {width}x{height}\nframes: {frames}\nrun_frames: {_runFrames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}\nbytes_per_frame: {BytesPerFrame:F1}");
     }
-
-    string Format(int frames) => string.Create(CultureInfo.InvariantCulture,
-        $"frames: {frames}\np50_ms: {Percentile(50):F3}\np99_ms: {Percentile(99):F3}\nstartup_ms: {StartupMs:F1}\nbytes_per_frame: {BytesPerFrame:F1}");
 }

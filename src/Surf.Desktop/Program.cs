@@ -41,16 +41,12 @@ if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
 // Steady-clock modes (a counted number of frames, a staged moment, the bench) draw as fast as they can.
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
-var window = DesktopWindow.Open(options, placement);
-if (window == null)
-{
-    Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
-    return 1;
-}
-
 // Frame-time figures leave the server out: its start would compete with the first frames.
 using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
-var host = GameHost.Create(new GameHostOptions
+// The scene builds on a worker while the window opens, for the size the window will most likely get; a
+// window that opens at another size has its scene built again.
+var (guessWidth, guessHeight) = options.WindowSize ?? (placement.HasSize ? (placement.Width, placement.Height) : (1280, 720));
+var launch = HostLaunch.Begin(new GameHostOptions
 {
     ConfigureSettings = settings =>
     {
@@ -60,12 +56,20 @@ var host = GameHost.Create(new GameHostOptions
         if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench ? 0 : 1);
     },
     Seed = options.Seed,
-    ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
-    ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+    ScreenWidth = guessWidth,
+    ScreenHeight = guessHeight,
     DataDirectory = dataDir,
     Autoplay = options.Autoplay,
     Splash = options.ShowSplash,
 });
+var window = DesktopWindow.Open(options, placement);
+if (window == null)
+{
+    Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
+    return 1;
+}
+
+var host = launch.Finish(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), out string interfaceTexts);
 if (placementProblem != null) Log.Error(placementProblem);
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
@@ -73,7 +77,7 @@ world.Device.OpenUrl = url => Raylib.OpenURL(url);
 var audio = DesktopAudio.TryCreate();
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
-TextDrawing.Preload(InterfaceTexts.All(host));
+TextDrawing.Preload(interfaceTexts);
 
 var renderer = new SceneRenderer();
 var input = new DesktopInput();
@@ -119,10 +123,10 @@ while (true)
     float dt = frame == 0 || options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();
-    stats.FrameDone();
+    stats.FrameDone(GameController.isGameStart);
     frame++;
     if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
-    if (last) { stats.Finish(); break; }
+    if (last) break;
     pacer?.WaitForNextFrame(readInput);
 }
 
@@ -132,9 +136,10 @@ host.Dispose();
 audio?.Dispose();
 TextDrawing.Unload();
 SpriteTextures.Unload();
+int benchWidth = Raylib.GetRenderWidth(), benchHeight = Raylib.GetRenderHeight();
 int exitCode = 0;
 if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;
 renderer.Dispose();
 Raylib.CloseWindow();
-if (options.Bench) Console.WriteLine(stats.Report(frame));
+if (options.Bench) Console.WriteLine(stats.Report(frame, benchWidth, benchHeight));
 return exitCode;

@@ -21,6 +21,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int Count;
         public uint Vbo;
         public int VboCapacity;
+        public int Planned;
     }
 
     readonly GpuMeshes _meshes;
@@ -34,6 +35,7 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     public int DrawCalls { get; private set; }
     public int Drawn { get; private set; }
+    int _preparedFor = -1;
 
     public MeshBatcher(GpuMeshes meshes, SceneShader[] shaders)
     {
@@ -47,6 +49,44 @@ public sealed unsafe class MeshBatcher : IDisposable
         "water" => 2,
         _ => 0,
     };
+
+    /// <summary>Uploads the mesh of every renderer in the scene, switched off ones too (the pooled copies),
+    /// and sizes each group for all the renderers that share it, so a run never grows a group or meets a
+    /// mesh for the first time. Does its work again only when the scene's renderers come or go.</summary>
+    public void Prepare(List<MeshRenderer> renderers)
+    {
+        if (renderers.Count == _preparedFor) return;
+        _preparedFor = renderers.Count;
+        foreach (var g in _groups.Values) g.Planned = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.destroyed) continue;
+            var gpu = _meshes.Get(r.mesh);
+            if (gpu != null) GroupFor(gpu, ShaderIndex(r.material.Shader)).Planned++;
+        }
+        foreach (var g in _groups.Values) Reserve(g, g.Planned);
+        if (_active.Capacity < _groups.Count) _active.Capacity = _groups.Count;
+        // Any renderer may turn see-through (a fade), so the far-to-near list holds them all.
+        Reserve(_transparent, renderers.Count);
+        if (_sorted.Capacity < renderers.Count) _sorted.Capacity = renderers.Count;
+    }
+
+    static void Reserve(Group g, int instances)
+    {
+        if (g.Data.Length < instances * FloatsPerInstance) Array.Resize(ref g.Data, instances * FloatsPerInstance);
+    }
+
+    Group GroupFor(GpuMesh gpu, int shader)
+    {
+        long key = ((long)gpu.Id << 4) | (uint)shader;
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new Group { Mesh = gpu, Shader = shader };
+            _groups[key] = group;
+        }
+        return group;
+    }
 
     /// <summary>Draws the renderers that pass the culling mask and the view volume.</summary>
     public void Draw(List<MeshRenderer> renderers, int cullingMask, in PassUniforms uniforms, in Frustum frustum, Vector4[] ripples)
@@ -88,12 +128,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             _sorted.Add((distance, _sorted.Count, m, r, gpu, shader));
             return;
         }
-        long key = ((long)gpu.Id << 4) | (uint)shader;
-        if (!_groups.TryGetValue(key, out var group))
-        {
-            group = new Group { Mesh = gpu, Shader = shader };
-            _groups[key] = group;
-        }
+        var group = GroupFor(gpu, shader);
         if (group.Count == 0) _active.Add(group);
         Append(group, m, r);
     }

@@ -73,6 +73,8 @@ public sealed class SceneRenderer : IDisposable
         var shake = Shake(world);
         var registry = world.Render;
         SortCameras(registry.Cameras);
+        // After the first frame is up, every mesh of the scene is made ready for drawing.
+        if (_frame > 1) _batcher.Prepare(registry.Meshes);
         _drawnTargets.Clear();
 
         Raylib.BeginDrawing();
@@ -204,7 +206,8 @@ public sealed class SceneRenderer : IDisposable
         DrawCamera(world, cam, x, y, pw, ph, h, shake);
     }
 
-    /// <summary>The sky: a gradient from the top colour down to the horizon colour at the horizon row.</summary>
+    /// <summary>The sky: a gradient from the top colour down to the horizon colour at the horizon row. Below the
+    /// horizon the picture keeps the horizon colour it was cleared to, under the sea.</summary>
     void DrawSky(World world, Camera cam, int x, int y, int pw, int ph, Vector2 shake)
     {
         var vpm = ViewMath.ViewProjection(cam, pw, ph, shake);
@@ -218,7 +221,6 @@ public sealed class SceneRenderer : IDisposable
             var bottom = hy <= ph ? low : LerpRl(top, low, (float)ph / hy);
             Raylib.DrawRectangleGradientV(x, y, pw, band, top, bottom);
         }
-        if (hy < ph) Raylib.DrawRectangle(x, y + Math.Max(0, hy), pw, ph - Math.Max(0, hy), low);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
     }

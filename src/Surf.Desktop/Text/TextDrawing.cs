@@ -35,20 +35,40 @@ public static unsafe class TextDrawing
     static readonly List<int> _chineseCodepoints = new();
     static readonly HashSet<int> _requested = new();
     public static int AtlasRebuilds { get; private set; }
+    /// <summary>Atlases taken from the cache folder rather than built.</summary>
+    public static int AtlasesFromCache => GlyphAtlasCache.FilesUsed;
 
-    static void Init()
+    static bool _fontsRead;
+
+    /// <summary>Reads the font files and their coverage (no GL work, so any thread may do it before the
+    /// first text is drawn).</summary>
+    public static void ReadFonts()
+    {
+        if (_fontsRead) return;
+        _latin = LoadFile(LatinFile);
+        _chinese = LoadFile(ChineseFile);
+        _fontsRead = true;
+    }
+
+    /// <summary>The folder where the atlases of the first build are kept between starts; null keeps none.</summary>
+    public static string? CacheFolder;
+
+    /// <summary>Builds both atlases: the Latin one whole, the Chinese one with punctuation and the characters of
+    /// <paramref name="first"/>; both go through the cache, as they are the same at every start.</summary>
+    static void Init(string? first = null)
     {
         if (_initialised) return;
         _initialised = true;
-        _latin = LoadFile(LatinFile);
-        _chinese = LoadFile(ChineseFile);
-        if (_latin != null) Build(_latin, [.. _latin.Coverage.Order()]);
+        ReadFonts();
+        if (_latin != null) Build(_latin, [.. _latin.Coverage.Order()], LatinFile);
         if (_chinese != null)
         {
             // Punctuation and full-width forms to start; the characters come as strings need them.
             for (int c = 0x3000; c < 0x3040; c++) Request(c);
             for (int c = 0xFF00; c < 0xFF70; c++) Request(c);
-            RebuildChinese();
+            if (first != null) RequestAll(first);
+            Build(_chinese, _chineseCodepoints.ToArray(), ChineseFile);
+            AtlasRebuilds++;
         }
     }
 
@@ -61,12 +81,14 @@ public static unsafe class TextDrawing
         return null;
     }
 
-    static void Build(Atlas atlas, int[] codepoints)
+    /// <summary>Builds the atlas of the characters; with <paramref name="cacheAs"/>, through the cache file of that name.</summary>
+    static void Build(Atlas atlas, int[] codepoints, string? cacheAs = null)
     {
         // The batch may still hold glyphs of the old atlas texture: draw them before it goes.
         Rlgl.DrawRenderBatchActive();
         if (atlas.Loaded) Raylib.UnloadFont(atlas.Font);
-        atlas.Font = Raylib.LoadFontFromMemory(".ttf", atlas.Data, AtlasPixelSize, codepoints, codepoints.Length);
+        string? cachePath = cacheAs != null && CacheFolder != null ? Path.Combine(CacheFolder, "glyphs-" + Path.GetFileNameWithoutExtension(cacheAs) + ".bin") : null;
+        atlas.Font = GlyphAtlasCache.Load(cachePath != null ? Path.Combine(FontDirectory, cacheAs!) : null, atlas.Data, codepoints, AtlasPixelSize, cachePath);
         atlas.Loaded = atlas.Font.GlyphCount > 0;
         Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
         atlas.Index.Clear();
@@ -88,11 +110,20 @@ public static unsafe class TextDrawing
     }
 
     /// <summary>Puts every character of the text in the atlas now, so its first drawing costs nothing.</summary>
-    public static void Preload(string text) => Prepare(text);
+    public static void Preload(string text)
+    {
+        Init(text);
+        Prepare(text);
+    }
 
     static void Prepare(string text)
     {
         Init();
+        if (RequestAll(text)) RebuildChinese();
+    }
+
+    static bool RequestAll(string text)
+    {
         bool added = false;
         for (int i = 0; i < text.Length; i++)
         {
@@ -100,7 +131,7 @@ public static unsafe class TextDrawing
             if (c < 0x80 || (_latin != null && _latin.Coverage.Contains(c))) continue;
             added |= Request(c);
         }
-        if (added) RebuildChinese();
+        return added;
     }
 
     static int Codepoint(string s, ref int i)
@@ -194,7 +225,7 @@ public static unsafe class TextDrawing
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
         _latin = _chinese = null;
         AtlasRebuilds = 0;
-        _initialised = false;
+        _initialised = _fontsRead = false;
         _requested.Clear(); _chineseCodepoints.Clear();
     }
 }

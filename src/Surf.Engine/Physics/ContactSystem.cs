@@ -3,12 +3,17 @@ using System.Numerics;
 namespace Surf.Engine;
 
 /// <summary>Reports trigger contacts once per entry to both sides. Volumes are kept sorted along z (the
-/// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.</summary>
+/// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.
+/// The sort moves only slot numbers and starts from the last frame's order, which barely changes, so a
+/// frame costs one pass over the volumes plus the pairs that really lie close along z.</summary>
 public sealed class ContactSystem
 {
     readonly List<Collider> _all = new();
-    Entry[] _live = new Entry[512];
-    int _liveCount;
+    // One entry per collider, at the collider's place in _all; _order lists the live ones by their z.
+    Entry[] _entries = new Entry[512];
+    int[] _order = new int[512];
+    int _orderCount;
+    int[] _arrivals = new int[512];
     HashSet<long> _touching = new(512);
     HashSet<long> _touchingNext = new(512);
     readonly List<(Collider A, Collider B)> _enters = new(128);
@@ -20,6 +25,10 @@ public sealed class ContactSystem
         public WorldShape Shape;
         public Vector3 Motion;
         public Vector3 Min, Max;
+        public bool Live, Ordered;
+        // The shape and its bounds as last worked out, with what they came from.
+        public ShapeStamp Stamp;
+        public Vector3 ShapeMin, ShapeMax;
     }
 
     public int ActivePairs => _touching.Count;
@@ -30,20 +39,26 @@ public sealed class ContactSystem
         _all.Add(c);
     }
 
-    internal void RemoveDestroyed() => _all.RemoveAll(static c => c.destroyed);
+    internal void RemoveDestroyed()
+    {
+        if (_all.RemoveAll(static c => c.destroyed) == 0) return;
+        // The slots moved: the order is built again from scratch next step.
+        Array.Clear(_entries);
+        _orderCount = 0;
+    }
 
     internal void Step()
     {
-        Gather();
-        SortByMinZ();
+        int arrivals = Gather();
+        Order(arrivals);
         _touchingNext.Clear();
         _enters.Clear();
-        for (int i = 0; i < _liveCount; i++)
+        for (int i = 0; i < _orderCount; i++)
         {
-            ref Entry a = ref _live[i];
-            for (int j = i + 1; j < _liveCount; j++)
+            ref Entry a = ref _entries[_order[i]];
+            for (int j = i + 1; j < _orderCount; j++)
             {
-                ref Entry b = ref _live[j];
+                ref Entry b = ref _entries[_order[j]];
                 if (b.Min.Z > a.Max.Z) break;
                 if (!a.Collider.isTrigger && !b.Collider.isTrigger) continue;
                 if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
@@ -79,49 +94,91 @@ public sealed class ContactSystem
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    void Gather()
+    /// <summary>Works out each enabled volume's world shape and bounds; returns how many volumes came
+    /// alive this frame (their slots are in _arrivals).</summary>
+    int Gather()
     {
-        _liveCount = 0;
+        if (_entries.Length < _all.Count)
+        {
+            int size = Math.Max(_all.Count, _entries.Length * 2);
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _arrivals, size);
+        }
+        int arrivals = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
+            ref Entry e = ref _entries[i];
             if (!c.isActiveAndEnabled)
             {
                 c._hasPrev = false;
+                e.Live = false;
                 continue;
             }
-            var shape = c.GetWorldShape();
+            if (!e.Stamp.Matches(c))
+            {
+                e.Shape = c.GetWorldShape();
+                e.Shape.Bounds(out e.ShapeMin, out e.ShapeMax);
+                e.Stamp.Take(c);
+            }
+            var shape = e.Shape;
             var centre = shape.Center;
             var motion = c._hasPrev ? c._prevCenter - centre : Vector3.Zero;
             // A jump of more than a few units is a placement, not a movement: don't sweep across the sea.
             if (motion.LengthSquared() > 400f) motion = Vector3.Zero;
             c._prevCenter = centre;
             c._hasPrev = true;
-            shape.Bounds(out var min, out var max);
+            Vector3 min = e.ShapeMin, max = e.ShapeMax;
             var prevMin = min + motion; var prevMax = max + motion;
-            if (_liveCount == _live.Length) Array.Resize(ref _live, _live.Length * 2);
-            _live[_liveCount++] = new Entry
+            e.Collider = c; e.Motion = motion;
+            e.Min = Vector3.Min(min, prevMin); e.Max = Vector3.Max(max, prevMax);
+            e.Live = true;
+            if (!e.Ordered)
             {
-                Collider = c, Shape = shape, Motion = motion,
-                Min = Vector3.Min(min, prevMin), Max = Vector3.Max(max, prevMax),
-            };
+                _arrivals[arrivals++] = i;
+            }
+        }
+        return arrivals;
+    }
+
+    /// <summary>Last frame's order without the volumes that went away, the new ones at the end, then an
+    /// insertion sort by (z, slot): nearly sorted already, it costs about one pass and allocates nothing.
+    /// Ties go by slot, the order the volumes were added in, so equal z always pair up in the same order.</summary>
+    void Order(int arrivals)
+    {
+        int kept = 0;
+        for (int i = 0; i < _orderCount; i++)
+        {
+            int slot = _order[i];
+            if (_entries[slot].Live) _order[kept++] = slot;
+            else _entries[slot].Ordered = false;
+        }
+        for (int i = 0; i < arrivals; i++)
+        {
+            _order[kept++] = _arrivals[i];
+            _entries[_arrivals[i]].Ordered = true;
+        }
+        _orderCount = kept;
+
+        for (int i = 1; i < _orderCount; i++)
+        {
+            int slot = _order[i];
+            float z = _entries[slot].Min.Z;
+            int j = i - 1;
+            while (j >= 0 && After(_order[j], z, slot))
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = slot;
         }
     }
 
-    void SortByMinZ()
+    bool After(int slot, float z, int other)
     {
-        // Insertion sort: the order barely changes from frame to frame, and it allocates nothing.
-        for (int i = 1; i < _liveCount; i++)
-        {
-            var e = _live[i];
-            int j = i - 1;
-            while (j >= 0 && _live[j].Min.Z > e.Min.Z)
-            {
-                _live[j + 1] = _live[j];
-                j--;
-            }
-            _live[j + 1] = e;
-        }
+        float own = _entries[slot].Min.Z;
+        return own > z || (own == z && slot > other);
     }
 
     /// <summary>Tests the two volumes along their movement since the last frame, in steps no longer
@@ -158,25 +215,27 @@ public sealed class ContactSystem
         return SegmentBoxDistanceSq(round.A, round.B, box) <= round.Radius * round.Radius;
     }
 
-    static float PointBoxDistanceSq(Vector3 p, in WorldShape box)
+    static float PointBoxDistanceSq(Vector3 p, in WorldShape box, Quaternion inverse)
     {
-        var local = Vector3.Transform(p - box.A, Quaternion.Inverse(box.Rotation));
+        var local = Vector3.Transform(p - box.A, inverse);
         var d = Vector3.Max(Vector3.Abs(local) - box.HalfSize, Vector3.Zero);
         return d.LengthSquared();
     }
 
     static float SegmentBoxDistanceSq(Vector3 p, Vector3 q, in WorldShape box)
     {
-        if (p == q) return PointBoxDistanceSq(p, box);
+        // Into the box's own frame once per test, not once per probe.
+        var inverse = Quaternion.Inverse(box.Rotation);
+        if (p == q) return PointBoxDistanceSq(p, box, inverse);
         // The distance to a convex box along a segment is convex in the segment parameter.
         float lo = 0f, hi = 1f;
         for (int i = 0; i < 24; i++)
         {
             float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            if (PointBoxDistanceSq(Vector3.Lerp(p, q, m1), box) < PointBoxDistanceSq(Vector3.Lerp(p, q, m2), box)) hi = m2;
+            if (PointBoxDistanceSq(Vector3.Lerp(p, q, m1), box, inverse) < PointBoxDistanceSq(Vector3.Lerp(p, q, m2), box, inverse)) hi = m2;
             else lo = m1;
         }
-        return PointBoxDistanceSq(Vector3.Lerp(p, q, (lo + hi) * 0.5f), box);
+        return PointBoxDistanceSq(Vector3.Lerp(p, q, (lo + hi) * 0.5f), box, inverse);
     }
 
     static bool BoxBox(in WorldShape a, in WorldShape b)

@@ -54,14 +54,44 @@ public sealed class WaterController : Component
     public int _waterId;
     public Transform? _trans_UpWater;
 
+    // Each patch's fine and coarse renderers, in the same order.
+    MeshRenderer[] _fine = Array.Empty<MeshRenderer>(), _coarse = Array.Empty<MeshRenderer>();
+
+    protected override void Start()
+    {
+        var found = new List<MeshRenderer>();
+        gameObject.GetComponentsInChildren(found);
+        _fine = found.Where(r => r.mesh == SceneryTemplates.WaterMesh).ToArray();
+        _coarse = found.Where(r => r.mesh == SceneryTemplates.FarWaterMesh).ToArray();
+        if (_fine.Length != _coarse.Length) throw new InvalidOperationException($"strip '{name}' has {_fine.Length} fine and {_coarse.Length} coarse patches");
+    }
+
     protected override void LateUpdate()
     {
+        ChoosePatchDetail();
         var manager = WaterManager.Instance;
         var surfer = GameController.HasInstance ? GameController.Instance._roleController : null;
         if (surfer == null || manager == null || !manager.isInited || !_isCanMove || _trans_UpWater == null) return;
         var p = transform.position;
         if (surfer.transform.position.Z - p.Z >= 1.5f * waterWide)
             transform.position = new Vector3(p.X, p.Y, _trans_UpWater.position.Z + 2 * waterWide);
+    }
+
+    /// <summary>Rows of patches far ahead of the camera, in the haze, draw with the coarser grid.</summary>
+    void ChoosePatchDetail()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        // The patches sit straight under the strip, which is neither turned nor scaled: along z, a patch is
+        // the strip's z plus its own.
+        float ahead = transform.position.Z - SceneryTemplates.PatchLength / 2 - cam.transform.position.Z;
+        for (int i = 0; i < _fine.Length; i++)
+        {
+            bool far = ahead + _fine[i].transform.localPosition.Z >= SceneryTemplates.FarWaterDistance;
+            if (_coarse[i].enabled == far) continue;
+            _coarse[i].enabled = far;
+            _fine[i].enabled = !far;
+        }
     }
 }
 

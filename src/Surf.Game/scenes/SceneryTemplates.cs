@@ -6,33 +6,83 @@ namespace Surf.Game;
 /// <summary>The sea strips, the background that stays ahead, and the cloud layer.</summary>
 public static class SceneryTemplates
 {
-    public const string WaterMesh = "water:strip";
-    public const float StripWidth = 140f;
+    public const string WaterMesh = "water:patch", FarWaterMesh = "water:patch:far";
+    public const float StripWidth = 140f, StripLength = 100f;
+    /// <summary>Each strip is laid as patches across and along, so the parts the camera cannot see
+    /// (behind it, off to the sides) are culled; all patches share one mesh and draw as one batch.</summary>
+    public const int PatchesAcross = 5, PatchesAlong = 4;
+    /// <summary>Rows of patches starting this far ahead of the camera, deep in the haze, take cells twice as
+    /// wide and three times as long.</summary>
+    public const float FarWaterDistance = 200f;
+    // Cells of 2.8 by about 2.78 units, so the waves of the water program have corners to move.
+    const int CellsAcross = 10, CellsAlong = 9, FarCellsAcross = 5, FarCellsAlong = 3;
+    public const float PatchWidth = StripWidth / PatchesAcross, PatchLength = StripLength / PatchesAlong;
+    // The far patch's near edge hangs a skirt this deep: where it meets a near patch, whose edge has
+    // corners between the far one's, the waves may open a sliver that the skirt fills.
+    const float SkirtDepth = 0.6f;
 
-    /// <summary>One strip: 100 units long and wide enough to reach the fog at the sides, in cells of about 2.8 units
-    /// so the waves of the water program have corners to move.</summary>
+    /// <summary>The patches: indexed grids whose corners are shared by the triangles around them, so each
+    /// corner is worked out once. Each triangle keeps the same last corner as an unshared grid (the water's
+    /// colour is flat, taken from that corner), so the facets look exactly as a grid of single cells.</summary>
     public static void RegisterWaterMesh()
     {
         if (MeshLibrary.Has(WaterMesh)) return;
-        var b = new Primitives.Builder(WaterMesh) { Paint = Color.Hex(0xffffff) };
-        // The cells must tile the strip exactly: strips meet end to end.
-        const int nx = 50, nz = 36;
-        const float cellX = StripWidth / nx, cellZ = 100f / nz;
-        for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
+        MeshLibrary.Register(Patch(WaterMesh, CellsAcross, CellsAlong, skirt: false));
+        MeshLibrary.Register(Patch(FarWaterMesh, FarCellsAcross, FarCellsAlong, skirt: true));
+    }
+
+    static MeshData Patch(string key, int across, int along, bool skirt)
+    {
+        int cols = across + 1, rows = along + 1;
+        var vertices = new List<Vector3>(cols * rows + 2 * cols);
+        for (int z = 0; z < rows; z++)
+            for (int x = 0; x < cols; x++)
             {
-                float x0 = -StripWidth / 2 + x * cellX, z0 = -50 + z * cellZ;
-                float x1 = x0 + cellX, z1 = z0 + cellZ;
-                b.Quad(new(x0, 0, z0), new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0));
+                // The edges sit exactly on ±half a patch, so neighbouring patches meet without a crack.
+                float px = x == across ? PatchWidth / 2 : -PatchWidth / 2 + x * (PatchWidth / across);
+                float pz = z == along ? PatchLength / 2 : -PatchLength / 2 + z * (PatchLength / along);
+                vertices.Add(new Vector3(px, 0, pz));
             }
-        MeshLibrary.Register(b.Build());
+        var indices = new List<ushort>(across * along * 6 + across * 6);
+        for (int z = 0; z < along; z++)
+            for (int x = 0; x < across; x++)
+            {
+                ushort a = (ushort)(z * cols + x), b = (ushort)(a + cols), c = (ushort)(b + 1), d = (ushort)(a + 1);
+                // Clockwise from above, as every front face of the world: (a, b, c) and (a, c, d).
+                indices.AddRange([a, b, c, a, c, d]);
+            }
+        if (skirt)
+        {
+            // Facing the camera (-z), below the near edge's corners: (top, next top, next bottom) and (top, next bottom, bottom).
+            int bottom = vertices.Count;
+            for (int x = 0; x < cols; x++) vertices.Add(vertices[x] - new Vector3(0, SkirtDepth, 0));
+            for (int x = 0; x < across; x++)
+            {
+                ushort t0 = (ushort)x, t1 = (ushort)(x + 1), b0 = (ushort)(bottom + x), b1 = (ushort)(bottom + x + 1);
+                indices.AddRange([t0, t1, b1, t0, b1, b0]);
+            }
+        }
+        var normals = new Vector3[vertices.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        var colors = new Color[vertices.Count];
+        Array.Fill(colors, Color.White);
+        return new MeshData(key, vertices.ToArray(), normals, colors, indices.ToArray());
     }
 
     public static GameObject Strip(Transform parent, int index)
     {
         var go = Shapes.Node(parent, "Water" + index, Vector3.Zero);
-        go.AddComponent<WaterController>().waterWide = 50f;
-        MeshRenderer.Add(go, WaterMesh, Color.Hex(0x1c8ad2), "water");
+        go.AddComponent<WaterController>().waterWide = StripLength / 2;
+        var blue = Color.Hex(0x1c8ad2);
+        for (int z = 0; z < PatchesAlong; z++)
+            for (int x = 0; x < PatchesAcross; x++)
+            {
+                var at = new Vector3(-StripWidth / 2 + (x + 0.5f) * PatchWidth, 0, -StripLength / 2 + (z + 0.5f) * PatchLength);
+                var patch = Shapes.Node(go.transform, "Patch" + (z * PatchesAcross + x), at);
+                // Both grids, one switched on at a time: the renderer sees every mesh it will ever draw from the start.
+                MeshRenderer.Add(patch, WaterMesh, blue, "water");
+                MeshRenderer.Add(patch, FarWaterMesh, blue, "water").enabled = false;
+            }
         return go;
     }
 

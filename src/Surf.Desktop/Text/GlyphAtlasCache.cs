@@ -1,0 +1,136 @@
+using Raylib_cs;
+using Surf.Engine;
+
+namespace Surf.Desktop;
+
+/// <summary>Keeps a built glyph atlas (its picture and glyph metrics) in a file of the user data folder, so
+/// a later start uploads it instead of rasterising every glyph again. A file is used only when it was made
+/// from the same font file (size and time) for the same characters at the same size; anything else, or a
+/// damaged file, is built afresh and written again.</summary>
+static unsafe class GlyphAtlasCache
+{
+    const int Magic = 0x41475345; // "ESGA"
+    const int FormatVersion = 1;
+
+    public static int FilesUsed { get; private set; }
+
+    /// <summary>Builds the atlas of <paramref name="codepoints"/> from the font, through the cache file at
+    /// <paramref name="cachePath"/> when both paths are given.</summary>
+    public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath)
+    {
+        var stamp = fontPath != null && cachePath != null ? Stamp(fontPath) : default;
+        if (cachePath != null && stamp != default && TryRead(cachePath, stamp, codepoints, pixelSize, out var cached)) return cached;
+        var font = Rasterise(fontData, codepoints, pixelSize, out var atlas);
+        if (cachePath != null && stamp != default && atlas.Data != null) Write(cachePath, stamp, codepoints, pixelSize, font, atlas);
+        if (atlas.Data != null) Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    static (long Length, long Ticks) Stamp(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+    }
+
+    /// <summary>What Raylib's own loader does, keeping the atlas picture for the cache.</summary>
+    static Font Rasterise(byte[] fontData, int[] codepoints, int pixelSize, out Image atlas)
+    {
+        const int padding = 4; // Raylib's own padding around each glyph
+        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding };
+        atlas = default;
+        fixed (byte* data = fontData)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, fontData.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return Raylib.GetFontDefault();
+        Rectangle* recs;
+        atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, pixelSize, padding, 0);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        // The text is drawn from the texture: the glyphs' own pictures are not needed.
+        for (int i = 0; i < font.GlyphCount; i++) { Raylib.UnloadImage(font.Glyphs[i].Image); font.Glyphs[i].Image = default; }
+        return font;
+    }
+
+    static bool TryRead(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize, out Font font)
+    {
+        font = default;
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var reader = new BinaryReader(File.OpenRead(path));
+            if (reader.ReadInt32() != Magic || reader.ReadInt32() != FormatVersion || reader.ReadInt32() != pixelSize
+                || reader.ReadInt64() != stamp.Length || reader.ReadInt64() != stamp.Ticks) return false;
+            int count = reader.ReadInt32();
+            if (count != codepoints.Length) return false;
+            for (int i = 0; i < count; i++) if (reader.ReadInt32() != codepoints[i]) return false;
+            int padding = reader.ReadInt32();
+            var glyphs = new GlyphInfo[count];
+            var recs = new Rectangle[count];
+            for (int i = 0; i < count; i++)
+            {
+                glyphs[i] = new GlyphInfo { Value = reader.ReadInt32(), OffsetX = reader.ReadInt32(), OffsetY = reader.ReadInt32(), AdvanceX = reader.ReadInt32() };
+                recs[i] = new Rectangle(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+            }
+            int width = reader.ReadInt32(), height = reader.ReadInt32(), format = reader.ReadInt32(), bytes = reader.ReadInt32();
+            if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || bytes != Raylib.GetPixelDataSize(width, height, (PixelFormat)format))
+                throw new InvalidDataException("the atlas picture's size does not add up");
+            var pixels = reader.ReadBytes(bytes);
+            if (pixels.Length != bytes) throw new EndOfStreamException();
+
+            // Raylib frees these when the font is unloaded: they live in its own memory.
+            font = new Font { BaseSize = pixelSize, GlyphCount = count, GlyphPadding = padding };
+            font.Glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (int i = 0; i < count; i++) { font.Glyphs[i] = glyphs[i]; font.Recs[i] = recs[i]; }
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)format };
+                font.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            FilesUsed++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"glyph cache '{path}' could not be read ({e.Message}); the atlas is built again");
+            return false;
+        }
+    }
+
+    static void Write(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize, Font font, Image atlas)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var writer = new BinaryWriter(File.Create(temp)))
+            {
+                writer.Write(Magic); writer.Write(FormatVersion); writer.Write(pixelSize);
+                writer.Write(stamp.Length); writer.Write(stamp.Ticks);
+                writer.Write(codepoints.Length);
+                foreach (int c in codepoints) writer.Write(c);
+                writer.Write(font.GlyphPadding);
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    var g = font.Glyphs[i]; var r = font.Recs[i];
+                    writer.Write(g.Value); writer.Write(g.OffsetX); writer.Write(g.OffsetY); writer.Write(g.AdvanceX);
+                    writer.Write(r.X); writer.Write(r.Y); writer.Write(r.Width); writer.Write(r.Height);
+                }
+                int bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+                writer.Write(atlas.Width); writer.Write(atlas.Height); writer.Write((int)atlas.Format); writer.Write(bytes);
+                writer.Write(new ReadOnlySpan<byte>(atlas.Data, bytes));
+            }
+            // Whole or not at all: a start that finds the file finds all of it.
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"glyph cache '{path}' could not be written: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+}

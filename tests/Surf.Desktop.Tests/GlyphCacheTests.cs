@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+using Xunit;
+
+namespace Surf.Desktop.Tests;
+
+/// <summary>The glyph atlases of the first build go through a cache file in the user data folder.</summary>
+public class GlyphCacheTests
+{
+    const int W = 320, H = 100;
+    const string Texts = "钻石不足网络异常";
+
+    static byte[] Drawn(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        TextDrawing.Draw(Texts + " Go!", new Vector2(10, 20), 36, Color.White);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var pixels = new byte[W * H * 4];
+        unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
+    /// <summary>Starts the text drawing afresh, as a new start of the program does.</summary>
+    static byte[] Start(RenderTexture2D target, string texts)
+    {
+        TextDrawing.Unload();
+        TextDrawing.Preload(texts);
+        return Drawn(target);
+    }
+
+    [WindowFact]
+    public void ASecondStartUsesTheCacheAndADamagedOrStaleFileIsBuiltAgain()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "surf-glyphs-" + Guid.NewGuid().ToString("N"));
+        string? savedFolder = TextDrawing.CacheFolder;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "glyph cache test");
+        try
+        {
+            TextDrawing.CacheFolder = folder;
+            var target = Raylib.LoadRenderTexture(W, H);
+            int used = TextDrawing.AtlasesFromCache;
+
+            var built = Start(target, Texts);
+            string chinese = Path.Combine(folder, "glyphs-DroidSansFallback-GB2312.bin");
+            Assert.True(File.Exists(chinese) && File.Exists(Path.Combine(folder, "glyphs-DejaVuSans-Latin.bin")));
+            Assert.Equal(used, TextDrawing.AtlasesFromCache);
+
+            var cached = Start(target, Texts);
+            Assert.Equal(used + 2, TextDrawing.AtlasesFromCache);
+            Assert.Equal(built, cached);
+            Assert.Contains(built, b => b > 200); // something was drawn at all
+
+            // A cut-off file is built again and written whole.
+            long whole = new FileInfo(chinese).Length;
+            using (var f = File.OpenWrite(chinese)) f.SetLength(whole / 2);
+            Assert.Equal(built, Start(target, Texts));
+            Assert.Equal(used + 3, TextDrawing.AtlasesFromCache); // only the Latin one came from the cache
+            Assert.Equal(whole, new FileInfo(chinese).Length);
+
+            // Other texts: other characters, so that file is not used, but written for them.
+            Start(target, Texts + "龙");
+            Assert.Equal(used + 4, TextDrawing.AtlasesFromCache);
+            Start(target, Texts + "龙");
+            Assert.Equal(used + 6, TextDrawing.AtlasesFromCache);
+            Raylib.UnloadRenderTexture(target);
+        }
+        finally
+        {
+            TextDrawing.Unload();
+            TextDrawing.CacheFolder = savedFolder;
+            Raylib.CloseWindow();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Surf.Game;
+using Xunit;
+
+namespace Surf.Desktop.Tests;
+
+public class LaunchAndFrameStatsTests
+{
+    /// <summary>The scene is built for the size the window was asked for; a window that opened at another
+    /// size gets a scene built again for it (the camera's distance depends on the width).</summary>
+    [Theory]
+    [InlineData(1280, 720, 11f)]
+    [InlineData(1920, 1080, 9.5f)]
+    public void TheSceneBuiltWhileTheWindowOpensFitsTheWindowThatOpened(int width, int height, float cameraDistance)
+    {
+        Surf.Engine.Log.ToConsole = false;
+        var launch = HostLaunch.Begin(new GameHostOptions { Seed = 7, ScreenWidth = 1280, ScreenHeight = 720, Autoplay = true });
+        using var host = launch.Finish(width, height, out string texts);
+        Assert.Equal(width, host.World.ScreenWidth);
+        Assert.Equal(height, host.World.ScreenHeight);
+        Assert.Contains("钻石不足", texts);
+        host.Run(1f);
+        Assert.Equal(cameraDistance, GameController.Instance._mainCame!.GetComponent<MainCamController>()!.offZ);
+    }
+
+    [Fact]
+    public void AllocationCountsOnlyTheFramesOfARunningRunAndTheReportNamesTheWindowSize()
+    {
+        var stats = new FrameStats();
+        var kept = new List<byte[]>(8);
+        stats.FrameDone(inRun: false);                            // the first frame: start-up
+        kept.Add(new byte[1000]); stats.FrameDone(inRun: true);   // the frame that starts a run sets it up
+        stats.FrameDone(inRun: true);
+        stats.FrameDone(inRun: true);
+        kept.Add(new byte[4000]); stats.FrameDone(inRun: false);  // a wipe-out: the end panel may allocate
+        kept.Add(new byte[4000]); stats.FrameDone(inRun: true);   // the second run's first frame
+        kept.Add(new byte[3000]); stats.FrameDone(inRun: true);
+        Assert.Equal(3, stats.RunFrames);
+        Assert.InRange(stats.BytesPerFrame, 1000, 1020);          // the last array alone, over three frames
+
+        var report = stats.Report(stats.Frames, 1920, 1080).Split('\n');
+        Assert.Equal("window: 1920x1080", report[0]);
+        Assert.Contains(report, l => l.StartsWith("bytes_per_frame: 10", StringComparison.Ordinal));
+        GC.KeepAlive(kept);
+    }
+}

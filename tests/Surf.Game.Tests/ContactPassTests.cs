@@ -1,0 +1,142 @@
+using System.Numerics;
+using Surf.Engine;
+using Xunit;
+
+namespace Surf.Game.Tests;
+
+/// <summary>The contact step's broad phase: whatever order the volumes come and go in, every touching pair
+/// is reported once, to both sides.</summary>
+[Collection("Game")]
+public class ContactPassTests
+{
+    sealed class Toucher : Component
+    {
+        public static readonly List<(string Self, string Other)> Enters = new();
+        public bool SwitchOffOnTouch;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Enters.Add((name, other.name));
+            if (SwitchOffOnTouch) gameObject.SetActive(false);
+        }
+    }
+
+    static World NewWorld()
+    {
+        Log.ToConsole = false;
+        Toucher.Enters.Clear();
+        var w = new World(1);
+        w.MakeCurrent();
+        return w;
+    }
+
+    static GameObject Ball(string name, Vector3 at, float radius = 0.5f)
+    {
+        var go = GameObject.Create(name);
+        go.transform.position = at;
+        go.AddComponent<Toucher>();
+        Collider.Sphere(go, radius);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(0f, 0.4f)]   // the one that puts itself away comes first along z
+    [InlineData(0.4f, 0f)]   // ... or second
+    public void ATouchReachesBothSidesEvenWhenTheFirstSwitchesItselfOff(float chestZ, float surferZ)
+    {
+        var w = NewWorld();
+        var chest = Ball("chest", new Vector3(0, 0, chestZ));
+        chest.GetComponent<Toucher>()!.SwitchOffOnTouch = true;
+        Ball("surfer", new Vector3(0, 0, surferZ));
+        w.Step(1 / 60f);
+        Assert.Contains(("chest", "surfer"), Toucher.Enters);
+        Assert.Contains(("surfer", "chest"), Toucher.Enters);
+        Assert.False(chest.activeSelf);
+        World.ClearCurrent(w);
+    }
+
+    /// <summary>A volume's shape is reused while nothing it comes from changes: each of these changes must
+    /// still bring it onto the ball 5 units ahead.</summary>
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("radius grown")]
+    [InlineData("centre moved")]
+    [InlineData("moved to another parent")]
+    public void AVolumeWhoseParentsOrSettingsChangeTouchesWhereItNowIs(string change)
+    {
+        var w = NewWorld();
+        var root = GameObject.Create("root");
+        var parent = GameObject.Create("parent", root.transform);
+        var other = GameObject.Create("other");
+        other.transform.position = new Vector3(0, 0, 5);
+        var mover = Ball("mover", Vector3.Zero);
+        mover.transform.SetParent(parent.transform);
+        Ball("target", new Vector3(0, 0, 5));
+        for (int i = 0; i < 3; i++) w.Step(1 / 60f);
+        Assert.Empty(Toucher.Enters);
+
+        var volume = mover.GetComponent<Collider>()!;
+        switch (change)
+        {
+            case "parent moved": parent.transform.localPosition = new Vector3(0, 0, 5); break;
+            // Turned about a point 2.5 behind the target: the ball at its origin swings round onto it.
+            case "grandparent turned": root.transform.localPosition = new Vector3(0, 0, 2.5f); mover.transform.localPosition = new Vector3(0, 0, -2.5f); w.Step(1 / 60f); root.transform.localEulerAngles = new Vector3(0, 180, 0); break;
+            case "parent scaled": mover.transform.localPosition = new Vector3(0, 0, 1); w.Step(1 / 60f); parent.transform.localScale = new Vector3(5); break;
+            case "radius grown": volume.radius = 4.8f; break;
+            case "centre moved": volume.center = new Vector3(0, 0, 5); break;
+            case "moved to another parent": mover.transform.SetParent(other.transform); break;
+        }
+        Toucher.Enters.Clear();
+        w.Step(1 / 60f);
+        Assert.Contains(("mover", "target"), Toucher.Enters);
+        World.ClearCurrent(w);
+    }
+
+    /// <summary>Balls scattered, moved, switched off and on and destroyed over many steps: after each step the
+    /// entries reported are exactly the pairs that began to overlap, checked against every pair.</summary>
+    [Fact]
+    public void EveryPairThatBeginsToTouchEntersOnceWhateverTheOrderOfTheVolumes()
+    {
+        var w = NewWorld();
+        var rng = new Random(5);
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 80; i++)
+            balls.Add(Ball("b" + i, new Vector3(rng.Next(-4, 5), 0, rng.Next(0, 60) * 0.5f)));
+        var touching = new HashSet<(string, string)>();
+        for (int step = 0; step < 60; step++)
+        {
+            Toucher.Enters.Clear();
+            w.Step(1 / 60f);
+            // The pairs overlapping now that did not last step (nothing moves during the step itself).
+            var now = new HashSet<(string, string)>();
+            var live = balls.Where(b => !b.destroyed && b.activeInHierarchy).ToList();
+            foreach (var a in live)
+                foreach (var b in live)
+                    if (a != b && Vector3.Distance(a.transform.position, b.transform.position) <= 1f) now.Add((a.name, b.name));
+            var expected = now.Except(touching).OrderBy(p => p).ToList();
+            Assert.Equal(expected, Toucher.Enters.OrderBy(p => p).ToList());
+            touching = now;
+
+            // Put away and placed elsewhere (as the pool does: placed, not swept), brought back, a destroyed one now and then.
+            foreach (var b in balls.Where(b => !b.destroyed))
+            {
+                int roll = rng.Next(10);
+                if (roll < 3 && b.activeSelf)
+                {
+                    b.SetActive(false);
+                    b.transform.position = new Vector3(rng.Next(-4, 5), 0, rng.Next(0, 60) * 0.5f);
+                }
+                else if (roll < 6 && !b.activeSelf) b.SetActive(true);
+            }
+            if (step % 10 == 5)
+            {
+                // Gone at the end of the next step; the volumes after it in the list all move up a place.
+                var gone = balls.First(b => !b.destroyed);
+                gone.SetActive(false);
+                GameObject.Destroy(gone);
+            }
+        }
+        World.ClearCurrent(w);
+    }
+}
