@@ -23,6 +23,7 @@ public static class GameStatics
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
         KeyboardSteering.ResetStatics();
+        Showcase.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();
     }

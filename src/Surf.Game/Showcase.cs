@@ -7,7 +7,7 @@ public static class Showcase
 {
     public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" };
 
-    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0;
+    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36) };
@@ -15,10 +15,19 @@ public static class Showcase
     static GameHost? _host;
     static int _stage;
     static float _clock;
+
+    internal static void ResetStatics()
+    {
+        _host = null;
+        _stage = 0;
+        _clock = 0;
+        ShowcaseSession.ResetStatics();
+    }
     const float Dt = 1f / 60f;
 
     public static bool Step(GameHost host, string moment)
     {
+        if (Array.IndexOf(ShowcaseSession.Stops, moment) >= 0) return ShowcaseSession.Step(host, moment);
         if (host != _host) { _host = host; _stage = 0; _clock = 0; }
         if (!GameController.HasInstance) return false;
         var gc = GameController.Instance;

@@ -53,7 +53,11 @@ public static class InterfaceDrawing
         var graphic = go.GetComponent<Graphic>();
         if (graphic != null && graphic.enabled && rect != null && area.Width > 0 && area.Height > 0)
         {
-            if (graphic is UIImage image) DrawImage(image, area, canvas.ScaleFactor);
+            if (graphic is UIImage image)
+            {
+                DrawImage(image, area, canvas.ScaleFactor);
+                if (image.owner is { navigable: true } control) DrawControlState(control, image, area, canvas.ScaleFactor);
+            }
             else if (graphic is UIText text) DrawText(text, area, canvas.ScaleFactor);
         }
 
@@ -161,6 +165,29 @@ public static class InterfaceDrawing
         float shorter = MathF.Min(area.Width, area.Height);
         if (radius <= 0.5f || shorter <= 1) Raylib.DrawRectangleRec(area, tint);
         else Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / shorter, 0f, 1f), 8, tint);
+    }
+
+    /// <summary>A hovered control brightens; the control with the keyboard's focus wears a bright ring, shown once
+    /// the keyboard is being used.</summary>
+    static void DrawControlState(Selectable control, UIImage face, Rectangle area, float canvasScale)
+    {
+        if (!control.interactable) return;
+        float radius = face.cornerRadius * canvasScale;
+        if (control.isHovered && !control.isPressed)
+        {
+            float shorter = MathF.Min(area.Width, area.Height);
+            Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / MathF.Max(1, shorter), 0f, 1f), 10, new Color(255, 255, 255, 46));
+        }
+        if (control.hasKeyboardFocus && _world.Focus.ShowFocus)
+        {
+            float grow = 6f * canvasScale;
+            var ring = new Rectangle(area.X - grow, area.Y - grow, area.Width + 2 * grow, area.Height + 2 * grow);
+            float shorter = MathF.Min(ring.Width, ring.Height);
+            float roundness = Math.Clamp(2 * (radius + grow) / MathF.Max(1, shorter), 0f, 1f);
+            // A soft pulse, so the eye finds the focus at once.
+            byte alpha = (byte)(200 + 55 * MathF.Sin(_world.unscaledTime * 6f));
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, MathF.Max(2f, 4f * canvasScale), new Color((byte)255, (byte)236, (byte)120, alpha));
+        }
     }
 
     static Rectangle FitAspect(Rectangle area, int w, int h)

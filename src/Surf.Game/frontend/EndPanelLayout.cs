@@ -22,8 +22,8 @@ public static class EndPanelLayout
         UiKit.Text(c, "Best", Anchor.Top, new Vector2(-140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);
         panel.txtRecord = UiKit.Text(c, "0", Anchor.Top, new Vector2(-140, -230), new Vector2(220, 44), 36);
         UiKit.Text(c, "Money", Anchor.Top, new Vector2(140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);
-        UiKit.Coin(c, Anchor.Top, new Vector2(88, -236), 32);
-        panel.txtMoney = UiKit.Text(c, "0", Anchor.Top, new Vector2(160, -230), new Vector2(180, 44), 36);
+        UiKit.Coin(c, Anchor.Top, new Vector2(110, -236), 32);
+        panel.txtMoney = UiKit.Text(c, "0", Anchor.Top, new Vector2(200, -230), new Vector2(140, 44), 36, TextAnchor.MiddleLeft);
 
         Result(panel, c);
         Revive(panel, c);
@@ -38,12 +38,9 @@ public static class EndPanelLayout
         panel.btnAddMoney = Reward(n, "btnAddMoney", "Collect", new Vector2(-150, 200), ButtonStyle.Secondary, out panel.AddMoneylabel);
         panel.btnAddMoney2 = Reward(n, "btnAddMoney2", "Watch ad", new Vector2(150, 200), ButtonStyle.Reward, out panel.AddMoney2label);
         UiKit.VideoMark(panel.btnAddMoney2);
-        var bei = UiKit.Node(panel.btnAddMoney2.transform, "Bei", Anchor.TopLeft, new Vector2(64, 36), new Vector2(-10, 14));
-        UIImage.Add(bei, Color.Hex(0xfacc15), 12).raycastTarget = false;
-        panel.AddMoney2Bei = UIText.Add(bei, "X2", 24, Color.Hex(0x7c2d12));
-        panel.AddMoney2Bei.bold = true;
-        panel.AddMoney2Bei.wrap = false;
-        panel.btnAddMoney3 = UiKit.Button(n, "btnAddMoney3", "No thanks", Anchor.Bottom, new Vector2(0, 212), new Vector2(280, 70), ButtonStyle.Quiet, 30);
+        panel.AddMoney2Bei = UiKit.Badge(panel.btnAddMoney2.transform, "Bei", "X2", Anchor.TopLeft, new Vector2(-10, 14), new Vector2(64, 36),
+            Color.Hex(0xfacc15), Color.Hex(0x7c2d12), 24);
+        panel.btnAddMoney3 = UiKit.Button(n, "btnAddMoney3", "OK", Anchor.Bottom, new Vector2(0, 212), new Vector2(280, 70), ButtonStyle.Quiet, 30);
 
         panel.btnRestart = UiKit.Button(n, "btnRestart", "Restart", Anchor.Bottom, new Vector2(0, 104), new Vector2(320, 88), ButtonStyle.Primary, 40);
         panel.btnGoMianPanel = UiKit.Button(n, "btnGoMianPanel", "Home", Anchor.Bottom, new Vector2(-120, 28), new Vector2(210, 60), ButtonStyle.Quiet, 28);
@@ -94,7 +91,7 @@ public static class EndPanelLayout
         var toggle = toggleGo.AddComponent<Toggle>();
         toggle.targetGraphic = image;
         toggle.SetIsOnWithoutNotify(false);
-        UIText.Add(toggleGo, "Share", 16, Color.White).wrap = false;
+        UiKit.Text(toggleGo.transform, "Share", Anchor.Center, Vector2.Zero, new Vector2(64, 64), 16);
         panel.toglShare = toggle;
 
         var tip = UiKit.Shade(panel.transform, "goShareTip");

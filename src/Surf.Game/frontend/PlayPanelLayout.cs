@@ -49,7 +49,8 @@ public static class PlayPanelLayout
         panel.butl = Steering(butnode.transform, "butl", "<", Anchor.BottomLeft, new Vector2(40, 130));
         panel.butr = Steering(butnode.transform, "butr", ">", Anchor.BottomRight, new Vector2(-40, 130));
 
-        var badge = UiKit.Node(root, "imgTime", Anchor.Center, new Vector2(180, 180), new Vector2(0, 60));
+        // Above the surfer, who stays in the lower middle of the picture.
+        var badge = UiKit.Node(root, "imgTime", Anchor.Center, new Vector2(170, 170), new Vector2(0, 150));
         UIImage.Add(badge, Color.Hex(0x0f2a44, 0.75f), 90).raycastTarget = false;
         panel.txtTime = UiKit.Text(badge.transform, "3", Anchor.Center, Vector2.Zero, new Vector2(180, 180), 120);
         panel.txtTime.bold = true;
@@ -63,12 +64,9 @@ public static class PlayPanelLayout
 
     static Button Steering(Transform parent, string name, string arrow, Anchor corner, Vector2 offset)
     {
-        var button = UiKit.Button<ButtonInput>(parent, name, arrow, corner, offset, new Vector2(150, 150), ButtonStyle.Quiet, 72);
+        var glass = new ButtonStyle(Color.Hex(0xffffff, 0.2f), Color.Hex(0xffffff, 0.12f), Color.Hex(0x0b3a5b, 0.35f));
+        var button = UiKit.Button<ButtonInput>(parent, name, arrow, corner, offset, new Vector2(140, 140), glass, 70);
         button.navigable = false;
-        // Half see-through: the sea shows through the buttons.
-        var face = (UIImage)button.targetGraphic!;
-        face.color = face.color.WithAlpha(0.45f);
-        face.gradientTop = face.gradientTop.WithAlpha(0.45f);
         button.gameObject.AddComponent<EventTrigger>();
         return button;
     }

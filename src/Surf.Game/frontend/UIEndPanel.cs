@@ -83,7 +83,11 @@ public sealed partial class UIEndPanel : UIBasePanel
         setScore();
         Show(btnAddMoney, true);
         toglShare?.gameObject.SetActive(false);
-        btnRanklistPanel?.gameObject.SetActive(UIController.Instance?.Has(UiPanel.RanllistPanel) == true);
+        bool rankList = UIController.Instance?.Has(UiPanel.RanllistPanel) == true;
+        btnRanklistPanel?.gameObject.SetActive(rankList);
+        // Without the rank list the way home sits alone in the middle of its row.
+        if (btnGoMianPanel?.gameObject.GetComponent<UIRect>() is { } home)
+            home.anchoredPosition = new System.Numerics.Vector2(rankList ? -120 : 0, home.anchoredPosition.Y);
         int score = GameController.score;
         if (GameGlobal.ping == 1)
         {

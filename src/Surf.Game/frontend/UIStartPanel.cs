@@ -27,6 +27,7 @@ public sealed class UIStartPanel : UIBasePanel
     int _modelRole = -1, _modelBoard = -1;
     /// <summary>A coin video was asked for from this opening and has not paid yet.</summary>
     bool _coinAdPending;
+    Button?[]? _row;
 
     internal static void ResetStatics()
     {
@@ -75,6 +76,7 @@ public sealed class UIStartPanel : UIBasePanel
         Show(btnSurfPanel, registry?.Has(UiPanel.SurfPanel) == true);
         Show(btnSettingPanel, registry?.Has(UiPanel.SettingPanel) == true);
         Show(btnRanklistPanel, registry?.Has(UiPanel.RanllistPanel) == true);
+        UiKit.CentreRow(_row ??= new[] { btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel }, 220f);
         ShowChoice();
         GameGlobal.yingyihang(gameObject);
     }

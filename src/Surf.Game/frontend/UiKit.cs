@@ -58,7 +58,6 @@ public static class UiKit
         var back = GameObject.Create("Back", card.transform);
         UIRect.Add(back, Vector2.Zero).Stretch();
         var bg = UIImage.Add(back, CardColor, 30);
-        bg.gradientTop = Color.Hex(0x164e73, 0.9f);
         // The card stops presses from reaching what lies under it (the steering, the panel behind).
         bg.raycastTarget = true;
         return card;
@@ -125,9 +124,35 @@ public static class UiKit
     {
         var mark = Node(button.transform, "VideoMark", Anchor.TopRight, new Vector2(44, 30), new Vector2(6, 10));
         UIImage.Add(mark, Color.Hex(0xdc2626), 8).raycastTarget = false;
-        var t = UIText.Add(mark, "AD", 18, Color.White);
+        var t = Text(mark.transform, "AD", Anchor.Center, Vector2.Zero, new Vector2(44, 30), 18);
         t.bold = true;
-        t.wrap = false;
+        t.outline = Color.Clear;
+    }
+
+    /// <summary>A badge: a rounded patch of colour with a short text on it.</summary>
+    public static UIText Badge(Transform parent, string name, string text, Anchor anchor, Vector2 offset, Vector2 size, Color back, Color ink, float fontSize)
+    {
+        var go = Node(parent, name, anchor, size, offset);
+        UIImage.Add(go, back, MathF.Min(size.X, size.Y) * 0.35f).raycastTarget = false;
+        var t = Text(go.transform, text, Anchor.Center, Vector2.Zero, size, fontSize, color: ink);
+        t.bold = true;
+        t.outline = Color.Clear;
+        return t;
+    }
+
+    /// <summary>Spreads the shown buttons of a row evenly about its middle, <paramref name="spacing"/> apart, so a
+    /// hidden one leaves no gap.</summary>
+    public static void CentreRow(Button?[] row, float spacing)
+    {
+        int shown = 0;
+        foreach (var b in row) if (b != null && b.gameObject.activeSelf) shown++;
+        float x = -(shown - 1) * spacing / 2f;
+        foreach (var b in row)
+        {
+            if (b == null || !b.gameObject.activeSelf || b.gameObject.GetComponent<UIRect>() is not { } r) continue;
+            r.anchoredPosition = new Vector2(x, r.anchoredPosition.Y);
+            x += spacing;
+        }
     }
 
     /// <summary>Builds a dialog's keyboard scope: Enter presses <paramref name="main"/>, Escape <paramref name="back"/>.</summary>
