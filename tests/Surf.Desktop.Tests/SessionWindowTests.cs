@@ -1,0 +1,93 @@
+using Raylib_cs;
+using Surf.Game;
+using Xunit;
+
+namespace Surf.Desktop.Tests;
+
+/// <summary>The real program plays a whole session in Chinese with keys alone (the session stops of the
+/// program's staged moments feed the same input the window does), and its pictures show each screen.</summary>
+public class SessionWindowTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "surf-session-tests-" + Guid.NewGuid().ToString("N"));
+
+    public SessionWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    string Play(string stop, out string output)
+    {
+        string shot = Path.Combine(_dir, stop + ".png");
+        var r = DesktopProgram.Run(Timeout, "--moment", stop, "--seed", "3", "--data-dir", Path.Combine(_dir, "data-" + stop), "--screenshot", shot);
+        output = r.Stdout + r.Stderr;
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{output}");
+        Assert.True(File.Exists(shot), "no picture of " + stop);
+        return shot;
+    }
+
+    [WindowFact]
+    public unsafe void The_whole_session_reaches_every_screen_in_order_and_ends_in_a_restarted_run()
+    {
+        string shot = Play("session-restart", out string output);
+        int at = 0;
+        foreach (var stop in ShowcaseSession.Stops)
+        {
+            int i = output.IndexOf("session: " + stop, at, StringComparison.Ordinal);
+            Assert.True(i >= 0, $"the session never reached {stop}:\n{output}");
+            at = i;
+        }
+        var image = Raylib.LoadImage(shot);
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            // The heads-up display of the new run: the round pause button in the top right corner, grey on the sky.
+            var c = colors[62 * image.Width + (image.Width - 66)];
+            Assert.True(Math.Abs(c.R - c.B) < 40 && c.R < 140, $"no pause button at the top right: {c.R},{c.G},{c.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public unsafe void The_revive_offer_is_drawn_as_a_card_with_its_green_button_and_the_focus_ring()
+    {
+        string shot = Play("session-revive", out _);
+        var image = Raylib.LoadImage(shot);
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            int card = 0, green = 0, ring = 0;
+            for (int y = h / 4; y < h * 3 / 4; y += 3)
+                for (int x = w / 3; x < w * 2 / 3; x += 3)
+                {
+                    var c = colors[y * w + x];
+                    if (c.B > c.R + 30 && c.R < 60 && c.G < 90) card++;
+                    if (c.G > c.R + 60 && c.G > c.B + 40) green++;
+                }
+            // The ring lies just outside the left end of the revive button (340 wide, centred, 512 from the top).
+            var seen = new List<string>();
+            for (int y = 500; y < 525; y++)
+                for (int x = 452; x < 472; x++)
+                {
+                    var c = colors[y * w + x];
+                    if (c.R > 150 && c.G > 140 && c.R > c.B + 60) ring++;
+                    if (y == 512) seen.Add($"{c.R},{c.G},{c.B}");
+                }
+            Assert.True(card > 2000, $"no dark card in the middle ({card} samples)");
+            Assert.True(green > 300, $"no green revive button ({green} samples)");
+            Assert.True(ring > 20, $"no focus ring around the main button ({ring} pixels; across it: {string.Join(" ", seen)})");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+}
