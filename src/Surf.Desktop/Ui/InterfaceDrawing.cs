@@ -184,9 +184,11 @@ public static class InterfaceDrawing
             var ring = new Rectangle(area.X - grow, area.Y - grow, area.Width + 2 * grow, area.Height + 2 * grow);
             float shorter = MathF.Min(ring.Width, ring.Height);
             float roundness = Math.Clamp(2 * (radius + grow) / MathF.Max(1, shorter), 0f, 1f);
-            // A soft pulse, so the eye finds the focus at once.
-            byte alpha = (byte)(200 + 55 * MathF.Sin(_world.unscaledTime * 6f));
-            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, MathF.Max(2f, 4f * canvasScale), new Color((byte)255, (byte)236, (byte)120, alpha));
+            // A gentle pulse of its width, so the eye finds the focus at once; a dark rim keeps it readable over a bright button.
+            float thick = MathF.Max(2f, (5f + 1.2f * MathF.Sin(_world.unscaledTime * 6f)) * canvasScale);
+            var rim = new Rectangle(ring.X - thick * 0.5f, ring.Y - thick * 0.5f, ring.Width + thick, ring.Height + thick);
+            Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, thick * 0.5f, new Color(11, 58, 91, 160));
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, new Color(255, 236, 96, 255));
         }
     }
 
