@@ -60,6 +60,8 @@ public sealed class FocusNavigator
         if (!tab && !submit && !cancel && arrow == Vector2.Zero) return;
 
         _scope = TopScope(world);
+        // Arrows that the scope leaves to the game (steering in a run) cost nothing more.
+        if (!tab && !submit && !cancel && _scope != null && !_scope.arrowKeys) return;
         Collect(world);
         if (Current != null && !_candidates.Contains(Current)) Current = null;
 
@@ -76,7 +78,7 @@ public sealed class FocusNavigator
             if (target != null && Eligible(target)) { target.Submit(); SubmittedThisFrame = true; }
             return;
         }
-        if (arrow != Vector2.Zero && _scope != null && !_scope.arrowKeys) return;
+        if (!tab && _scope != null && !_scope.arrowKeys) return;
         if (_candidates.Count == 0) return;
 
         if (!ShowFocus || Current == null)
@@ -125,7 +127,7 @@ public sealed class FocusNavigator
             var canvases = world.Pointer.Canvases;
             for (int i = 0; i < canvases.Count; i++) if (canvases[i].isActiveAndEnabled) Gather(canvases[i].gameObject);
         }
-        _candidates.Sort(ReadingOrder);
+        _candidates.Sort(ByReadingOrder);
     }
 
     void Gather(GameObject root)
@@ -142,6 +144,8 @@ public sealed class FocusNavigator
         s.gameObject.GetComponent<UIRect>()!.GetCanvasRect(out var min, out var max);
         return (min + max) * 0.5f;
     }
+
+    static readonly Comparison<Selectable> ByReadingOrder = ReadingOrder;
 
     static int ReadingOrder(Selectable a, Selectable b)
     {
