@@ -99,6 +99,22 @@ public class EndPanelTests
         Assert.Equal(0, GameController.money);
     }
 
+    [Fact]
+    public void A_video_that_never_reports_back_still_lets_the_player_decline()
+    {
+        using var game = Running();
+        DieWithScore(game, 150);
+        game.Run(0.5f);
+        End.lookading = true; // the revive video started and the backend went silent
+        game.Run(1.9f);
+        Assert.False(End.fuhuonobut!.gameObject.activeSelf);
+        game.Run(0.3f);
+        Assert.True(End.fuhuonobut.gameObject.activeSelf);
+        Key(game, Surf.Engine.Key.Escape);
+        Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
+        Assert.Equal(1, GameController.money);
+    }
+
     /// <summary>Every receiver, called when its panel does not wait for it, changes nothing.</summary>
     [Theory]
     [InlineData("addmoneyend")]

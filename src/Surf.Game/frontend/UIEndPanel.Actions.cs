@@ -10,6 +10,7 @@ public sealed partial class UIEndPanel
     {
         if (!IsOfferingRevive || lookading) return;
         lookading = true;
+        _watchingFor = 0;
         AdBackend.ShowRewardAd("fuhuoend");
     }
 

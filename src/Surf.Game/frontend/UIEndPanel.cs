@@ -43,7 +43,7 @@ public sealed partial class UIEndPanel : UIBasePanel
     public bool role4fuhuoguo;
     /// <summary>A multiplied-reward video was asked for from this opening and has not paid yet.</summary>
     bool _moneyAdPending;
-    float _shownFor;
+    float _shownFor, _watchingFor;
 
     internal static void ResetStatics()
     {
@@ -77,6 +77,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         _moneyAdPending = false;
         lookading = false;
         _shownFor = 0;
+        _watchingFor = 0;
         goContent?.SetActive(false);
         setShareTip(false);
         RefreshMoney();
@@ -179,7 +180,14 @@ public sealed partial class UIEndPanel : UIBasePanel
             var surfer = GameController.Instance._roleController;
             if (surfer == null || !surfer.isDeadState || _shownFor >= 0.9f) goContent.SetActive(true);
         }
-        if (fuhuonode == null || !fuhuonode.activeSelf || lookading) return;
+        if (fuhuonode == null || !fuhuonode.activeSelf) return;
+        if (lookading)
+        {
+            // A video that never reports back must not trap the player: the way out shows all the same.
+            _watchingFor += Time.unscaledDeltaTime;
+            if (_watchingFor > DeclineShowsAfter) Show(fuhuonobut, true);
+            return;
+        }
         fuhuodelay += Time.deltaTime;
         if (fuhuodelay > DeclineShowsAfter && fuhuonobut != null && !fuhuonobut.gameObject.activeSelf) Show(fuhuonobut, true);
         if (fuhuotiao != null) fuhuotiao.fillAmount = MathF.Min(1f, fuhuodelay / ReviveOfferSeconds);
