@@ -10,6 +10,8 @@ log() { echo "test.sh: $*" >&2; }
 # at run time (X11 and its extensions, GL through Mesa's software rasteriser).
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+# The capture window test types into the real program.
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 have_lib 'libGL\.so\.1 '        || missing+=(libgl1)
 have_lib 'libEGL\.so\.1 '       || missing+=(libegl1)

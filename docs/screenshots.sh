@@ -18,7 +18,7 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 status=0
-for moment in menu ready riding jump fast death record ink dizzy \
+for moment in menu ready riding jump fast death record ink dizzy bomb \
     session-start session-run session-pause session-countdown session-revive session-home session-end session-restart; do
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*
@@ -30,4 +30,22 @@ for moment in menu ready riding jump fast death record ink dizzy \
         status=1
     fi
 done
+# The run after a wipe-out: 75 s of seeded bot play, past its first death.
+rm -rf "$data_dir"/*
+if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --autoplay --seed 7 --frames 4500 \
+    --data-dir "$data_dir" --screenshot docs/second-run.png >/dev/null 2>&1; then
+    log "docs/second-run.png"
+else
+    log "the second-run picture failed"
+    status=1
+fi
+# The splash, two seconds in: its bar two thirds full.
+rm -rf "$data_dir"/*
+if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --splash --frames 120 \
+    --data-dir "$data_dir" --screenshot docs/splash.png >/dev/null 2>&1; then
+    log "docs/splash.png"
+else
+    log "the splash picture failed"
+    status=1
+fi
 exit $status

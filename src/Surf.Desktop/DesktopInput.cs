@@ -38,6 +38,7 @@ public sealed class DesktopInput
         map.Add((KeyboardKey.LeftAlt, Key.LeftAlt));
         map.Add((KeyboardKey.RightAlt, Key.RightAlt));
         map.Add((KeyboardKey.F11, Key.F11));
+        map.Add((KeyboardKey.F12, Key.F12));
         return map.ToArray();
     }
 

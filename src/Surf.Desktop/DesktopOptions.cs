@@ -16,6 +16,11 @@ public sealed class DesktopOptions
     public bool Help;
     /// <summary>A staged moment (see <see cref="Surf.Game.Showcase.Moments"/>) whose frame goes to the screenshot.</summary>
     public string? Moment;
+    /// <summary>Open on the splash scene even in the counted modes, which otherwise skip it.</summary>
+    public bool Splash;
+
+    /// <summary>A launch opens on the splash unless it counts frames, stages a moment or measures.</summary>
+    public bool ShowSplash => Splash || (Frames == 0 && Moment == null && !Bench);
 
     public const string Usage =
         "Usage: Surf.Desktop [options]\n" +
@@ -27,6 +32,7 @@ public sealed class DesktopOptions
         "  --bench             no vsync; print frame-time figures at exit\n" +
         "  --moment NAME       stage a moment (menu, ready, riding, jump, fast, death, record, ink, dizzy), write\n" +
         "                      --screenshot when it is reached, and quit\n" +
+        "  --splash            open on the splash even with --frames, --moment or --bench\n" +
         "  --help              show this text";
 
     /// <summary>Reads the arguments; on a mistake returns null and puts the reason in <paramref name="error"/>.</summary>
@@ -47,6 +53,7 @@ public sealed class DesktopOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--splash": o.Splash = true; break;
                 case "--data-dir":
                     o.DataDirectory = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDirectory)) { error = "--data-dir needs a folder"; return null; }

@@ -51,6 +51,7 @@ var host = GameHost.Create(new GameHostOptions
     ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
     DataDirectory = dataDir,
     Autoplay = options.Autoplay,
+    Splash = options.ShowSplash,
 });
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);

@@ -18,6 +18,9 @@ public sealed class GameHostOptions
     public string? SettingsDirectory;
     /// <summary>Called with the loaded settings before the scene is built: tests and the program set values here.</summary>
     public Action<GameSettings>? ConfigureSettings;
+    /// <summary>Opens on the splash scene, which loads "TestScene" after three seconds or a click; without it
+    /// the host opens on "TestScene" at once (tests, counted frames, staged moments).</summary>
+    public bool Splash;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -53,11 +56,15 @@ public sealed class GameHost : IDisposable
         host.World.MakeCurrent();
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
         var settings = GameSettings.Load(options.SettingsDirectory ?? AppContext.BaseDirectory, options.DataDirectory);
+        settings.UserDataFolder = options.DataDirectory;
         options.ConfigureSettings?.Invoke(settings);
         GameSettings.Current = settings;
         HostActivity.Current = host.Host;
+        DesktopHost.Define(host.Host, options.DataDirectory);
+        DesktopShare.Install(host.Host);
+        ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
         TestScene.RegisterResources(host.World.Resources);
-        TestScene.Build(host.World);
+        Scenes.Build(host.World, options.Splash ? Scenes.Splash : Scenes.Main);
         return host;
     }
 
@@ -70,17 +77,23 @@ public sealed class GameHost : IDisposable
         if (Bot.Enabled) Bot.BeforeFrame(this);
         Host.DeliverEvents(World);
         World.Step(dt);
+        // A scene asked for during the frame replaces the world's objects once the frame is over.
+        Scenes.SwitchIfAsked(World);
         FlushWhenCalm();
     }
 
     float _sinceFlush;
+    bool _wasRunning;
 
-    /// <summary>Changed preferences reach the file soon after the change, but never in the middle of a run,
-    /// where a disk write could cost a frame.</summary>
+    /// <summary>Changed preferences reach the file soon after the change, and at once when a run ends, but
+    /// never in the middle of a run, where a disk write could cost a frame.</summary>
     void FlushWhenCalm()
     {
+        bool running = GameController.isGameStart;
+        bool runEnded = _wasRunning && !running;
+        _wasRunning = running;
         _sinceFlush += World.unscaledDeltaTime;
-        if (_sinceFlush < 2f || !World.Preferences.IsDirty || GameController.isGameStart) return;
+        if ((_sinceFlush < 2f && !runEnded) || !World.Preferences.IsDirty || running) return;
         _sinceFlush = 0f;
         World.Preferences.Flush();
     }

@@ -1,6 +1,8 @@
 namespace Surf.Game;
 
-/// <summary>Every static field of the game back to its value at launch, so a new host starts fresh.</summary>
+/// <summary>Every static field of the game back to its value at launch, so a new host starts fresh.
+/// A class that adds a mutable static resets it in its own ResetStatics, listed here; a test compares
+/// every static of the game after a played session with an untouched copy and names any that leaks.</summary>
 public static class GameStatics
 {
     public static void ResetAll()
@@ -26,5 +28,10 @@ public static class GameStatics
         Showcase.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();
+        PlantformInterface.ResetStatics();
+        Scenes.ResetStatics();
+        ResManager.ResetStatics();
+        GameGlobal.ResetCaptureStatics();
+        Showcase.ResetStatics();
     }
 }

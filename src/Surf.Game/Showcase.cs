@@ -5,12 +5,12 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu" };
+    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb" };
 
     public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
-    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36) };
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3) };
 
     static GameHost? _host;
     static int _stage;
@@ -70,6 +70,10 @@ public static class Showcase
         {
             case "riding":
                 return _clock >= 4f;
+            case "share":
+                // A share picture made mid-ride; the moment's picture is the screen once the card is written.
+                if (_stage == 2 && _clock >= 4f && GameGlobal.instance != null) { GameGlobal.instance.Share(0); Next(); }
+                return _stage == 3 && GameGlobal.instance?.lastSharePicture != null;
             case "fast":
                 if (_stage == 2 && _clock >= 1.5f) { gc.PlayFast(); Next(); }
                 return _stage == 3 && _clock >= 1.2f;
@@ -81,6 +85,10 @@ public static class Showcase
                 if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1005, 11f); Next(); }
                 if (_stage == 3 && surfer.isDeadState) Next();
                 return _stage == 4 && _clock >= 0.3f;
+            case "bomb":
+                if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1013, 40f); Next(); }
+                if (_stage == 3 && BlockManager.Instance!.blocksPool.Any(b => b is Block_Bomb { IsActive: true, IsDropping: true })) Next();
+                return _stage == 4 && _clock >= 0.45f;
             case "record":
                 if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance?.addcaidai(); Next(); }
                 return _stage == 3 && _clock >= 0.7f;

@@ -51,4 +51,18 @@ public class DesktopOptionsTests
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--autoplay", "--seed", "3")]
+    [InlineData(false, "--frames", "10")]
+    [InlineData(false, "--moment", "menu", "--screenshot", "m.png")]
+    [InlineData(false, "--bench")]
+    [InlineData(true, "--frames", "10", "--splash")]
+    public void A_launch_opens_on_the_splash_unless_it_counts_frames_stages_a_moment_or_measures(bool splash, params string[] args)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(splash, o.ShowSplash);
+    }
 }

@@ -71,6 +71,28 @@ public class ContactTests
         return n;
     }
 
+    [Theory]
+    [InlineData(0f, 2f)]     // head-on
+    [InlineData(2.2f, 1.2f)]  // steered into from its left, meeting it just past its middle
+    [InlineData(-2.2f, 1.2f)] // ... from its right
+    [InlineData(2.2f, 1.8f)]  // ... level with it
+    [InlineData(2.6f, 1.5f)]
+    public void AChestPaysWhicheverWayItIsEntered(float dx, float dz)
+    {
+        using var game = Running();
+        var chest = PlaceAhead(1020, dz, dx);
+        // Steer into it (or ride straight at it).
+        if (dx != 0f) PressAt(game, SurferScreenX() + (dx > 0 ? 100 : -100));
+        Assert.True(game.RunUntil(() => !chest.IsActive, 1f), "the chest was never touched");
+        Assert.Equal(10, GameController.money);
+        // Second time through: another chest pays again.
+        GameController.Instance.onPalyScreenBtnUp();
+        chest = PlaceAhead(1020, dz, dx);
+        if (dx != 0f) PressAt(game, SurferScreenX() + (dx > 0 ? 100 : -100));
+        Assert.True(game.RunUntil(() => !chest.IsActive, 1f), "the second chest was never touched");
+        Assert.Equal(20, GameController.money);
+    }
+
     [Fact]
     public void RampsLaunchAJumpAddPowerAndIgnoreAnAirborneSurfer()
     {

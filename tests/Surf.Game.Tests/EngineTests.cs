@@ -111,6 +111,57 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>Puts its own object away when touched, as a pickup does.</summary>
+    sealed class Vanisher : Component
+    {
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Recorder.Calls.Add(gameObject.name + ".Vanish(" + other.name + ")");
+            gameObject.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [InlineData(-0.5f)] // the vanishing side sorts first along z
+    [InlineData(0.5f)]  // ... or second
+    public void ATouchReachesBothSidesEvenWhenTheFirstPutsItselfAway(float pickupZ)
+    {
+        var w = NewWorld();
+        var rider = GameObject.Create("rider");
+        rider.AddComponent<Recorder>().Label = "r";
+        Collider.Sphere(rider, 0.5f);
+        var pickup = GameObject.Create("pickup");
+        pickup.transform.position = new Vector3(3, 0, pickupZ);
+        pickup.AddComponent<Vanisher>();
+        Collider.Box(pickup, new Vector3(1.4f, 1.2f, 1.2f));
+        w.Step(1 / 60f);
+        rider.transform.position = new Vector3(2.5f, 0, 0); // in from the side
+        w.Step(1 / 60f);
+        Assert.Contains("pickup.Vanish(rider)", Recorder.Calls);
+        Assert.Contains("r.Enter(pickup)", Recorder.Calls);
+        World.ClearCurrent(w);
+    }
+
+    [Fact]
+    public void AVolumePutAwayAndPlacedAgainInOneFrameDoesNotSweepBetween()
+    {
+        var w = NewWorld();
+        var rider = GameObject.Create("rider");
+        rider.AddComponent<Recorder>().Label = "r";
+        Collider.Sphere(rider, 0.5f);
+        var coin = GameObject.Create("coin");
+        coin.transform.position = new Vector3(0, 0, -7);
+        Collider.Sphere(coin, 0.7f);
+        w.Step(1 / 60f);
+        // The pool's way: put away, then placed ahead, both between two frames.
+        coin.SetActive(false);
+        coin.transform.position = new Vector3(0, 0, 3);
+        coin.SetActive(true);
+        w.Step(1 / 60f);
+        Assert.DoesNotContain("r.Enter(coin)", Recorder.Calls);
+        World.ClearCurrent(w);
+    }
+
     [Fact]
     public void APointToTheRightProjectsRightOfTheCentre()
     {

@@ -140,6 +140,11 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
         DrawCamera(world, cam, x, y, pw, ph, target.Height, Vector2.Zero);
+        // Canvases made for this camera (the share card's texts) go over its picture.
+        var canvases = world.Pointer.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].targetCamera == cam) InterfaceDrawing.DrawToTarget(world, canvases[i]);
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         _drawnTargets.Add(target);
     }

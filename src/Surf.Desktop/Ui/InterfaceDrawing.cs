@@ -29,9 +29,19 @@ public static class InterfaceDrawing
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel) continue;
+            if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel || canvas.targetCamera != null) continue;
             DrawNode(canvas.transform, canvas, screen);
         }
+    }
+
+    /// <summary>A canvas that draws into a camera's render target, over the camera's picture: called by the
+    /// renderer while that target is bound.</summary>
+    public static void DrawToTarget(World world, Canvas canvas)
+    {
+        var target = canvas.targetCamera?.targetTexture;
+        if (target == null || !canvas.isActiveAndEnabled) return;
+        _world = world;
+        DrawNode(canvas.transform, canvas, new Rectangle(0, 0, target.Width, target.Height));
     }
 
     /// <summary>A canvas rectangle in screen pixels (top left corner, size).</summary>

@@ -98,7 +98,12 @@ public sealed class Animator : Component
     Transform?[] _bones = Array.Empty<Transform>();
     Action?[] _events = Array.Empty<Action>();
     bool _bound;
-    Dictionary<string, (Transform?[] Bones, Action?[] Events)> _bindings = new();
+    Dictionary<string, Binding> _bindings = new();
+    // Every bone any state keys, with the pose it had when the animator woke (the template's pose).
+    List<Transform> _restBones = new();
+    List<(Vector3 Position, Quaternion Rotation)> _restPose = new();
+
+    sealed record Binding(Transform?[] Bones, Action?[] Events, int[] Unkeyed);
 
     public string CurrentState => _state;
     public float StateTime => _stateTime;
@@ -108,6 +113,8 @@ public sealed class Animator : Component
         _values = (bool[])_values.Clone();
         _bindings = new();
         _bound = false;
+        _restBones = new();
+        _restPose = new();
     }
 
     protected override void Awake() => Bind();
@@ -118,6 +125,7 @@ public sealed class Animator : Component
         _bound = true;
         if (_values.Length != controller.Parameters.Count) _values = new bool[controller.Parameters.Count];
         // Every state's bones and receivers are found now, so no state change later has to look.
+        foreach (var clip in controller.States.Values) RecordRestPose(clip);
         foreach (var state in controller.States.Keys) BindState(state);
         Enter(controller.DefaultState);
     }
@@ -149,11 +157,29 @@ public sealed class Animator : Component
         var binding = BindState(state);
         _bones = binding.Bones;
         _events = binding.Events;
+        // What this clip does not key goes back to rest, so no pose outlives the clip that made it
+        // (a wipe-out must not leave the skeleton under the sea for the next run).
+        foreach (int i in binding.Unkeyed)
+        {
+            _restBones[i].localPosition = _restPose[i].Position;
+            _restBones[i].localRotation = _restPose[i].Rotation;
+        }
         Pose();
     }
 
+    void RecordRestPose(AnimClip clip)
+    {
+        foreach (var track in clip.Tracks)
+        {
+            var bone = transform.Find(track.BonePath);
+            if (bone == null || _restBones.Contains(bone)) continue;
+            _restBones.Add(bone);
+            _restPose.Add((bone.localPosition, bone.localRotation));
+        }
+    }
+
     /// <summary>Bones and event receivers of a state, looked up once and kept: changing posture allocates nothing.</summary>
-    (Transform?[] Bones, Action?[] Events) BindState(string state)
+    Binding BindState(string state)
     {
         if (_bindings.TryGetValue(state, out var binding)) return binding;
         var clip = controller!.States[state];
@@ -161,7 +187,10 @@ public sealed class Animator : Component
         for (int i = 0; i < clip.Tracks.Count; i++) bones[i] = transform.Find(clip.Tracks[i].BonePath);
         var events = new Action?[clip.Events.Count];
         for (int i = 0; i < clip.Events.Count; i++) events[i] = FindMethod(clip.Events[i].Method);
-        binding = (bones, events);
+        var unkeyed = new List<int>();
+        for (int i = 0; i < _restBones.Count; i++)
+            if (Array.IndexOf(bones, _restBones[i]) < 0) unkeyed.Add(i);
+        binding = new Binding(bones, events, unkeyed.ToArray());
         _bindings[state] = binding;
         return binding;
     }

@@ -167,6 +167,52 @@ public sealed class GameObject
     /// copied hierarchy point into the copy; references to anything else are kept.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null)
     {
+        var copy = TakeCopy(template, parent);
+        copy.SetActive(template._activeSelf);
+        return copy;
+    }
+
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TakeCopy(template, parent);
+        copy.transform.position = position;
+        copy.transform.rotation = rotation;
+        copy.SetActive(template._activeSelf);
+        return copy;
+    }
+
+    /// <summary>The one door for copies that come and go: a copy is taken switched off, placed under
+    /// <paramref name="parent"/> at <paramref name="localPosition"/> (and <paramref name="localScale"/>), and only
+    /// then switched on, so whatever wakes with it (a burst of sparks) starts where it stands.</summary>
+    public static GameObject Spawn(GameObject template, Transform? parent, Vector3 localPosition, Vector3? localScale = null, Quaternion? localRotation = null)
+    {
+        var copy = TakeCopy(template, parent);
+        copy.transform.localPosition = localPosition;
+        if (localScale is { } scale) copy.transform.localScale = scale;
+        if (localRotation is { } rotation) copy.transform.localRotation = rotation;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Makes <paramref name="count"/> idle copies of a template that keeps its copies, each woken once and
+    /// put away at once: later uses cost no copy and no first wake, and none of them ever stands on a frame.</summary>
+    public static void Prewarm(GameObject template, int count)
+    {
+        if (!template.reuseCopies)
+            throw new InvalidOperationException($"'{template.name}' does not keep its copies: set reuseCopies before prewarming it");
+        var world = World.Current;
+        for (int i = 0; i < count; i++)
+        {
+            var copy = TakeCopy(template, null);
+            copy.SetActive(true);
+            world.Park(copy);
+        }
+    }
+
+    /// <summary>A copy of the template in the world, switched off: an idle one when the template keeps them,
+    /// else a new one. The caller places it and switches it on.</summary>
+    static GameObject TakeCopy(GameObject template, Transform? parent)
+    {
         if (template.reuseCopies && template._idleCopies is { Count: > 0 } idle)
         {
             var reused = idle.Pop();
@@ -176,7 +222,6 @@ public sealed class GameObject
             reused.transform.localRotation = template.transform.localRotation;
             reused.transform.localScale = template.transform.localScale;
             if (parent != null) reused.transform.SetParent(parent);
-            reused.SetActive(template._activeSelf);
             return reused;
         }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -188,17 +233,10 @@ public sealed class GameObject
         foreach (var pair in map)
             if (pair.Value is Component c) c.CallOnCopied((Component)pair.Key);
         var world = World.Current;
+        copy._activeSelf = false;
         copy._activeInHierarchy = false;
         if (parent != null) copy.transform.SetParent(parent);
         else world.AddRoot(copy);
-        return copy;
-    }
-
-    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = Instantiate(template, parent);
-        copy.transform.position = position;
-        copy.transform.rotation = rotation;
         return copy;
     }
 

@@ -248,7 +248,7 @@ public sealed class World
     bool _clearing;
 
     /// <summary>Keeps a destroyed copy of a reusable template, switched off at the root, for its next use.</summary>
-    void Park(GameObject go)
+    internal void Park(GameObject go)
     {
         if (go._destroyed || go._idleParked) return;
         go.SetActive(false);

@@ -18,6 +18,10 @@ public sealed class Collider : Component
     internal Vector3 _prevCenter;
     internal bool _hasPrev;
 
+    /// <summary>Switched off, the volume forgets where it was: a pooled copy put away and placed again in the
+    /// same frame has been placed, not moved, and must not sweep across what lies between.</summary>
+    protected override void OnDisable() => _hasPrev = false;
+
     public float radius
     {
         get => size.X;

@@ -56,11 +56,12 @@ public sealed class ContactSystem
         (_touching, _touchingNext) = (_touchingNext, _touching);
 
         // Callbacks run after the pass, so a callback that moves or hides an object cannot upset it.
+        // A pair whose side an earlier callback switched off is not delivered; once delivered, a touch
+        // reaches both sides whatever the first does (a pickup that puts itself away still pays).
         foreach (var (a, b) in _enters)
         {
             if (!a.isActiveAndEnabled || !b.isActiveAndEnabled) continue;
             Deliver(a, b);
-            if (!a.isActiveAndEnabled || !b.isActiveAndEnabled) continue;
             Deliver(b, a);
         }
     }

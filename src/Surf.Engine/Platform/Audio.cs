@@ -4,6 +4,8 @@ namespace Surf.Engine;
 public sealed class AudioClip(string name)
 {
     public readonly string Name = name;
+    /// <summary>The encoded sound when the clip was read from a file; null for the clips the backend makes.</summary>
+    public byte[]? Data;
     public override string ToString() => Name;
 }
 

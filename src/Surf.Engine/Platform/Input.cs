@@ -7,16 +7,16 @@ public enum Key
     None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
     Space, Enter, Escape, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F11,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F11, F12,
 }
 
 /// <summary>Keys, pointer and typed text, fed by the backend (or a test) between frames and sampled at
 /// the start of each frame, so every hook of one frame sees the same input.</summary>
 public sealed class Input
 {
-    readonly bool[] _held = new bool[(int)Key.F11 + 1];
-    readonly bool[] _down = new bool[(int)Key.F11 + 1];
-    readonly bool[] _up = new bool[(int)Key.F11 + 1];
+    readonly bool[] _held = new bool[(int)Key.F12 + 1];
+    readonly bool[] _down = new bool[(int)Key.F12 + 1];
+    readonly bool[] _up = new bool[(int)Key.F12 + 1];
     readonly Queue<(Key Key, bool Down)> _keyEvents = new();
     readonly Queue<PointerEvent> _pointerEvents = new();
     readonly List<PointerEvent> _framePointer = new();

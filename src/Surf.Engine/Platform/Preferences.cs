@@ -1,26 +1,36 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Surf.Engine;
 
 /// <summary>Persistent integer and string values under string keys, kept in one JSON file that is written
-/// atomically (temporary file, flush, rename). A damaged file never stops the game: it is set aside,
-/// the loss is logged and the defaults apply.</summary>
+/// atomically (temporary file, flush, rename). Before each replace the previous file is copied to a
+/// backup, so at every moment one of the two is a whole save. A damaged file is set aside, logged, and
+/// the backup used; a file that cannot be read at all is never overwritten: the game plays on unsaved.</summary>
 public sealed class Preferences
 {
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly string? _path;
     bool _dirty;
+    bool _saveFailureLogged;
 
     public const string FileName = "prefs.json";
+    public const string BackupSuffix = ".bak";
 
     Preferences(string? path) => _path = path;
 
     public static Preferences InMemory() => new(null);
 
     public string? FilePath => _path;
+    public string? BackupPath => _path == null ? null : _path + BackupSuffix;
     public bool IsDirty => _dirty;
+
+    /// <summary>False when the file exists but could not be read: saving would overwrite a profile we never
+    /// saw, so nothing is written for the rest of this launch.</summary>
+    public bool CanSave { get; private set; } = true;
+
+    /// <summary>What went wrong when the file was opened, in a sentence for the player; null when nothing did.</summary>
+    public string? Problem { get; private set; }
 
     public static Preferences Open(string folder)
     {
@@ -31,33 +41,83 @@ public sealed class Preferences
 
     void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        string text;
-        try { text = File.ReadAllText(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string path = _path!, backup = BackupPath!;
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            Log.Error($"preferences unreadable ({e.Message}); defaults apply");
+            // The file is replaced by a rename, so it is missing only on a first launch or when removed by hand.
+            if (File.Exists(backup) && TryRead(backup, out _))
+            {
+                // The next flush writes the file again.
+                _dirty = true;
+                Log.Error($"preferences file missing; the last good profile was restored from {Path.GetFileName(backup)}");
+            }
             return;
         }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CanSave = false;
+            Problem = "The profile cannot be read: this game is not saved";
+            Log.Error($"preferences file cannot be read ({e.Message}); it is left untouched and nothing is saved until the next launch");
+            if (File.Exists(backup) && TryRead(backup, out _)) Log.Info($"playing with the last good profile from {Path.GetFileName(backup)}");
+            return;
+        }
+        if (TryParse(text, out string? reason)) return;
+
+        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try { File.Move(path, aside, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It cannot be moved, so it cannot be replaced safely either.
+            CanSave = false;
+            Log.Error($"preferences file damaged ({reason}) and cannot be set aside ({e.Message}); nothing is saved");
+        }
+        bool restored = File.Exists(backup) && TryRead(backup, out _);
+        _dirty = restored;
+        if (!CanSave) Problem = "The profile cannot be read: this game is not saved";
+        else if (!restored) Problem = "The profile was damaged: starting afresh";
+        Log.Error($"preferences file damaged ({reason}); kept aside as {Path.GetFileName(aside)}, " +
+                  (restored ? $"the last good profile restored from {Path.GetFileName(backup)}" : "defaults apply"));
+    }
+
+    bool TryRead(string file, out string? reason)
+    {
+        try { return TryParse(File.ReadAllText(file), out reason); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Takes the text only if it is one flat object of distinct keys with whole-number or string
+    /// values; otherwise nothing of it is kept.</summary>
+    bool TryParse(string text, out string? reason)
+    {
+        reason = null;
+        _ints.Clear();
+        _strings.Clear();
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) reason = "the top level is not an object";
+            else
             {
-                if (node is not JsonValue v) throw new JsonException($"value of \"{key}\" is not a number or a string");
-                if (v.TryGetValue(out int i)) _ints[key] = i;
-                else if (v.TryGetValue(out string? s)) _strings[key] = s;
-                else throw new JsonException($"value of \"{key}\" is not an integer or a string");
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (_ints.ContainsKey(p.Name) || _strings.ContainsKey(p.Name)) { reason = $"\"{p.Name}\" appears twice"; break; }
+                    if (p.Value.ValueKind == JsonValueKind.String) _strings[p.Name] = p.Value.GetString()!;
+                    else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) _ints[p.Name] = i;
+                    else { reason = $"the value of \"{p.Name}\" is not a whole number or a string"; break; }
+                }
             }
         }
-        catch (JsonException e)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Log.Error($"preferences file damaged ({e.Message}); kept aside as {Path.GetFileName(aside)}, defaults apply");
-        }
+        catch (JsonException e) { reason = e.Message; }
+        if (reason == null) return true;
+        _ints.Clear();
+        _strings.Clear();
+        return false;
     }
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -65,6 +125,17 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    /// <summary>The value under the key if it is stored as an integer.</summary>
+    public bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
+
+    /// <summary>The value under the key if it is stored as a string.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        if (_strings.TryGetValue(key, out var v)) { value = v; return true; }
+        value = "";
+        return false;
+    }
 
     public void SetInt(string key, int value)
     {
@@ -94,29 +165,45 @@ public sealed class Preferences
         _dirty = true;
     }
 
-    /// <summary>Writes the file if anything changed since the last write.</summary>
+    /// <summary>The file's bytes for the current values: keys in ordinal order, so equal values always
+    /// give equal bytes.</summary>
+    public byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>Writes the file if anything changed since the last write: the new save goes to a temporary
+    /// file first, the current file becomes the backup, then the new one takes its place by a rename.</summary>
     public void Flush()
     {
-        if (!_dirty || _path == null) { _dirty = false; return; }
-        var root = new JsonObject();
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) root[k] = v;
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) root[k] = v;
+        if (!_dirty || _path == null || !CanSave) { if (_path == null) _dirty = false; return; }
         string tmp = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    root.WriteTo(w);
+                fs.Write(Serialize());
                 fs.Flush(flushToDisk: true);
             }
+            if (File.Exists(_path)) File.Copy(_path, BackupPath!, overwrite: true);
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
+            _saveFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"preferences not saved: {e.Message}");
+            // Retried at the next flush; said once until a save succeeds again.
+            if (!_saveFailureLogged) Log.Error($"preferences not saved: {e.Message}");
+            _saveFailureLogged = true;
         }
     }
 }

@@ -11,12 +11,20 @@ public sealed class Canvas : Component
     public float referenceWidth = 1280f, referenceHeight = 720f;
     public int sortingOrder;
 
-    public float ScaleFactor => ScaleFor(World.Current.ScreenWidth, World.Current.ScreenHeight);
+    /// <summary>When set, the canvas is drawn into this camera's render target, over its picture, instead
+    /// of onto the screen, and takes no pointer input.</summary>
+    public Camera? targetCamera;
 
-    /// <summary>Screen pixels per canvas unit for a window of the given size.</summary>
-    public float ScaleFor(int screenWidth, int screenHeight)
+    public bool DrawsToTarget => targetCamera?.targetTexture != null;
+    float PixelWidth => targetCamera?.targetTexture?.Width ?? World.Current.ScreenWidth;
+    float PixelHeight => targetCamera?.targetTexture?.Height ?? World.Current.ScreenHeight;
+
+    public float ScaleFactor => ScaleFor(PixelWidth, PixelHeight);
+
+    /// <summary>Pixels per canvas unit for a window (or render target) of the given size.</summary>
+    public float ScaleFor(float pixelWidth, float pixelHeight)
     {
-        float s = MathF.Min(screenWidth / referenceWidth, screenHeight / referenceHeight);
+        float s = MathF.Min(pixelWidth / referenceWidth, pixelHeight / referenceHeight);
         return s > 0 ? s : 1f;
     }
 
@@ -32,7 +40,7 @@ public sealed class Canvas : Component
         get
         {
             float s = ScaleFactor;
-            return new Vector2(World.Current.ScreenWidth / s, World.Current.ScreenHeight / s);
+            return new Vector2(PixelWidth / s, PixelHeight / s);
         }
     }
 
@@ -40,13 +48,13 @@ public sealed class Canvas : Component
     public Vector2 ToScreen(Vector2 canvasPoint)
     {
         float s = ScaleFactor;
-        return new Vector2(canvasPoint.X * s, World.Current.ScreenHeight - canvasPoint.Y * s);
+        return new Vector2(canvasPoint.X * s, PixelHeight - canvasPoint.Y * s);
     }
 
     public Vector2 FromScreen(Vector2 screen)
     {
         float s = ScaleFactor;
-        return new Vector2(screen.X / s, (World.Current.ScreenHeight - screen.Y) / s);
+        return new Vector2(screen.X / s, (PixelHeight - screen.Y) / s);
     }
 }
 

@@ -255,7 +255,7 @@ public sealed class PointerRouter
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
-            if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel) continue;
+            if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel || canvas.targetCamera != null) continue;
             var hit = HitTest(canvas.transform, canvas.FromScreen(screen));
             if (hit != null) return hit;
         }

@@ -3,7 +3,9 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>The player profile: every value lives in a static field of the class that uses it most and is
-/// copied from and to the preferences here, in one fixed order.</summary>
+/// copied from and to the preferences here, in one fixed order. A value that a hand edit or an old
+/// version could have left out of range falls back to its default as it is read (one log line each),
+/// and the rest of the profile is kept.</summary>
 public sealed partial class UIController
 {
     static Preferences Prefs => World.Current.Preferences;
@@ -18,25 +20,28 @@ public sealed partial class UIController
     public static void load()
     {
         var p = Prefs;
+        // Review mode is the server's to switch on, never a leftover of the last launch.
         GameGlobal.ping = 0;
-        UIEndPanel.highscore = p.GetInt("highscore", 0);
-        HttpManager.guojia = p.GetString("guojia", "uninit");
-        HttpManager.difang = p.GetString("difang", "uninit");
-        GameController.money = p.GetInt("money", 0);
-        UIStartPanel.clearad = p.GetInt("clearad", 0);
-        GameController.adcount = p.GetInt("adcount", 0);
-        GameController.sharecount = p.GetInt("sharecount", 0);
-        GameController.adcount3 = p.GetInt("adcount3", 0);
-        GameController.adcount4 = p.GetInt("adcount4", 0);
+        UIEndPanel.highscore = ReadCount(p, "highscore");
+        HttpManager.guojia = ReadString(p, "guojia", "uninit");
+        HttpManager.difang = ReadString(p, "difang", "uninit");
+        GameController.money = ReadCount(p, "money");
+        UIStartPanel.clearad = ReadFlag(p, "clearad", 0);
+        GameController.adcount = ReadCount(p, "adcount");
+        GameController.sharecount = ReadCount(p, "sharecount");
+        GameController.adcount3 = ReadCount(p, "adcount3");
+        GameController.adcount4 = ReadCount(p, "adcount4");
         LoadFlags(p, RoleKeys, UISelectRolePanel.suoflagarray);
         LoadFlags(p, BoardKeys, UISelectSurfPanel.suoflagarray);
         LoadFlags(p, AvatarKeys, UISettingPanel.suoflagarray);
 
         var monitors = new List<SuoMonitor>();
-        var rows = GameController.HasInstance ? GameController.Instance.sectionManager?.headlockmsgList : null;
+        var rows = AvatarRows;
         if (rows != null)
         {
-            for (int i = 0; i < rows.Count; i++)
+            // The monitors index the 40 avatar flags; rows past them are outside the profile.
+            int count = Math.Min(rows.Count, UISettingPanel.suoflagarray.Length);
+            for (int i = 0; i < count; i++)
             {
                 var row = rows[i];
                 monitors.Add(new SuoMonitor
@@ -45,30 +50,88 @@ public sealed partial class UIController
                     type = row.getType,
                     montype = row.getType is 1 or 2 or 3 ? 0 : 1,
                     itemid = row.GetCondition1,
-                    nowvalue = p.GetInt(MonitorKey(i), 0),
+                    nowvalue = ReadCount(p, MonitorKey(i)),
                     maxvalue = row.GetCondition2,
                 });
             }
         }
         UISettingPanel.suomonlist = monitors;
 
-        UISettingPanel.touxiangindex = p.GetInt("txid", 0);
-        GameController.currentRoleNumber = p.GetInt("renid", 0);
-        GameController.currentSurfNumber = p.GetInt("banid", 0);
-        UISettingPanel.creatroleflag = p.GetInt("creatrole", 0);
-        UISettingPanel.playname = p.HasKey("playname") ? p.GetString("playname") : getrdmname();
-        UISettingPanel.playid = p.GetInt("playid", -1);
-        UIPlayPanel.soundflag = p.GetInt("soundflag", 1);
-        RoleController.zhenflag = p.GetInt("zhenflag", 1);
+        UISettingPanel.touxiangindex = ReadChoice(p, "txid", rows is { Count: > 0 } ? rows.Count : UISettingPanel.suoflagarray.Length, UISettingPanel.suoflagarray);
+        // Straight into the fields: the properties would throw away the surfer already built.
+        GameController.currentRoleNumber = ReadChoice(p, "renid", TableLength(c => c.roleProfebList.Count, UISelectRolePanel.suoflagarray), UISelectRolePanel.suoflagarray);
+        GameController.currentSurfNumber = ReadChoice(p, "banid", TableLength(c => c.surfProfebList.Count, UISelectSurfPanel.suoflagarray), UISelectSurfPanel.suoflagarray);
+        UISettingPanel.creatroleflag = ReadFlag(p, "creatrole", 0);
+        UISettingPanel.playname = p.TryGetString("playname", out var name) ? name : getrdmname();
+        UISettingPanel.playid = ReadInt(p, "playid", -1);
+        UIPlayPanel.soundflag = ReadFlag(p, "soundflag", 1);
+        RoleController.zhenflag = ReadFlag(p, "zhenflag", 1);
+    }
+
+    static List<headlockmsg>? AvatarRows => GameController.HasInstance ? GameController.Instance.sectionManager?.headlockmsgList : null;
+
+    /// <summary>The length of a catalogue the scene holds, never more than its lock array covers.</summary>
+    static int TableLength(Func<GameController, int> sceneCount, int[] flags)
+    {
+        int n = GameController.HasInstance ? sceneCount(GameController.Instance) : 0;
+        return n > 0 ? Math.Min(n, flags.Length) : flags.Length;
     }
 
     static void LoadFlags(Preferences p, string[] keys, int[] flags)
     {
-        for (int i = 0; i < flags.Length; i++)
-        {
-            flags[i] = p.GetInt(keys[i], 1);
-            if (i == 0) flags[0] = 0;
-        }
+        for (int i = 0; i < flags.Length; i++) flags[i] = ReadFlag(p, keys[i], 1);
+        // The first surfer, board and avatar are everybody's from the start.
+        flags[0] = 0;
+    }
+
+    static int ReadInt(Preferences p, string key, int fallback)
+    {
+        if (p.TryGetInt(key, out int v)) return v;
+        if (p.HasKey(key)) Refuse(key, "not a whole number", fallback);
+        return fallback;
+    }
+
+    static string ReadString(Preferences p, string key, string fallback)
+    {
+        if (p.TryGetString(key, out var v)) return v;
+        if (p.HasKey(key) && _refused.Add(key)) Log.Error($"profile: \"{key}\" is not a text; using \"{fallback}\"");
+        return fallback;
+    }
+
+    /// <summary>An amount or a count: never below zero.</summary>
+    static int ReadCount(Preferences p, string key)
+    {
+        int v = ReadInt(p, key, 0);
+        if (v >= 0) return v;
+        Refuse(key, v + " is negative", 0);
+        return 0;
+    }
+
+    /// <summary>A switch or a lock flag: 0 or 1.</summary>
+    static int ReadFlag(Preferences p, string key, int fallback)
+    {
+        int v = ReadInt(p, key, fallback);
+        if (v is 0 or 1) return v;
+        Refuse(key, v + " is neither 0 nor 1", fallback);
+        return fallback;
+    }
+
+    /// <summary>A chosen surfer, board or avatar: inside its table and unlocked.</summary>
+    static int ReadChoice(Preferences p, string key, int tableLength, int[] lockFlags)
+    {
+        int v = ReadInt(p, key, 0);
+        if (v < 0 || v >= tableLength) Refuse(key, $"{v} is outside the {tableLength} choices", 0);
+        else if (v < lockFlags.Length && lockFlags[v] == 1) Refuse(key, v + " is still locked", 0);
+        else return v;
+        return 0;
+    }
+
+    // Start-up reads the profile twice; a bad value is reported the first time only.
+    static HashSet<string> _refused = new(StringComparer.Ordinal);
+
+    static void Refuse(string key, string why, int fallback)
+    {
+        if (_refused.Add(key)) Log.Error($"profile: \"{key}\" {why}; using {fallback}");
     }
 
     public static void save()
@@ -96,6 +159,14 @@ public sealed partial class UIController
         p.SetInt("playid", UISettingPanel.playid);
         p.SetInt("soundflag", UIPlayPanel.soundflag);
         p.SetInt("zhenflag", RoleController.zhenflag);
+    }
+
+    /// <summary>Saves and writes the file at once: for coins granted outside a purchase (a declined or
+    /// timed-out revive), which quitting right after must not lose.</summary>
+    public static void saveNow()
+    {
+        save();
+        Prefs.Flush();
     }
 
     public static string getrdmname()

@@ -12,7 +12,11 @@ public sealed partial class UIController : Component
     public readonly Dictionary<UiPanel, UIBasePanel> uiPanelsDic = new();
     public bool clearflag;
 
-    internal static void ResetStatics() => _instance = null;
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _refused = new(StringComparer.Ordinal);
+    }
 
     protected override void Awake()
     {

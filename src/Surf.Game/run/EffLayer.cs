@@ -31,11 +31,7 @@ public sealed class EffLayer : Component
     {
         var template = World.Current.Resources.Load<GameObject>(path);
         if (template == null) return null;
-        var fx = GameObject.Instantiate(template, transform);
-        fx.transform.localScale = Vector3.One;
-        fx.transform.localPosition = localPosition;
-        fx.SetActive(true);
-        return fx;
+        return GameObject.Spawn(template, transform, localPosition, Vector3.One);
     }
 
     public void addcaidai()

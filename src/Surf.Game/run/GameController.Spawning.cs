@@ -1,3 +1,4 @@
+using System.Globalization;
 using Surf.Engine;
 
 namespace Surf.Game;
@@ -18,8 +19,13 @@ public sealed partial class GameController
         foreach (var section in sectionManager.sectionDataList)
         {
             var weights = new List<weightData>();
+            // The loader refuses tables that break these; tables handed over in code are read as kindly as they allow.
             for (int i = 0; i < section.presetList.Length; i++)
-                weights.Add(new weightData(int.Parse(section.powerList[i]), int.Parse(section.presetList[i])));
+            {
+                if (!int.TryParse(section.presetList[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)) continue;
+                int weight = i < section.powerList.Length && int.TryParse(section.powerList[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w) ? w : 0;
+                weights.Add(new weightData(weight, id));
+            }
             configDatasDic[section.id] = new ConfigData(section.id, section.minDistance, section.maxDistance, weights);
         }
     }
@@ -50,6 +56,7 @@ public sealed partial class GameController
     {
         var pool = BlockManager.Instance;
         if (pool == null) return;
+        blockCount = Math.Min(blockCount, GameSectionManager.MaxSlotCount);
         for (int i = 0; i < blockCount; i++)
         {
             int z = Rng.Range(enemycreatdis, enemycreatdis + blockDistance);
@@ -74,12 +81,14 @@ public sealed partial class GameController
             enemycreatdis += 100;
             return;
         }
-        if (preset.obstacle1 != -1) Creat2(preset.distance, preset.obstacle1, preset.number1);
-        if (preset.obstacle2 != -1) Creat2(preset.distance, preset.obstacle2, preset.number2);
-        if (preset.obstacle3 != -1) Creat2(preset.distance, preset.obstacle3, preset.number3);
-        if (preset.obstacle4 != -1) Creat2(preset.distance, preset.obstacle4, preset.number4);
-        if (preset.obstacle5 != -1) Creat2(preset.distance, preset.obstacle5, preset.number5);
-        enemycreatdis += preset.distance;
+        // Every stretch moves the spawn point on by at least the shortest a preset may be, so no fill can stall.
+        int distance = Math.Clamp(preset.distance, GameSectionManager.MinPresetDistance, GameSectionManager.MaxPresetDistance);
+        if (preset.obstacle1 != -1) Creat2(distance, preset.obstacle1, preset.number1);
+        if (preset.obstacle2 != -1) Creat2(distance, preset.obstacle2, preset.number2);
+        if (preset.obstacle3 != -1) Creat2(distance, preset.obstacle3, preset.number3);
+        if (preset.obstacle4 != -1) Creat2(distance, preset.obstacle4, preset.number4);
+        if (preset.obstacle5 != -1) Creat2(distance, preset.obstacle5, preset.number5);
+        enemycreatdis += distance;
     }
 
     TablePreset? FindPreset(int id)

@@ -8,7 +8,8 @@ namespace Surf.Game;
 public sealed partial class GameController : Component
 {
     static GameController? _instance;
-    public static GameController Instance => _instance!;
+    public static GameController Instance =>
+        _instance ?? throw new InvalidOperationException("no GameController in this scene: build TestScene (GameHost.Create) first");
     public static bool HasInstance => _instance != null;
 
     // Shared run and profile values.

@@ -26,7 +26,8 @@ public sealed partial class RoleController
                 if (isFastState) break;
                 _isPalyWalk = false;
                 isDeadState = true;
-                _isFly = false;
+                Airborne = false;
+                jumpleft = jumpright = false;
                 actRoleDead?.Invoke();
                 _isCanPlay = false;
                 recoverFastState();
@@ -166,10 +167,7 @@ public sealed partial class RoleController
             var template = World.Current.Resources.Load<GameObject>("Ferro/Fx_Light");
             if (template != null)
             {
-                mabixg = GameObject.Instantiate(template, transform);
-                mabixg.SetActive(true);
-                mabixg.transform.localScale = Vector3.One;
-                mabixg.transform.localPosition = Vector3.Zero;
+                mabixg = GameObject.Spawn(template, transform, Vector3.Zero, Vector3.One);
             }
         }
         mabitime = 5f;

@@ -24,6 +24,7 @@ public sealed partial class RoleController : Component
     public Action? PlayReadyAnimEndCall;
     public Action? actRoleDead;
     public bool isDeadState;
+    /// <summary>Airborne. Set only through <see cref="Airborne"/>, so the run's jump flag can never disagree with it.</summary>
     public bool _isFly;
     public bool jumpleft, jumpright;
     public bool _isPalyWalk, _isPlayLeft, _isPlayRight, _isIdle;
@@ -58,9 +59,9 @@ public sealed partial class RoleController : Component
             var template = World.Current.Resources.Load<GameObject>("Effects/Fx/Fx_xuanyun");
             if (template != null)
             {
-                yuneff = GameObject.Instantiate(template, transform);
-                yuneff.transform.localScale = Vector3.One;
-                yuneff.transform.localPosition = new Vector3(0, 1.5f, 0);
+                // Over the head, and hidden until the steering is reversed.
+                yuneff = GameObject.Spawn(template, transform, new Vector3(0, 1.5f, 0), Vector3.One);
+                yuneff.SetActive(false);
             }
         }
     }
@@ -121,7 +122,8 @@ public sealed partial class RoleController : Component
         RunReverseTimer(dt);
         RunParalysisTimer(dt);
 
-        if (World.Current.Input.GetKeyDown(Key.A))
+        // The trick key is a move of the ride: not in the menu, the ready ride, a wipe-out or a pause.
+        if (_isCanPlay && !GameController.isGamePause && World.Current.Input.GetKeyDown(Key.A))
         {
             PlayJump();
             EffLayer.instance?.addmozhi();
@@ -133,6 +135,17 @@ public sealed partial class RoleController : Component
         if (yuneff == null) return;
         bool show = (_isCanPlay || _isPlayReady) && _isHeadReverse;
         if (yuneff.activeSelf != show) yuneff.SetActive(show);
+    }
+
+    /// <summary>The surfer's airborne flag and the run's <see cref="GameController.isJumpState"/> are one fact:
+    /// every posture that lands the surfer (walk, steer, idle, death, a new run) clears both.</summary>
+    bool Airborne
+    {
+        set
+        {
+            _isFly = value;
+            GameController.isJumpState = value;
+        }
     }
 
     public void setAnimatorParams()
@@ -152,7 +165,8 @@ public sealed partial class RoleController : Component
     public void PlayWalk()
     {
         _isPalyWalk = true;
-        _isFly = _isPlayRight = _isPlayLeft = _isIdle = left_H = right_H = false;
+        Airborne = false;
+        _isPlayRight = _isPlayLeft = _isIdle = left_H = right_H = false;
         run = isFastState;
         setAnimatorParams();
         jumpleft = jumpright = false;
@@ -161,7 +175,8 @@ public sealed partial class RoleController : Component
     public void PlayLeft()
     {
         _isPlayLeft = true;
-        _isFly = _isPlayRight = _isPalyWalk = _isIdle = right_H = run = false;
+        Airborne = false;
+        _isPlayRight = _isPalyWalk = _isIdle = right_H = run = false;
         left_H = isFastState;
         setAnimatorParams();
     }
@@ -169,7 +184,8 @@ public sealed partial class RoleController : Component
     public void PlayRight()
     {
         _isPlayRight = true;
-        _isFly = _isPlayLeft = _isPalyWalk = _isIdle = left_H = run = false;
+        Airborne = false;
+        _isPlayLeft = _isPalyWalk = _isIdle = left_H = run = false;
         right_H = isFastState;
         setAnimatorParams();
     }
@@ -188,8 +204,7 @@ public sealed partial class RoleController : Component
 
     public void PlayJump()
     {
-        _isFly = true;
-        GameController.isJumpState = true;
+        Airborne = true;
         _isPalyWalk = _isPlayLeft = _isPlayRight = _isIdle = left_H = right_H = run = false;
         setAnimatorParams();
         jumpleft = jumpright = false;
@@ -199,20 +214,21 @@ public sealed partial class RoleController : Component
     /// <summary>Called by the end of the model's "fly" clip.</summary>
     public void onJumpEnd()
     {
-        GameController.isJumpState = false;
         PlayWalk();
     }
 
     public void PlayIdle()
     {
         _isIdle = true;
-        _isPalyWalk = _isPlayLeft = _isPlayRight = left_H = right_H = run = _isFly = false;
+        Airborne = false;
+        _isPalyWalk = _isPlayLeft = _isPlayRight = left_H = right_H = run = false;
         setAnimatorParams();
     }
 
     public void PlayDeath()
     {
-        _isIdle = _isPalyWalk = _isPlayLeft = _isPlayRight = left_H = right_H = run = _isFly = false;
+        Airborne = false;
+        _isIdle = _isPalyWalk = _isPlayLeft = _isPlayRight = left_H = right_H = run = false;
         setAnimatorParams();
         if (zhenflag == 1) World.Current.Device.Vibrate();
     }
@@ -231,6 +247,8 @@ public sealed partial class RoleController : Component
         transform.localPosition = new Vector3(p.X, p.Y, 60f);
         transform.localRotation = MathX.Euler(0, 180f, 0);
         _isPalyWalk = true;
+        Airborne = false;
+        jumpleft = jumpright = false;
         isDeadState = false;
         _isPlayReady = true;
         setAnimatorParams();

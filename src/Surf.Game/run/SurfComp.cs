@@ -65,11 +65,7 @@ public sealed class SurfComp : Component
     GameObject? Attach(GameObject? template, Vector3 position, Vector3 euler)
     {
         if (template == null) return null;
-        var fx = GameObject.Instantiate(template, transProp);
-        fx.transform.localScale = Vector3.One;
-        fx.transform.localPosition = position;
-        fx.transform.localEulerAngles = euler;
-        return fx;
+        return GameObject.Spawn(template, transProp, position, Vector3.One, MathX.Euler(euler));
     }
 
     protected override void LateUpdate()

@@ -7,6 +7,17 @@ namespace Surf.Game;
 /// behaviour settings and animation controller.</summary>
 public static class ObstacleTemplates
 {
+    // The bomber's hazard, tuned so a player sees it coming and is hit when riding on under it. The bird
+    // flies high (out of reach itself) and swoops when 19 units ahead; its 0.8 s swoop lets the bomb go
+    // about 11 units ahead, from some 4.3 units up. Falling 3 units a second, the bomb is at the surfer's
+    // height (with both volumes' reach) from 0.6 s to 1.6 s after it lets go: a surfer riding straight on
+    // at 10 units a second meets it after 1.1 s, in the middle of that window, and has had the swoop
+    // and the falling bomb in view for almost two seconds to steer a couple of units aside.
+    public const float BomberHeight = 6f;
+    public const float BomberAttackDelta = 19f;
+    public const float BombFallSpeed = 3f;
+    public const float BombRadius = 0.6f;
+
     public static readonly int[] Ids = { 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1010, 1011, 1012, 1013, 1014, 1015, 1016, 1017, 1018, 1019, 1020, 1021, 1022, 1023, 1024, 9999 };
 
     public static GameObject Build(int id)
@@ -42,20 +53,27 @@ public static class ObstacleTemplates
             case 1021:
             {
                 bool bomb = id == 1013;
-                root = Make<Block_Birds>(bomb ? "BombBird" : "Bird", id, BlockType.Death, bomb ? 4.2f : 1.5f);
-                root.GetComponent<Block_Birds>()!.birdType = bomb ? BirdType.Bomb : BirdType.Fly;
+                root = Make<Block_Birds>(bomb ? "BombBird" : "Bird", id, BlockType.Death, bomb ? BomberHeight : 1.5f);
+                var bird = root.GetComponent<Block_Birds>()!;
+                bird.birdType = bomb ? BirdType.Bomb : BirdType.Fly;
+                bird.attackDelta = BomberAttackDelta;
                 Collider.Box(root, new Vector3(2.2f, 0.9f, 1.2f), new Vector3(0, 0, 0));
                 var body = Shapes.Node(root.transform, "Bip001", Vector3.Zero);
                 Shapes.Node(body.transform, "Bip001 Prop1", new Vector3(0, -0.55f, 0.1f));
                 ObstacleArt.Bird(body.transform, bomb);
                 var bc = new AnimatorController("Bird").Parameter("IsHaveBomb", "IsNoBomb", "IsAttack");
                 bc.State(Flap("fly"), isDefault: true);
-                bc.State(new AnimClip("attack", 0.8f, false)
+                // One swoop per pass: down, the bomb lets go at the bottom, then up and away, flapping hard.
+                var attack = new AnimClip("attack", 0.8f, false)
                     .Track("Bip001", new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(0.5f, new Vector3(0, -1.6f, 0), new Vector3(25, 0, 0)), new BoneKey(0.8f, new Vector3(0, -1.2f, 0), new Vector3(-10, 0, 0)))
-                    .Event(0.8f, "onAttackEnd"));
-                bc.State(new AnimClip("climb", 0.8f, false)
-                    .Track("Bip001", new BoneKey(0, new Vector3(0, -1.2f, 0), Vector3.Zero), new BoneKey(0.8f, new Vector3(0, 0.6f, 0), new Vector3(-20, 0, 0))));
-                bc.Transition(null, "attack", new Condition("IsHaveBomb", true), new Condition("IsAttack", true));
+                    .Event(0.8f, "onAttackEnd");
+                var climb = new AnimClip("climb", 0.8f, false)
+                    .Track("Bip001", new BoneKey(0, new Vector3(0, -1.2f, 0), Vector3.Zero), new BoneKey(0.8f, new Vector3(0, 0.6f, 0), new Vector3(-20, 0, 0)));
+                attack.Tracks.AddRange(Flap("").Tracks);
+                climb.Tracks.AddRange(Flap("").Tracks);
+                bc.State(attack);
+                bc.State(climb);
+                bc.Transition("fly", "attack", new Condition("IsHaveBomb", true), new Condition("IsAttack", true));
                 bc.TransitionAtEnd("attack", "climb");
                 bc.Transition(null, "fly", new Condition("IsAttack", false));
                 root.AddComponent<Animator>().controller = bc;
@@ -125,7 +143,8 @@ public static class ObstacleTemplates
                 break;
             case 9999:
                 root = Make<Block_Bomb>("Bomb", id, BlockType.Death, -5f);
-                Collider.Sphere(root, 0.55f);
+                root.GetComponent<Block_Bomb>()!.dropSpeed = BombFallSpeed;
+                Collider.Sphere(root, BombRadius);
                 ObstacleArt.Bomb(root.transform);
                 break;
             default:

@@ -21,8 +21,8 @@ public static class TestScene
         SceneryTemplates.RegisterWaterMesh();
     }
 
-    /// <summary>Copies of the effects that come and go, made and put away before the first run.</summary>
-    static void PrewarmEffects(World world, Transform layer)
+    /// <summary>Copies of the effects that come and go, made and put away before the first frame is drawn.</summary>
+    static void PrewarmEffects(World world)
     {
         (string Path, int Count)[] effects =
         {
@@ -33,7 +33,7 @@ public static class TestScene
         {
             var template = world.Resources.Load<GameObject>(path);
             if (template == null) continue;
-            for (int i = 0; i < count; i++) GameObject.Destroy(GameObject.Instantiate(template, layer));
+            GameObject.Prewarm(template, count);
         }
     }
 
@@ -120,9 +120,10 @@ public static class TestScene
         // The advertising backends sit on the same object, which finds them when it wakes.
         globalGo.AddComponent<ADInterface>();
         globalGo.AddComponent<ADInterface233>();
-        globalGo.AddComponent<GameGlobal>();
+        var global = globalGo.AddComponent<GameGlobal>();
+        global.otherroot = ShareCard.Build();
 
-        PrewarmEffects(world, effGo.transform);
+        PrewarmEffects(world);
 
         controller._blockManager = blockManager;
         controller._mainCame = cam;

@@ -3,7 +3,7 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>Application-wide switches and the language switch that every panel runs over itself.</summary>
-public sealed class GameGlobal : Component
+public sealed partial class GameGlobal : Component
 {
     public static GameGlobal? instance;
     /// <summary>1: the interface in Chinese through the translation table; 0: English.</summary>
@@ -17,19 +17,50 @@ public sealed class GameGlobal : Component
     public ADInterface? adinter;
     public ADInterface233? adinter233;
 
+    /// <summary>The visible world extents that <see cref="SetBasicValues"/> measures.</summary>
+    public static float width, height;
+    /// <summary>The epoch of <see cref="currentTimeMillis"/>.</summary>
+    public static readonly DateTime Jan1st1970 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     internal static void ResetStatics()
     {
         instance = null;
         lan = 1;
         ping = 1;
         flag233 = false;
+        width = height = 0f;
     }
 
+    /// <summary>Measures the world the main camera sees: twice the horizontal and twice the vertical distance
+    /// from the camera to the point under the top-right corner of its view, at a depth of the camera's |z|.</summary>
+    public void SetBasicValues()
+    {
+        var cam = Camera.main;
+        if (cam == null) { Log.Error("SetBasicValues: there is no main camera to measure"); return; }
+        var t = cam.transform;
+        float depth = MathF.Abs(t.position.Z);
+        float halfHeight = depth * MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        var corner = t.position + t.forward * depth + t.up * halfHeight + t.right * (halfHeight * cam.Aspect);
+        width = 2f * MathF.Abs(corner.X - t.position.X);
+        height = 2f * MathF.Abs(corner.Y - t.position.Y);
+    }
+
+    /// <summary>When the main scene is made: the chosen advertising backend is found on this object and
+    /// initialised; the other one stays unused.</summary>
     protected override void Awake()
     {
         instance = this;
-        adinter = gameObject.GetComponent<ADInterface>();
-        adinter233 = gameObject.GetComponent<ADInterface233>();
+        Log.Info("GameGlobal");
+        if (flag233)
+        {
+            adinter233 = gameObject.GetComponent<ADInterface233>();
+            adinter233?.init();
+        }
+        else
+        {
+            adinter = gameObject.GetComponent<ADInterface>();
+            adinter?.init();
+        }
     }
 
     // Host events: the host addresses them to this object by its scene name, one string each.
@@ -53,17 +84,36 @@ public sealed class GameGlobal : Component
     public void revice_Share(string shareType) { }
 
     /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
-    /// then the profile, then the front end's own step.</summary>
+    /// then the profile, the first advertisements, and the front end's own step, which opens the start panel.</summary>
     protected override void Start()
     {
+        Log.Info("GameGlobalstart");
+        Deployment.ReadAll();
         if (GameController.HasInstance) GameController.Instance.LoadSection();
         UIController.load();
+        initadsdk();
         UIController.Instance?.Start2();
+        // A profile that could not be read or had to be dropped: the player hears it once, on screen.
+        var problem = World.Current.Preferences.Problem;
+        if (problem != null) EffLayer.instance?.msgbox(problem);
     }
 
-    public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>Loads the first advertisements of the chosen backend.</summary>
+    public void initadsdk()
+    {
+        if (flag233) adinter233?.LoadRewardAd();
+        else
+        {
+            adinter?.LoadSplashAd();
+            adinter?.LoadRewardAd();
+        }
+    }
 
-    static List<interbean>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.interdefList : null;
+    public static long currentTimeMillis() => (long)(DateTime.UtcNow - Jan1st1970).TotalMilliseconds;
+
+    // The splash scene has no run controller: it reads the same data asset straight from the resources.
+    static List<interbean>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.interdefList
+        : World.Current.Resources.Load<GameSectionManager>("section")?.interdefList;
 
     /// <summary>Replaces an English text that has a translation row by its Chinese text.</summary>
     public static void yingyihan(UIText text)

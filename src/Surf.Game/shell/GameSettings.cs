@@ -35,40 +35,83 @@ public sealed class GameSettings
 
     public bool Has(string key) => _values.ContainsKey(key);
 
-    public string String(string key, string fallback)
+    /// <summary>The user data folder of this launch (null when the game keeps nothing on disk).</summary>
+    public string? UserDataFolder { get; internal set; }
+
+    public string String(string key, string fallback) => String(key, fallback, null, "a string");
+
+    /// <summary>A string that must also pass <paramref name="valid"/> (an address, an id of so many digits);
+    /// <paramref name="expected"/> says in the log what a good value looks like.</summary>
+    public string String(string key, string fallback, Func<string, bool>? valid, string expected)
     {
-        if (!_values.TryGetValue(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
-        return Malformed(key, "a string", fallback, fallback);
+        if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, Quote(fallback));
+        if (v.ValueKind == JsonValueKind.String && (valid == null || valid(v.GetString()!))) return v.GetString()!;
+        return Malformed(key, expected, fallback, Quote(fallback));
     }
 
     /// <summary>A secret (an API key): like <see cref="String"/>, but its value never reaches the log.</summary>
     public string Secret(string key, string fallback)
     {
-        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, "(hidden)");
         if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
         return Malformed(key, "a string", fallback, "(hidden)");
     }
 
-    public int Int(string key, int fallback)
+    public int Int(string key, int fallback) => Int(key, fallback, int.MinValue, int.MaxValue);
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public int Int(string key, int fallback, int min, int max)
     {
-        if (!_values.TryGetValue(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
-        return Malformed(key, "a whole number", fallback, fallback.ToString());
+        if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, fallback.ToString());
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && i >= min && i <= max) return i;
+        string expected = min == int.MinValue && max == int.MaxValue ? "a whole number" : $"a whole number from {min} to {max}";
+        return Malformed(key, expected, fallback, fallback.ToString());
     }
 
-    public double Number(string key, double fallback)
+    public double Number(string key, double fallback) => Number(key, fallback, double.MinValue, double.MaxValue);
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public double Number(string key, double fallback, double min, double max)
     {
-        if (!_values.TryGetValue(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble())) return v.GetDouble();
-        return Malformed(key, "a number", fallback, fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        string shown = fallback.ToString(culture);
+        if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, shown);
+        if (v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) && v.GetDouble() >= min && v.GetDouble() <= max) return v.GetDouble();
+        string expected = min == double.MinValue && max == double.MaxValue ? "a number" : $"a number from {min.ToString(culture)} to {max.ToString(culture)}";
+        return Malformed(key, expected, fallback, shown);
     }
 
     public bool Bool(string key, bool fallback)
     {
-        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, fallback ? "true" : "false");
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         return Malformed(key, "true or false", fallback, fallback ? "true" : "false");
+    }
+
+    static string Quote(string s) => "\"" + s + "\"";
+
+    List<string>? _gathering;
+
+    // Each key is reported once per launch, however often it is read.
+    T Missing<T>(string key, T fallback, string shownDefault)
+    {
+        if (!_reported.Add(key)) return fallback;
+        if (_gathering != null) _gathering.Add(key);
+        else Log.Info($"setting '{key}' not set: using the default {shownDefault}");
+        return fallback;
+    }
+
+    /// <summary>Runs <paramref name="readAll"/> and reports the keys it found missing in one line, rather
+    /// than a line each: a launch without a settings file is the usual case, not news.</summary>
+    public void ReadTogether(Action readAll)
+    {
+        _gathering = new List<string>();
+        try { readAll(); }
+        finally
+        {
+            if (_gathering.Count > 0) Log.Info($"settings not set, their defaults used: {string.Join(", ", _gathering)}");
+            _gathering = null;
+        }
     }
 
     T Malformed<T>(string key, string expected, T fallback, string shownDefault)

@@ -67,10 +67,7 @@ public class BlockBase : Component
     {
         var template = World.Current.Resources.Load<GameObject>("Effects/Fx/Fx_daoju_hit");
         if (template == null) return;
-        var fx = GameObject.Instantiate(template, transform.parent);
-        fx.transform.localScale = Vector3.One;
-        fx.transform.localPosition = transform.localPosition;
-        fx.SetActive(true);
+        var fx = GameObject.Spawn(template, transform.parent, transform.localPosition, Vector3.One);
         GameObject.Destroy(fx, 2.5f);
     }
 

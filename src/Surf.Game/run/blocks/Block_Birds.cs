@@ -42,7 +42,13 @@ public sealed class Block_Birds : BlockBase
     {
         if (_bombTrans == null) return;
         if (BlockManager.Instance?.GetBlockByTypeID(9999) is Block_Bomb bomb) bomb.PlayDrop(_bombTrans.position);
+        // The bomb it carried is the one now falling.
+        _bombTrans.gameObject.SetActive(false);
     }
 
-    public override void OnRecycle() => animC?.SetBool("IsAttack", false);
+    public override void OnRecycle()
+    {
+        animC?.SetBool("IsAttack", false);
+        _bombTrans?.gameObject.SetActive(true);
+    }
 }

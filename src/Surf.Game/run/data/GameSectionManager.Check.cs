@@ -56,16 +56,22 @@ public partial class GameSectionManager
         {
             var p = presetDataList[i];
             string where = $"presetDataList row {i} (id {p.id})";
-            // A stretch of length 0 would never move the spawn point on.
-            if (p.distance <= 0) problems.Add($"{where}: \"distance\" must be positive, found {p.distance}");
+            // A stretch of length 0 would never move the spawn point on; a very long one leaves the sea bare.
+            if (p.distance < MinPresetDistance || p.distance > MaxPresetDistance)
+                problems.Add($"{where}: \"distance\" must be from {MinPresetDistance} to {MaxPresetDistance}, found {p.distance}");
+            long total = 0;
             for (int k = 1; k <= 5; k++)
             {
                 var (obstacle, number) = p.Slot(k);
                 if (obstacle == -1) continue;
                 if (obstacle == BombId) problems.Add($"{where}: \"obstacle{k}\" is the bomb {BombId}, which only birds drop");
                 else if (!known.Contains(obstacle)) problems.Add($"{where}: \"obstacle{k}\" {obstacle} is not a known obstacle");
-                if (number < 0) problems.Add($"{where}: \"number{k}\" must not be negative, found {number}");
+                if (number < 0 || number > MaxSlotCount)
+                    problems.Add($"{where}: \"number{k}\" must be from 0 to {MaxSlotCount}, found {number}");
+                else total += number;
             }
+            if (p.distance >= MinPresetDistance && total > p.distance)
+                problems.Add($"{where}: {total} obstacles over \"distance\" {p.distance} is more than one per unit of sea");
         }
     }
 

@@ -22,6 +22,12 @@ public partial class GameSectionManager
     public const int MaxBoards = 40;
     public const int MinAvatars = 20;
     public const int MaxAvatars = 40;
+    /// <summary>What the run can place: a preset covers 10 to 500 units of sea, a slot places at most 50
+    /// obstacles, and a preset at most one obstacle per unit of its stretch. The spawner holds to these
+    /// too, so even tables that skipped the check cannot stall the first fill or flood the pool.</summary>
+    public const int MinPresetDistance = 10;
+    public const int MaxPresetDistance = 500;
+    public const int MaxSlotCount = 50;
     /// <summary>No run gets this far, so the last section never runs out.</summary>
     public const int EndOfSea = 100_000_000;
 
@@ -32,15 +38,22 @@ public partial class GameSectionManager
     /// <summary>Reads the asset from its JSON text. Throws <see cref="DataFileException"/> on a broken file.</summary>
     public static GameSectionManager Parse(string json, string fileName) => DataFileReader.Read(json, fileName);
 
-    /// <summary>Reads the asset from a file; a missing or broken file is logged and yields null.
-    /// Violated conditions of a readable file are logged too, but the tables are still returned.</summary>
+    /// <summary>Reads the asset from a file; a missing or broken file is logged and yields null, and so does a
+    /// readable file that breaks a condition the run relies on (each one logged), so the game runs over
+    /// an empty sea rather than hang or fail inside a run.</summary>
     public static GameSectionManager? LoadFile(string path)
     {
         string name = Path.GetFileName(path);
         try
         {
             var manager = Parse(File.ReadAllText(path), name);
-            foreach (string problem in manager.Check()) Log.Error($"{name}: {problem}");
+            var problems = manager.Check();
+            if (problems.Count > 0)
+            {
+                foreach (string problem in problems) Log.Error($"{name}: {problem}");
+                Log.Error($"{name}: refused for {problems.Count} broken condition(s); the tables stay empty");
+                return null;
+            }
             Log.Info($"{name}: {manager.sectionDataList.Count} sections, {manager.presetDataList.Count} presets, " +
                      $"{manager.thinglockmsgList.Count} surfers and boards, {manager.headlockmsgList.Count} avatars");
             return manager;

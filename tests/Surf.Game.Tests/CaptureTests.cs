@@ -1,0 +1,120 @@
+using Surf.Engine;
+using Surf.Game;
+using Xunit;
+
+namespace Surf.Game.Tests;
+
+/// <summary>The share picture and the screen capture, with a stand-in renderer that answers read-backs
+/// with a flat picture of a colour the test picks.</summary>
+[Collection("Game")]
+public sealed class CaptureTests : IDisposable
+{
+    readonly string _data = Path.Combine(Path.GetTempPath(), "surf-capture-" + Guid.NewGuid().ToString("N"));
+    readonly GameHost _game;
+    byte _shade = 10;
+
+    public CaptureTests()
+    {
+        Log.ToConsole = false;
+        _game = GameHost.Create(new GameHostOptions { Seed = 7, DataDirectory = _data,
+            ConfigureSettings = s => s.Set("share_folder", Path.Combine(_data, "Pictures")) });
+        _game.World.Draw = FakeRenderer;
+        _game.Step();
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    void FakeRenderer()
+    {
+        var render = _game.World.Render;
+        foreach (var cam in render.Cameras)
+            if (cam.isActiveAndEnabled && cam.targetTexture is { } t) t.Pixels = Flat(t.Width, t.Height);
+        while (render.ReadbackRequests.Count > 0) render.ReadbackRequests.Dequeue()(64, 48, Flat(64, 48));
+    }
+
+    byte[] Flat(int w, int h)
+    {
+        var p = new byte[w * h * 4];
+        for (int i = 0; i < p.Length; i += 4) { p[i] = _shade; p[i + 1] = 100; p[i + 2] = 200; p[i + 3] = 255; }
+        return p;
+    }
+
+    static TextureData Read(string path)
+    {
+        var t = new TextureData(1, 1);
+        Assert.True(t.LoadImage(File.ReadAllBytes(path)));
+        return t;
+    }
+
+    [Fact]
+    public void Two_share_captures_leave_one_file_with_the_later_picture()
+    {
+        var global = GameGlobal.instance!;
+        global.StartCoroutine(global.fenxiang(""));
+        _game.Run(0.2f);
+        _shade = 220;
+        global.StartCoroutine(global.fenxiang(""));
+        _game.Run(0.2f);
+
+        string folder = Path.Combine(_data, "Assets");
+        var files = Directory.GetFiles(folder);
+        Assert.Equal(new[] { Path.Combine(folder, "Screenshot.png") }, files);
+        var picture = Read(files[0]);
+        Assert.Equal((1000, 1000), (picture.width, picture.height));
+        Assert.Equal(220, picture.GetPixel(500, 500).r);
+        // The share camera is off again and the card hidden.
+        Assert.False(global.otherroot!.activeSelf);
+    }
+
+    [Fact]
+    public void Screen_captures_never_overwrite_each_other_in_the_same_millisecond_or_in_different_ones()
+    {
+        _game.Input.KeyDown(Key.Home);
+        _game.Step();
+        _game.Input.KeyUp(Key.Home);
+        _game.Input.KeyDown(Key.F12);
+        _game.Step();
+        _game.Input.KeyUp(Key.F12);
+        _game.Run(0.1f);
+        var files = Directory.GetFiles(Path.Combine(_data, "captures"));
+        Assert.Equal(2, files.Length);
+        Assert.All(files, f => Assert.Equal((64, 48), (Read(f).width, Read(f).height)));
+
+        string prefix = Path.Combine(_data, "captures", "same");
+        string a = GameGlobal.UniqueCaptureName(prefix, 1234), b = GameGlobal.UniqueCaptureName(prefix, 1234);
+        Assert.NotEqual(a, b);
+    }
+
+    [Fact]
+    public void Home_while_a_text_field_has_focus_moves_the_caret_and_captures_nothing()
+    {
+        var field = GameObject.Create("Field");
+        var canvasGo = GameObject.Create("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        field.transform.SetParent(canvasGo.transform);
+        UIRect.Add(field, new System.Numerics.Vector2(200, 40));
+        var input = field.AddComponent<InputField>();
+        input.textComponent = UIText.Add(GameObject.Create("Text", field.transform), "", 20, Color.Black);
+        _game.Step();
+        input.ActivateInputField();
+        _game.Step();
+        _game.Input.KeyDown(Key.Home);
+        _game.Run(0.1f);
+        Assert.False(Directory.Exists(Path.Combine(_data, "captures")));
+    }
+
+    [Fact]
+    public void Sharing_copies_the_picture_to_the_pictures_folder_and_the_host_reports_back()
+    {
+        GameGlobal.instance!.Share(1);
+        _game.Run(3f);
+        var saved = Directory.GetFiles(Path.Combine(_data, "Pictures"));
+        Assert.Single(saved);
+        Assert.Equal((1000, 1000), (Read(saved[0]).width, Read(saved[0]).height));
+        Assert.True(Log.Contains("share: picture saved to " + saved[0]));
+    }
+}
