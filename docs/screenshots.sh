@@ -19,10 +19,13 @@ fi
 
 status=0
 for moment in menu ready riding jump fast death record ink dizzy bomb \
-    session-start session-run session-pause session-countdown session-revive session-home session-end session-restart; do
+    session-splash session-start session-run session-pause session-countdown session-revive session-home session-end session-restart; do
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*
-    if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --seed 3 --moment "$moment" \
+    # The session's pictures come from one session played from the splash on.
+    splash=""
+    case "$moment" in session-*) splash="--splash" ;; esac
+    if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --seed 3 --moment "$moment" $splash \
         --data-dir "$data_dir" --screenshot "docs/$moment.png" >/dev/null 2>&1; then
         log "docs/$moment.png"
     else

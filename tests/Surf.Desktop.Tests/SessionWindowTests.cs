@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Surf.Desktop.Tests;
 
-/// <summary>The real program plays a whole session in Chinese with keys alone (the session stops of the
+/// <summary>The real program plays a whole session in Chinese with keys alone, from the splash (the session stops of the
 /// program's staged moments feed the same input the window does), and its pictures show each screen.</summary>
 public class SessionWindowTests : IDisposable
 {
@@ -21,7 +21,7 @@ public class SessionWindowTests : IDisposable
     string Play(string stop, out string output)
     {
         string shot = Path.Combine(_dir, stop + ".png");
-        var r = DesktopProgram.Run(Timeout, "--moment", stop, "--seed", "3", "--data-dir", Path.Combine(_dir, "data-" + stop), "--screenshot", shot);
+        var r = DesktopProgram.Run(Timeout, "--splash", "--moment", stop, "--seed", "3", "--data-dir", Path.Combine(_dir, "data-" + stop), "--screenshot", shot);
         output = r.Stdout + r.Stderr;
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{output}");
         Assert.True(File.Exists(shot), "no picture of " + stop);
