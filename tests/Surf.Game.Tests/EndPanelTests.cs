@@ -277,4 +277,23 @@ public class EndPanelTests
         Key(game, Surf.Engine.Key.Escape);
         Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
     }
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(0, 3)]
+    public void A_share_button_unlocks_the_promised_surfer_and_saves(int lan, int role)
+    {
+        using var game = Running();
+        GameGlobal.lan = lan;
+        UISelectRolePanel.suoflagarray[role] = 1;
+        DieWithScore(game, 60);
+        SettleDeath(game);
+        End.setShareTip(true);
+        Key(game, Surf.Engine.Key.Enter); // the dialog's first share button
+        Assert.Equal(0, UISelectRolePanel.suoflagarray[role]);
+        Assert.Equal(0, game.World.Preferences.GetInt("rolesuo" + role, -1));
+        Key(game, Surf.Engine.Key.Escape);
+        Assert.False(End.goShareTip!.activeSelf);
+        Assert.True(End.IsShown);
+    }
 }

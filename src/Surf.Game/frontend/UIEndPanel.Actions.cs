@@ -159,7 +159,15 @@ public sealed partial class UIEndPanel
         });
     }
 
-    /// <summary>A share button: unlocks the surfer that sharing promises, and tells the avatar monitors.</summary>
+    /// <summary>A share button: the share picture of this run goes to the host by the button's share type,
+    /// and the surfer that sharing promises is unlocked.</summary>
+    public void onShareBtnClick(int shareType)
+    {
+        GameGlobal.instance?.Share(shareType);
+        onclicksuo();
+    }
+
+    /// <summary>Unlocks the surfer that sharing promises, and tells the avatar monitors.</summary>
     public void onclicksuo()
     {
         if (GameGlobal.lan != 0)

@@ -63,7 +63,11 @@ public sealed partial class UIEndPanel : UIBasePanel
         btnGoMianPanel?.onClick.AddListener(onGoMianPanelBtnClick);
         btnRanklistPanel?.onClick.AddListener(onRanklistPanelBtnClick);
         toglShare?.onValueChanged.AddListener(setShareTip);
-        foreach (var b in share) b?.onClick.AddListener(onclicksuo);
+        for (int i = 0; i < share.Length; i++)
+        {
+            int shareType = i;
+            share[i]?.onClick.AddListener(() => onShareBtnClick(shareType));
+        }
         fuhuoadbut?.onClick.AddListener(fuhuoadbutClick);
         fuhuonobut?.onClick.AddListener(fuhuonobutClick1);
     }
