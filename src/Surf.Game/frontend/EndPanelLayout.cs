@@ -35,12 +35,12 @@ public static class EndPanelLayout
     {
         var node = UiKit.Stretched(card, "normalnode");
         var n = node.transform;
-        panel.btnAddMoney = Reward(n, "btnAddMoney", "Collect", new Vector2(-150, 200), ButtonStyle.Secondary, out panel.AddMoneylabel);
-        panel.btnAddMoney2 = Reward(n, "btnAddMoney2", "Watch ad", new Vector2(150, 200), ButtonStyle.Reward, out panel.AddMoney2label);
+        panel.btnAddMoney = Reward(n, "btnAddMoney", "Collect", new Vector2(-150, 214), ButtonStyle.Secondary, out panel.AddMoneylabel);
+        panel.btnAddMoney2 = Reward(n, "btnAddMoney2", "Watch ad", new Vector2(150, 214), ButtonStyle.Reward, out panel.AddMoney2label);
         UiKit.VideoMark(panel.btnAddMoney2);
         panel.AddMoney2Bei = UiKit.Badge(panel.btnAddMoney2.transform, "Bei", "X2", Anchor.TopLeft, new Vector2(-10, 14), new Vector2(64, 36),
             Color.Hex(0xfacc15), Color.Hex(0x7c2d12), 24);
-        panel.btnAddMoney3 = UiKit.Button(n, "btnAddMoney3", "OK", Anchor.Bottom, new Vector2(0, 212), new Vector2(280, 70), ButtonStyle.Quiet, 30);
+        panel.btnAddMoney3 = UiKit.Button(n, "btnAddMoney3", "OK", Anchor.Bottom, new Vector2(0, 224), new Vector2(280, 70), ButtonStyle.Quiet, 30);
 
         panel.btnRestart = UiKit.Button(n, "btnRestart", "Restart", Anchor.Bottom, new Vector2(0, 104), new Vector2(320, 88), ButtonStyle.Primary, 40);
         panel.btnGoMianPanel = UiKit.Button(n, "btnGoMianPanel", "Home", Anchor.Bottom, new Vector2(-120, 28), new Vector2(210, 60), ButtonStyle.Quiet, 28);
@@ -53,8 +53,8 @@ public static class EndPanelLayout
     {
         var b = UiKit.Button(parent, name, "", Anchor.Bottom, offset, new Vector2(260, 92), style);
         UiKit.Text(b.transform, caption, Anchor.Top, new Vector2(0, -8), new Vector2(240, 36), 28).bold = true;
-        UiKit.Coin(b.transform, Anchor.Bottom, new Vector2(-40, 12), 30);
-        amount = UiKit.Text(b.transform, "+0", Anchor.Bottom, new Vector2(20, 8), new Vector2(120, 40), 32, TextAnchor.MiddleLeft);
+        UiKit.Coin(b.transform, Anchor.Bottom, new Vector2(-36, 12), 30);
+        amount = UiKit.Text(b.transform, "+0", Anchor.Bottom, new Vector2(40, 8), new Vector2(120, 40), 32, TextAnchor.MiddleLeft);
         amount.bold = true;
         amount.color = Color.Hex(0xfef08a);
         return b;
