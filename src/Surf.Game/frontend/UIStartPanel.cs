@@ -47,14 +47,14 @@ public sealed class UIStartPanel : UIBasePanel
         btnClearAdvertPanel?.onClick.AddListener(onClearAdvertPanelBtnClick);
         btnSettingPanel?.onClick.AddListener(onSettingPanelBtnClick);
         btnClearAdvert?.onClick.AddListener(onClearAdvertBtnClick);
-        btnCloseClearAdvert?.onClick.AddListener(() => goClearAdvertTip?.SetActive(false));
+        btnCloseClearAdvert?.onClick.AddListener(() => ShowClearAdsTip(false));
     }
 
     public override void Open()
     {
         base.Open();
         _coinAdPending = false;
-        goClearAdvertTip?.SetActive(false);
+        ShowClearAdsTip(false);
         // The coin offer shows on 30 % of openings.
         Show(btnAddmoney, HttpManager.getRandom(100) < 30);
         Show(btnClearAdvertPanel, true);
@@ -163,14 +163,21 @@ public sealed class UIStartPanel : UIBasePanel
         EffLayer.instance?.msgbox2("+" + CoinOfferAmount);
     }
 
-    public void onClearAdvertPanelBtnClick() => goClearAdvertTip?.SetActive(true);
+    public void onClearAdvertPanelBtnClick() => ShowClearAdsTip(true);
+
+    /// <summary>The clear-ads dialog; the turning rider, a model drawn over the interface, steps aside for it.</summary>
+    void ShowClearAdsTip(bool open)
+    {
+        goClearAdvertTip?.SetActive(open);
+        goPreview?.SetActive(!open);
+    }
 
     /// <summary>The clear-ads bonus: no more banner, a large sum of money and role 4 unlocked.</summary>
     public void onClearAdvertBtnClick()
     {
         if (clearad == 1) return;
         UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
-        goClearAdvertTip?.SetActive(false);
+        ShowClearAdsTip(false);
         GameController.money += ClearAdsMoney;
         clearad = 1;
         UISelectRolePanel.suoflagarray[4] = 0;
