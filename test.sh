@@ -41,7 +41,9 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 . scripts/virtual-display.sh
-trap stop_virtual_display EXIT
+. scripts/postgres.sh
+trap 'stop_virtual_display; stop_private_postgres' EXIT
+start_private_postgres || true
 
 if [ -z "${DISPLAY:-}" ]; then
     if start_virtual_display; then log "started Xvfb on $DISPLAY"

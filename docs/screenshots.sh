@@ -18,7 +18,7 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 status=0
-for moment in menu ready riding jump fast death record ink dizzy bomb rewards \
+for moment in menu ready riding jump fast death record ink dizzy bomb rewards ranklist-world ranklist-country \
     session-splash session-start session-run session-pause session-countdown session-revive session-home session-end session-restart; do
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*

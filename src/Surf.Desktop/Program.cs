@@ -44,8 +44,11 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetWindowMinSize(320, 240);
 
+// Frame-time figures leave the server out: its start would compete with the first frames.
+using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
 var host = GameHost.Create(new GameHostOptions
 {
+    ConfigureSettings = embeddedServer == null ? null : embeddedServer.Configure,
     Seed = options.Seed,
     ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
     ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),

@@ -24,6 +24,7 @@ public static class GameStatics
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
+        RankListMoment.Reset();
         KeyboardSteering.ResetStatics();
         Showcase.ResetStatics();
         GameSettings.ResetStatics();

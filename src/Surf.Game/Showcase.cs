@@ -7,7 +7,8 @@ public static class Showcase
 {
     public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" };
 
-    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
+    public static bool IsMoment(string name) =>
+        Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20) };
@@ -28,8 +29,9 @@ public static class Showcase
     public static bool Step(GameHost host, string moment)
     {
         if (Array.IndexOf(ShowcaseSession.Stops, moment) >= 0) return ShowcaseSession.Step(host, moment);
-        if (host != _host) { _host = host; _stage = 0; _clock = 0; }
+        if (host != _host) { _host = host; _stage = 0; _clock = 0; RankListMoment.Reset(); }
         if (!GameController.HasInstance) return false;
+        if (Array.IndexOf(RankListMoment.Moments, moment) >= 0) return RankListMoment.Step(host, moment, Dt);
         var gc = GameController.Instance;
         var surfer = gc._roleController;
         _clock += Dt;

@@ -14,6 +14,7 @@ public static class Panels
         var play = Make<UIPlayPanel>(registry, "PlayPanel", UiPanel.PlayPanel);
         PlayPanelLayout.Build(play);
         EndPanelLayout.Build(Make<UIEndPanel>(registry, "EndPanel", UiPanel.EndPanel));
+        RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
         return play;
     }

@@ -1,8 +1,197 @@
+using Surf.Engine;
+
 namespace Surf.Game;
 
+/// <summary>The rank list: the world or the country board, with the player's own entry merged in at the
+/// place its best score earns and repeated in a fixed row under the list. The rows come from the last
+/// board the server sent (the built-in robot rows until then), which is in rank order, best first.</summary>
 public sealed class UIRankListPanel : UIBasePanel
 {
+    public const string WorldTitle = "World leaderboard", CountryTitle = "Country leaderboard";
+    /// <summary>A board shorter than this holds every ranked player, so a player below all of them is next, not unranked.</summary>
+    public const int FullBoard = 100;
+
     public static UIRankListPanel? instance;
     internal static void ResetStatics() => instance = null;
-    public override void OnAwake() => instance = this;
+
+    public GameObject? grid;
+    public PHItem? itemobject, myitem;
+    public UIText? title;
+    public Button? btnBack, left, right;
+    public ScrollMove? list;
+    /// <summary>Said in the empty list when nobody else is on the board.</summary>
+    public UIText? txtEmpty;
+    /// <summary>0 world, 1 country, 2 area.</summary>
+    public int type;
+
+    // The rows in display order with the rank position each shows; rebuilt by refreshlist.
+    readonly List<robotmsg> _rows = new();
+    readonly List<int> _positions = new();
+    readonly robotmsg _own = new();
+    public int OwnIndex { get; private set; } = -1;
+    public IReadOnlyList<robotmsg> Rows => _rows;
+    public IReadOnlyList<int> Positions => _positions;
+
+    public override void OnAwake()
+    {
+        instance = this;
+        btnBack?.onClick.AddListener(gotoMainPanel);
+        left?.onClick.AddListener(onleftClick);
+        right?.onClick.AddListener(onrightClick);
+        if (list != null) list.fill = FillRow;
+        type = 0;
+        SetTitle(WorldTitle);
+    }
+
+    /// <summary>Every opening starts on the world list, which is what the start and end panels fetched.</summary>
+    public override void Open()
+    {
+        base.Open();
+        type = 0;
+        SetTitle(WorldTitle);
+        itemobject?.gameObject.SetActive(false);
+        GameGlobal.yingyihang(gameObject);
+        refreshlist();
+    }
+
+    public override void OnUpdate()
+    {
+        var input = World.Current.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)) gotoMainPanel();
+        else if (input.GetKeyDown(Key.Left)) onleftClick();
+        else if (input.GetKeyDown(Key.Right)) onrightClick();
+        else if (input.GetKeyDown(Key.Up)) list?.ScrollBy(-1);
+        else if (input.GetKeyDown(Key.Down)) list?.ScrollBy(1);
+        else if (input.GetKeyDown(Key.Home)) list?.ScrollTo(0);
+        else if (input.GetKeyDown(Key.End)) list?.ScrollTo(_rows.Count - 1);
+    }
+
+    /// <summary>What the start and end panels' rank buttons do: ask for the world board and open the rank
+    /// list once it has arrived, in place of <paramref name="from"/>. Nothing opens when it fails (the
+    /// player has been told).</summary>
+    public static void OpenAfterWorldList(UiPanel from, Action? opened = null)
+    {
+        HttpManager.sendRank(code =>
+        {
+            if (code != 0 || UIController.Instance == null) return;
+            UIController.Instance.ClosePanel(from);
+            UIController.Instance.OpenPanel(UiPanel.RanllistPanel);
+            opened?.Invoke();
+        });
+    }
+
+    public void gotoMainPanel()
+    {
+        UIController.Instance?.ClosePanel(UiPanel.RanllistPanel);
+        UIController.Instance?.OpenPanel(UiPanel.StartPanel);
+    }
+
+    public void onleftClick()
+    {
+        type = (type + 1) % 2;
+        refreshtype();
+    }
+
+    public void onrightClick()
+    {
+        type = (type + 3) % 2;
+        refreshtype();
+    }
+
+    /// <summary>Asks for the chosen board; the list is rebuilt when it arrives, and stays as it was if it does not.</summary>
+    public void refreshtype()
+    {
+        switch (type)
+        {
+            case 0: SetTitle(WorldTitle); HttpManager.sendRank(Arrived); break;
+            case 1: SetTitle(CountryTitle); HttpManager.sendRank2(Arrived); break;
+            default: HttpManager.sendRank3(Arrived); break;
+        }
+    }
+
+    void Arrived(int code)
+    {
+        if (code == 0 && gameObject.activeInHierarchy) refreshlist();
+    }
+
+    void SetTitle(string english)
+    {
+        if (title == null) return;
+        title.text = english;
+        GameGlobal.yingyihan(title);
+    }
+
+    /// <summary>Builds the rows: the board's entries with the player's own one inserted before the first
+    /// entry it beats (after every equal score), and the player's fixed row.</summary>
+    public void refreshlist()
+    {
+        var entries = GameController.HasInstance ? GameController.Instance.sectionManager?.robotmsgList : null;
+        entries ??= [];
+        int h = UIEndPanel.highscore;
+        _rows.Clear();
+        _positions.Clear();
+        OwnIndex = -1;
+        _own.RankId = -1;
+        _own.PortraitId = UISettingPanel.touxiangindex;
+        _own.RankName = UISettingPanel.playname;
+        _own.RankScore = h;
+        _own.Country = HttpManager.guojia;
+
+        int k = entries.FindIndex(e => e.RankScore < h);
+        // A short board is the whole board: a player with a score is placed after its last entry.
+        if (k < 0 && h > 0 && entries.Count < FullBoard) k = entries.Count;
+        bool merge = k >= 0 && type < 2;
+        for (int j = 0; j < entries.Count; j++)
+        {
+            if (merge && j == k) AddOwn(k);
+            _rows.Add(entries[j]);
+            _positions.Add(merge && j >= k ? j + 1 : j);
+        }
+        if (merge && k == entries.Count) AddOwn(k);
+        if (myitem != null)
+        {
+            if (merge) myitem.setdata(k, _own, type);
+            else if (type < 2 && h >= 0) myitem.setdata(-1, _own, type);
+        }
+        list?.Build();
+        list?.SetCount(_rows.Count);
+        txtEmpty?.gameObject.SetActive(entries.Count == 0);
+        if (OwnIndex >= 0) list?.ScrollTo(OwnIndex);
+    }
+
+    void AddOwn(int position)
+    {
+        OwnIndex = _rows.Count;
+        _rows.Add(_own);
+        _positions.Add(position);
+    }
+
+    void FillRow(GameObject item, int index)
+    {
+        var row = item.GetComponent<PHItem>();
+        if (row != null && index < _rows.Count) row.setdata(_positions[index], _rows[index], type);
+    }
+
+    /// <summary>Removes every child of a transform, each detached before it is destroyed.</summary>
+    public static void DestroyChildren(Transform t)
+    {
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i);
+            child.SetParent(null);
+            GameObject.Destroy(child.gameObject);
+        }
+    }
+
+    /// <summary>A shown copy of the template under the parent, at its origin.</summary>
+    public static GameObject AddChild(Transform parent, GameObject template)
+    {
+        var go = GameObject.Instantiate(template, parent);
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        go.transform.localRotation = System.Numerics.Quaternion.Identity;
+        go.transform.localScale = System.Numerics.Vector3.One;
+        go.layer = parent.gameObject.layer;
+        go.SetActive(true);
+        return go;
+    }
 }

@@ -1,27 +1,70 @@
+using Surf.Engine;
+
 namespace Surf.Game;
 
-/// <summary>A response handler of one message.</summary>
-public delegate void netAction(MyResponse response);
-/// <summary>A caller's completion notice: 0 is success.</summary>
-public delegate void webcallback(int webcode);
-
-/// <summary>One finished exchange.</summary>
-public sealed class MyResponse
-{
-    public int code;
-    public string content = "";
-    public int msgId;
-    public int type;
-}
-
-/// <summary>The senders the panels call. Placeholders until the online client arrives: nothing is sent,
-/// and a notice that runs only on success never runs.</summary>
+/// <summary>The senders, on the main thread: each builds its handler's callback, then the request with the
+/// callback's id, and queues them. The static ones are what the panels call; without a client they log
+/// and do nothing (a notice that runs only on success then never runs).</summary>
 public sealed partial class HttpManager
 {
-    public static void sendName() { }
-    public static void sendAvatar() { }
-    public static void sendScore() { }
-    public static void sendRank(webcallback? callback) { }
-    public static void sendRank2(webcallback? callback) { }
-    public static void sendRank3(webcallback? callback) { }
+    public static void sendName()
+    {
+        _nameUnsent = false;
+        instance?.Send(MessageCatalogue.Name, OnNameOrScore);
+    }
+
+    public static void sendAvatar() => instance?.Send(MessageCatalogue.Avatar, _ => { });
+
+    public static void sendScore()
+    {
+        _scoreUnsent = false;
+        instance?.Send(MessageCatalogue.Score, OnNameOrScore);
+    }
+
+    /// <summary>The world board; <paramref name="callback"/> hears 0 once the rows are in, and nothing on failure.</summary>
+    public static void sendRank(webcallback? callback) => SendRank(MessageCatalogue.Rank, callback);
+    public static void sendRank2(webcallback? callback) => SendRank(MessageCatalogue.RankCountry, callback);
+    public static void sendRank3(webcallback? callback) => SendRank(MessageCatalogue.RankArea, callback);
+
+    static void SendRank(int type, webcallback? callback)
+    {
+        Log.Info("sendRank");
+        if (instance == null) { Log.Error("sendRank: no online client in this scene"); return; }
+        instance.Send(type, r => OnLeaderboard(r, callback));
+    }
+
+    public void sendLogin(webcallback? callback)
+    {
+        Log.Info("sendLogin");
+        var cb = new MyNetCallback(r => OnLogin(r, callback));
+        sendMessage2(new MyRequest(MessageCatalogue.Login, cb.callbackId), cb);
+    }
+
+    public void sendCreate() => Send(MessageCatalogue.Create, OnCreate);
+
+    public void sendLoginGame() => Send(MessageCatalogue.LoginGame, _ => { });
+
+    public void sendConfig(webcallback? callback)
+    {
+        Log.Info("sendConfig");
+        var cb = new MyNetCallback(r => OnConfig(r, callback));
+        sendMessage2(new MyRequest(MessageCatalogue.Config, cb.callbackId), cb);
+    }
+
+    void Send(int type, netAction handler)
+    {
+        var cb = new MyNetCallback(handler);
+        var request = new MyRequest(type, cb.callbackId);
+        if (MessageCatalogue.NeedsToken(type)) sendMessage(request, cb);
+        else sendMessage2(request, cb);
+    }
+
+    /// <summary>For tests: a message of the catalogue with a body of the caller's.</summary>
+    internal void SendRaw(int type, string body, netAction handler)
+    {
+        var cb = new MyNetCallback(handler);
+        var request = new MyRequest(type, cb.callbackId, body);
+        if (MessageCatalogue.NeedsToken(type)) sendMessage(request, cb);
+        else sendMessage2(request, cb);
+    }
 }

@@ -1,18 +1,156 @@
+using System.Runtime.InteropServices;
+using Surf.Engine;
+
 namespace Surf.Game;
 
-/// <summary>The online client's shared values used across the game.</summary>
-public sealed partial class HttpManager
+/// <summary>The game's client of its own server: a scene object owning one <see cref="RequestQueue"/> (the
+/// send and receive workers), the token rule, the start-up chain and the identity the client reports.</summary>
+public sealed partial class HttpManager : Component
 {
+    public const string ApiPath = "/api/v1/marlo/";
+
+    public static HttpManager? instance;
+    public static long gettokentime;
+    public static string? token;
+    public static int tokenouttime;
+    public static string? playerid;
+    /// <summary>The base address of the game API ("" when no server is set).</summary>
+    public static string bigurl = "";
+    public static string? userSource;
     public static string guojia = "uninit";
     public static string difang = "uninit";
+    /// <summary>Set by a program that starts its own server beside the game: the first exchange waits for it.</summary>
+    public static Task? serverStarting;
 
+    static readonly object TokenLock = new();
     static Random _random = new();
+    // The latest name and score that could not reach the server; sent after the next good login.
+    static bool _nameUnsent, _scoreUnsent;
+
+    RequestQueue? _queue;
+    public RequestQueue? Queue => _queue;
 
     internal static void ResetStatics()
     {
+        instance = null;
+        gettokentime = 0;
+        token = null;
+        tokenouttime = 0;
+        playerid = null;
+        bigurl = "";
+        userSource = null;
         guojia = "uninit";
         difang = "uninit";
+        serverStarting = null;
         _random = new Random();
+        _nameUnsent = _scoreUnsent = false;
+        MyNetCallback.ResetStatics();
+        Loom.ResetStatics();
+    }
+
+    /// <summary>The token as the send worker reads it, never half written.</summary>
+    internal static string? CurrentToken { get { lock (TokenLock) return token; } }
+
+    public static bool NameUnsent => _nameUnsent;
+    public static bool ScoreUnsent => _scoreUnsent;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Loom.Initialize();
+    }
+
+    /// <summary>On the first frame, once the settings have been read: the workers start, then the start-up
+    /// chain logs in and either logs the known player into the game or finds where this player is and
+    /// creates it on the server.</summary>
+    protected override void Start()
+    {
+        var baseUri = ApiBase(Deployment.ServerUrl);
+        bigurl = baseUri?.ToString() ?? "";
+        _queue = new RequestQueue(baseUri, TimeSpan.FromSeconds(Deployment.ServerTimeoutSeconds), Loom.Initialize(), serverStarting);
+        sendLogin(_ =>
+        {
+            if (UISettingPanel.creatroleflag != 0) sendLoginGame();
+            else getsheng();
+        });
+    }
+
+    /// <summary>The game API's base address from "server_url", given either as the server ("http://host:port")
+    /// or with the API path; null (offline) when unset, malformed, or plain http to another machine.</summary>
+    public static Uri? ApiBase(string serverUrl)
+    {
+        string root = serverUrl.Trim();
+        if (root.Length == 0)
+        {
+            Log.Info("no game server address is set (server_url): the leaderboards keep their built-in rows");
+            return null;
+        }
+        if (!Uri.TryCreate(root, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"server_url \"{root}\" is not an http or https address: the game stays offline");
+            return null;
+        }
+        if (!RequestQueue.IsSafeBase(uri))
+        {
+            Log.Error($"server_url \"{root}\" is plain http to another machine: the token would travel in the clear, so the game stays offline (use https)");
+            return null;
+        }
+        string path = uri.AbsolutePath.TrimEnd('/');
+        if (!path.EndsWith(ApiPath.TrimEnd('/'), StringComparison.Ordinal)) path += ApiPath.TrimEnd('/');
+        return new UriBuilder(uri) { Path = path + "/", Query = "", Fragment = "" }.Uri;
+    }
+
+    /// <summary>The server itself, without the API path ("" when offline): its location endpoints live there.</summary>
+    static string ServerRoot => bigurl.Length == 0 ? "" : bigurl[..^ApiPath.Length];
+
+    protected override void OnDestroy()
+    {
+        Log.Info("destory");
+        _queue?.Dispose();
+        _queue = null;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Sends without the token rule.</summary>
+    void sendMessage2(MyRequest request, MyNetCallback callback)
+    {
+        if (_queue == null) return;
+        Log.Info("sendMessage2" + request.name);
+        _queue.AddCallback(callback, request.name);
+        _queue.AddRequest(request);
+    }
+
+    /// <summary>Sends at once while the token is fresh; otherwise logs in first. When that login fails the
+    /// message's own handler runs its failure path, so every message ends in exactly one handler call.</summary>
+    void sendMessage(MyRequest request, MyNetCallback callback)
+    {
+        if (TokenIsFresh(currentTimeMillis()))
+        {
+            sendMessage2(request, callback);
+            return;
+        }
+        sendLogin(code =>
+        {
+            if (code == 0) sendMessage2(request, callback);
+            else callback.action(new MyResponse(request.msgId, request.type));
+        });
+    }
+
+    /// <summary>Fresh up to and including the moment of expiry; the lifetime is multiplied in 64 bits.</summary>
+    public static bool TokenIsFresh(long now)
+    {
+        lock (TokenLock) return playerid != null && gettokentime + tokenouttime * 1000L >= now;
+    }
+
+    static void KeepToken(string newToken, string newPlayerId, int lifetimeSeconds)
+    {
+        lock (TokenLock)
+        {
+            token = newToken;
+            playerid = newPlayerId;
+            tokenouttime = lifetimeSeconds;
+            gettokentime = currentTimeMillis();
+        }
     }
 
     /// <summary>A uniform integer in 0 … n−1 from the shared generator (thread-safe).</summary>
@@ -28,4 +166,35 @@ public sealed partial class HttpManager
     }
 
     public static long currentTimeMillis() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public static string getDeviceId() => InstallId.Get();
+
+    public static string getDeviceInfo()
+    {
+        var host = HostActivity.Current;
+        string info = host != null && host.Has("getDeviceInfo") ? host.Call<string>("getDeviceInfo") ?? "" : World.Current.Device.Model;
+        return Cut(info, 120);
+    }
+
+    /// <summary>The real system the game runs on ("Linux", "Windows", "macOS") with its version.</summary>
+    public static string getPlatform()
+    {
+        string family = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop";
+        return Cut($"{family} {Environment.OSVersion.Version} {RuntimeInformation.OSArchitecture}", 60);
+    }
+
+    public static string getUserSource()
+    {
+        if (userSource != null) return userSource;
+        string source = Deployment.UserSource;
+        var host = HostActivity.Current;
+        if (host != null && host.Has("getUserSource"))
+        {
+            try { source = host.Call<string>("getUserSource") ?? source; }
+            catch (Exception e) { Log.Error($"getUserSource failed: {e.Message}"); }
+        }
+        return userSource = Cut(source, 60);
+    }
+
+    static string Cut(string s, int max) => s.Length <= max ? s : s[..max];
 }

@@ -122,6 +122,8 @@ public static class TestScene
         globalGo.AddComponent<ADInterface233>();
         var global = globalGo.AddComponent<GameGlobal>();
         global.otherroot = ShareCard.Build();
+        // The online client after the profile's owner: its first frame logs in once the profile is loaded.
+        GameObject.Create("HttpManager").AddComponent<HttpManager>();
 
         PrewarmEffects(world);
 

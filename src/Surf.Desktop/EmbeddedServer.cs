@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Surf.Engine;
+using Surf.Game;
+using Surf.Server;
+
+namespace Surf.Desktop;
+
+/// <summary>When no server address is set, the game hosts its own server inside the program: on
+/// 127.0.0.1 at a free port, its database in the user data folder, started in the background so the
+/// first frame does not wait; the client's first exchange waits for it instead. A set address is used as it is.</summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    public readonly string Url;
+    public readonly Task Ready;
+    WebApplication? _app;
+
+    EmbeddedServer(string url, Task ready)
+    {
+        Url = url;
+        Ready = ready;
+    }
+
+    /// <summary>The server for this data folder, or null when the settings name a server of their own.</summary>
+    public static EmbeddedServer? StartUnlessSet(string dataDir)
+    {
+        var settings = GameSettings.Load(AppContext.BaseDirectory, dataDir);
+        if (settings.String("server_url", "").Trim().Length > 0) return null;
+        int port = FreePort();
+        string url = $"http://127.0.0.1:{port}";
+        var options = new ServerOptions
+        {
+            DataDirectory = Path.Combine(dataDir, "server"),
+            ConfigureLogging = logging =>
+            {
+                logging.ClearProviders();
+                logging.AddProvider(new GameLogProvider());
+            },
+        };
+        EmbeddedServer? server = null;
+        var ready = Task.Run(async () =>
+        {
+            try
+            {
+                var app = SurfServer.Build(options, ["--urls", url]);
+                await app.StartAsync();
+                server!._app = app;
+                Log.Info($"game server started on {url}");
+            }
+            catch (Exception e)
+            {
+                Log.Error($"the game's own server could not start ({e.Message}): leaderboards stay offline");
+            }
+        });
+        server = new EmbeddedServer(url, ready);
+        return server;
+    }
+
+    /// <summary>Points the client and the location lookup at this server.</summary>
+    public void Configure(GameSettings settings)
+    {
+        settings.Set("server_url", Url + HttpManager.ApiPath);
+        HttpManager.serverStarting = Ready;
+    }
+
+    static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        try { Ready.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        if (_app == null) return;
+        _app.StopAsync().Wait(TimeSpan.FromSeconds(3));
+        ((IDisposable)_app).Dispose();
+        _app = null;
+    }
+
+    /// <summary>The server's lines go to the game's own log; the framework's only when they warn.</summary>
+    sealed class GameLogProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string category) => new GameLogger(category.StartsWith("Surf.", StringComparison.Ordinal) ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning);
+        public void Dispose() { }
+    }
+
+    sealed class GameLogger(Microsoft.Extensions.Logging.LogLevel min) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => level >= min;
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, EventId id, TState state, Exception? e, Func<TState, Exception?, string> format)
+        {
+            if (!IsEnabled(level)) return;
+            string line = "server: " + format(state, e);
+            if (level >= Microsoft.Extensions.Logging.LogLevel.Warning) Surf.Engine.Log.Error(line);
+            else Surf.Engine.Log.Info(line);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Surf.Game;
+
+/// <summary>Stages the rank list for a picture: a best score reported to the server, then the world board
+/// opened the way the menu opens it (the list is asked for first and shown once it has arrived); for
+/// "ranklist-country" a switch to the country board follows.</summary>
+public static class RankListMoment
+{
+    public static readonly string[] Moments = { "ranklist-world", "ranklist-country" };
+    public const int StagedBest = 3200;
+
+    static int _stage;
+    static float _clock;
+    static bool _arrived;
+
+    public static void Reset()
+    {
+        _stage = 0;
+        _clock = 0;
+        _arrived = false;
+    }
+
+    /// <summary>One frame of staging; true when the coming frame is the picture.</summary>
+    public static bool Step(GameHost host, string moment, float dt)
+    {
+        _clock += dt;
+        switch (_stage)
+        {
+            case 0:
+                if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf) return false;
+                host.Bot.Enabled = false;
+                UIEndPanel.highscore = StagedBest;
+                UIController.save();
+                HttpManager.sendScore();
+                Next();
+                return false;
+            case 1:
+                // Wait for the player to exist on the server (first run), at most a few seconds.
+                if (UISettingPanel.creatroleflag == 0 && _clock < 8f) return false;
+                UIRankListPanel.OpenAfterWorldList(UiPanel.StartPanel, () => _arrived = true);
+                Next();
+                return false;
+            case 2:
+                if (!_arrived) return false;
+                _arrived = false;
+                if (moment == "ranklist-country") UIRankListPanel.instance?.onleftClick();
+                else _arrived = true;
+                Next();
+                return false;
+            case 3:
+                if (moment == "ranklist-country" && UIRankListPanel.instance is { } panel && panel.type == 1 && !_arrived)
+                {
+                    // The country list is rebuilt when its answer arrives: wait for the rows to change kind.
+                    if (_clock < 0.6f) return false;
+                }
+                return _clock >= 0.8f;
+        }
+        return false;
+    }
+
+    static void Next()
+    {
+        _stage++;
+        _clock = 0;
+    }
+}

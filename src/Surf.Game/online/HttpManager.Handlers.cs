@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>What each answer does. A handler reads "return_code" and then every member it needs with
+/// strict types; an answer missing any of them takes the same path as a lost one.</summary>
+public sealed partial class HttpManager
+{
+    /// <summary>Rows of names and countries from the server are cut to this many characters.</summary>
+    public const int MaxNameLength = 24;
+
+    static void OnLogin(MyResponse r, webcallback? callback)
+    {
+        int result = MyResponse.Failed;
+        if (r.code == 0 && StrictJson.TryParseObject(r.content, out var root) && StrictJson.TryObject(root, "data", out var data)
+            && StrictJson.TryString(data, "token", out string newToken) && newToken.Length > 0
+            && StrictJson.TryString(data, "playerId", out string newId) && newId.Length > 0
+            && StrictJson.TryInt(data, "expire", out int expire) && expire > 0)
+        {
+            KeepToken(newToken, newId, expire);
+            result = 0;
+        }
+        else if (r.code == 0) Log.Error("login answer lacks its token, player id or lifetime: treated as a failed login");
+        if (result == 0)
+        {
+            // What could not be sent before goes now, with the profile's latest values.
+            if (_nameUnsent) sendName();
+            if (_scoreUnsent) sendScore();
+        }
+        callback?.Invoke(result);
+    }
+
+    static void OnCreate(MyResponse r)
+    {
+        if (r.code != 0) return;
+        UISettingPanel.creatroleflag = 1;
+        if (World.HasCurrent) UIController.save();
+    }
+
+    /// <summary>A name or score that did not arrive is kept for the next login; one the server refused is not.</summary>
+    static void OnNameOrScore(MyResponse r)
+    {
+        if (r.code == 0 || r.RefusedContent) return;
+        if (r.type == MessageCatalogue.Name) _nameUnsent = true;
+        else _scoreUnsent = true;
+    }
+
+    static void OnConfig(MyResponse r, webcallback? callback)
+    {
+        int result = MyResponse.Failed;
+        if (r.code == 0 && StrictJson.TryParseObject(r.content, out var root) && StrictJson.TryObject(root, "data", out var data)
+            && StrictJson.TryBool(data, "isAppStoreReview", out bool review))
+        {
+            Log.Info(r.content!);
+            GameGlobal.ping = review ? 1 : 0;
+            if (!review && World.HasCurrent) UIController.save();
+            result = 0;
+        }
+        callback?.Invoke(result);
+    }
+
+    /// <summary>Replaces the shown rows only when the whole answer has been read; the player's own row is
+    /// left out (the rank list merges it at its place).</summary>
+    static void OnLeaderboard(MyResponse r, webcallback? callback)
+    {
+        var rows = r.code == 0 ? ReadLeaderboard(r.content) : null;
+        if (rows == null)
+        {
+            // A player is waiting for this list.
+            EffLayer.instance?.msgbox("Network error");
+            return;
+        }
+        if (r.type != MessageCatalogue.Rank) Log.Error($"leaderboard {r.type}: {rows.Count} rows");
+        var section = GameController.HasInstance ? GameController.Instance.sectionManager : null;
+        if (section != null) section.robotmsgList = rows;
+        callback?.Invoke(0);
+    }
+
+    /// <summary>The rows of a leaderboard answer, or null when any part of it is not as expected.</summary>
+    public static List<robotmsg>? ReadLeaderboard(string? content)
+    {
+        if (!StrictJson.TryParseObject(content, out var root) || !StrictJson.TryObject(root, "data", out var data)
+            || !StrictJson.TryArray(data, "leaderboardItems", out var items))
+        {
+            Log.Error("leaderboard answer has no \"data\".\"leaderboardItems\" list: the shown list is kept");
+            return null;
+        }
+        int avatars = AvatarCount;
+        var rows = new List<robotmsg>(items.GetArrayLength());
+        foreach (var item in items.EnumerateArray())
+        {
+            if (!StrictJson.TryInt(item, "rank", out int rank) || !StrictJson.TryNumber(item, "score", out double score)
+                || !StrictJson.TryString(item, "name", out string name) || !StrictJson.TryInt(item, "avatar", out int avatar)
+                || !StrictJson.TryString(item, "country", out string country) || !StrictJson.TryString(item, "id", out string id))
+            {
+                Log.Error($"leaderboard row {rows.Count + 1} is malformed: the shown list is kept");
+                return null;
+            }
+            if (playerid != null && string.Equals(id, playerid, StringComparison.Ordinal)) continue;
+            rows.Add(new robotmsg
+            {
+                RankId = rank,
+                RankScore = (int)Math.Clamp(Math.Round(score, MidpointRounding.ToEven), int.MinValue, int.MaxValue),
+                RankName = StrictJson.PlainText(name, MaxNameLength),
+                PortraitId = AvatarInRange(avatar, avatars),
+                Country = StrictJson.PlainText(country, MaxNameLength),
+            });
+        }
+        return rows;
+    }
+
+    static int AvatarCount => GameController.HasInstance && GameController.Instance.sectionManager is { } s ? s.headlockmsgList.Count : GameSectionManager.MinAvatars;
+
+    /// <summary>An avatar index brought into a table of <paramref name="count"/> rows: wrapped around, never negative.</summary>
+    public static int AvatarInRange(int index, int count)
+    {
+        if (count <= 0) return 0;
+        int m = index % count;
+        return m < 0 ? m + count : m;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace Surf.Server.Api;
+
+/// <summary>What-is-my-IP and the geolocation of an address, in the shapes the game's location lookup reads.
+/// Behind a proxy the caller's address is the proxy's unless the operator adds forwarded-header handling.</summary>
+public static class LocationApi
+{
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/api/v1/ip", (HttpContext http) =>
+        {
+            var a = http.Connection.RemoteIpAddress;
+            if (a != null && a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
+            return Results.Text((a?.ToString() ?? "") + "\n", "text/plain; charset=utf-8");
+        });
+        app.MapGet("/api/v1/geo/json/{ip}", (string ip, ServerContext s) =>
+        {
+            if (ip.Length > 64 || !IPAddress.TryParse(ip, out var address))
+                return Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, statusCode: 400);
+            var (country, region) = s.Geo.Lookup(address);
+            return Results.Json(new Dictionary<string, string> { ["status"] = "success", ["country"] = country, ["regionName"] = region, ["query"] = address.ToString() });
+        });
+    }
+}

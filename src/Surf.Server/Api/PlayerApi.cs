@@ -1,0 +1,113 @@
+namespace Surf.Server.Api;
+
+/// <summary>The player's own record: creation, name, avatar, best score and the game login.</summary>
+public static class PlayerApi
+{
+    public const int AvatarCount = 40;
+    public const double MaxScore = 100_000_000;
+    const int PlaceLength = 64;
+
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.MapPost("player/create", Create);
+        api.MapPost("player/name", Name);
+        api.MapPost("player/avatar", Avatar);
+        api.MapPost("player/score", Score);
+        api.MapPost("player/login", GameLogin);
+    }
+
+    static async Task<IResult> Create(HttpContext http, ServerContext s)
+    {
+        var (id, refusal) = await s.Authenticate(http);
+        if (id == null) return refusal!;
+        var (body, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
+        if (body == null) return bad!;
+        string? name = CheckedName(body, s, out bad);
+        if (name == null) return bad!;
+        int? avatar = CheckedAvatar(body, out bad);
+        if (avatar == null) return bad!;
+        string? country = body.String("country", PlaceLength, out bad);
+        if (country == null) return bad!;
+        string? area = body.String("adminArea", PlaceLength, out bad);
+        if (area == null) return bad!;
+        await s.Store.Create(id, name, avatar.Value, Place(country), Place(area));
+        return ApiReply.Ok(w => w.WriteString("playerId", id));
+    }
+
+    static async Task<IResult> Name(HttpContext http, ServerContext s)
+    {
+        var (id, refusal) = await s.Authenticate(http);
+        if (id == null) return refusal!;
+        var (body, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
+        if (body == null) return bad!;
+        string? name = CheckedName(body, s, out bad);
+        if (name == null) return bad!;
+        await s.Store.SetName(id, name);
+        return ApiReply.Ok(w => w.WriteString("name", name));
+    }
+
+    static async Task<IResult> Avatar(HttpContext http, ServerContext s)
+    {
+        var (id, refusal) = await s.Authenticate(http);
+        if (id == null) return refusal!;
+        var (body, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
+        if (body == null) return bad!;
+        int? avatar = CheckedAvatar(body, out bad);
+        if (avatar == null) return bad!;
+        await s.Store.SetAvatar(id, avatar.Value);
+        return ApiReply.Ok(w => w.WriteNumber("avatar", avatar.Value));
+    }
+
+    /// <summary>The best score is kept: a lower report, or the 0 of a wiped profile, never lowers it.</summary>
+    static async Task<IResult> Score(HttpContext http, ServerContext s)
+    {
+        var (id, refusal) = await s.Authenticate(http);
+        if (id == null) return refusal!;
+        var (body, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
+        if (body == null) return bad!;
+        double? score = body.Number("score", out bad);
+        if (score == null) return bad!;
+        if (score < 0 || score > MaxScore) return ApiReply.BadRequest($"\"score\" must lie between 0 and {MaxScore:0}");
+        double best = await s.Store.ReportScore(id, score.Value, s.Now);
+        return ApiReply.Ok(w => ApiReply.WriteScore(w, "best", best));
+    }
+
+    static async Task<IResult> GameLogin(HttpContext http, ServerContext s)
+    {
+        var (id, refusal) = await s.Authenticate(http);
+        if (id == null) return refusal!;
+        var (_, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes, allowEmpty: true);
+        if (bad != null) return bad;
+        await s.Store.Seen(id, s.Now);
+        var p = await s.Store.Player(id);
+        if (p == null) return ApiReply.Unauthorized("the player no longer exists");
+        return ApiReply.Ok(w =>
+        {
+            w.WriteString("playerId", p.Id);
+            w.WriteBoolean("created", p.Created);
+            w.WriteString("name", p.Name);
+            w.WriteNumber("avatar", p.Avatar);
+            ApiReply.WriteScore(w, "score", p.Best);
+        });
+    }
+
+    static string? CheckedName(RequestBody body, ServerContext s, out ApiReply? refusal)
+    {
+        string? name = body.String("name", 64, out refusal);
+        if (name == null) return null;
+        string? problem = s.Asset.CheckName(name);
+        if (problem != null) { refusal = ApiReply.BadRequest(problem); return null; }
+        return name;
+    }
+
+    static int? CheckedAvatar(RequestBody body, out ApiReply? refusal)
+    {
+        int? avatar = body.Int("avatar", out refusal);
+        if (avatar == null) return null;
+        if (avatar < 0 || avatar >= AvatarCount) { refusal = ApiReply.BadRequest($"\"avatar\" must lie between 0 and {AvatarCount - 1}"); return null; }
+        return avatar;
+    }
+
+    /// <summary>A place the lookup could not find travels as an empty string or "unknown": both are stored as "unknown".</summary>
+    static string Place(string s) => string.IsNullOrWhiteSpace(s) ? GeoTable.Unknown : s.Trim();
+}

@@ -1,0 +1,43 @@
+namespace Surf.Server;
+
+/// <summary>What one server instance needs to know. Everything a second instance behind the same load
+/// balancer would need lives in the database, never here.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The folder of the SQLite database (and an operator's own geo-ranges.json).</summary>
+    public string DataDirectory = "server-data";
+    /// <summary>A PostgreSQL connection string; when set, SQLite is not used.</summary>
+    public string? PostgresConnection;
+    /// <summary>Where the banned words and the robot rows are read; defaults to the copy beside the program.</summary>
+    public string? SectionFile;
+    /// <summary>The address table of the geolocation endpoint; an operator's file in the data folder wins.</summary>
+    public string? GeoRangesFile;
+    /// <summary>How long a bearer token lives.</summary>
+    public TimeSpan TokenLifetime = TimeSpan.FromDays(7);
+    /// <summary>Rows in one leaderboard answer.</summary>
+    public int LeaderboardSize = 100;
+    /// <summary>Requests one device (or, before login, one address) may make: a burst, then a steady rate.</summary>
+    public int RateBurst = 300;
+    public int RatePerSecond = 20;
+    /// <summary>The largest request body accepted, in bytes.</summary>
+    public long MaxBodyBytes = 4096;
+    /// <summary>Answer of init/config.</summary>
+    public bool AppStoreReview;
+    /// <summary>Fill an empty board with the data asset's robot rows, so a new board never looks dead.</summary>
+    public bool SeedRobots = true;
+    public TimeProvider Clock = TimeProvider.System;
+    /// <summary>Extra logging setup (the embedded server quiets the framework's own lines).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging;
+
+    public string ResolvedSectionFile => SectionFile ?? Path.Combine(AppContext.BaseDirectory, "server-data", "section.json");
+
+    public string ResolvedGeoRangesFile
+    {
+        get
+        {
+            if (GeoRangesFile != null) return GeoRangesFile;
+            string own = Path.Combine(DataDirectory, "geo-ranges.json");
+            return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "server-data", "geo-ranges.json");
+        }
+    }
+}

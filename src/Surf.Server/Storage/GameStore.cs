@@ -1,0 +1,194 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Surf.Server.Storage;
+
+public sealed record PlayerRow(string Id, bool Created, string Name, int Avatar, string Country, string Area, double Best);
+public sealed record BoardRow(string Id, string Name, int Avatar, string Country, double Best);
+public sealed record RobotRow(int Rank, string Name, int Avatar, string Country, double Score);
+
+/// <summary>The server's storage over ADO.NET: SQLite in a file (WAL) by default, PostgreSQL when a
+/// connection string is given. Every value travels as a parameter; no text from a request is ever
+/// part of a statement.</summary>
+public sealed partial class GameStore : IDisposable
+{
+    readonly NpgsqlDataSource? _postgres;
+    readonly string? _sqlite;
+
+    public bool IsPostgres => _postgres != null;
+
+    GameStore(NpgsqlDataSource? postgres, string? sqlite)
+    {
+        _postgres = postgres;
+        _sqlite = sqlite;
+        if (sqlite != null) _scoreWriter = Task.Run(WriteScores);
+    }
+
+    public static GameStore Open(ServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.PostgresConnection))
+            return new GameStore(NpgsqlDataSource.Create(options.PostgresConnection), null);
+        Directory.CreateDirectory(options.DataDirectory);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(options.DataDirectory, "surf-server.db"),
+            Pooling = true,
+            DefaultTimeout = 10,
+        };
+        return new GameStore(null, cs.ToString());
+    }
+
+    /// <summary>Creates the schema or brings it to the latest step; one instance at a time does it.</summary>
+    public async Task Migrate()
+    {
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        if (!IsPostgres) await Exec(c, null, "PRAGMA journal_mode = WAL");
+        await using var tx = await c.BeginTransactionAsync();
+        if (IsPostgres) await Exec(c, tx, "SELECT pg_advisory_xact_lock(727274)");
+        await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var current = await Scalar(c, tx, "SELECT MAX(version) FROM schema_version");
+        int version = current is null or DBNull ? 0 : Convert.ToInt32(current);
+        for (int step = version; step < Schema.Steps.Length; step++)
+        {
+            foreach (var sql in Schema.Steps[step]) await Exec(c, tx, sql);
+            await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", step + 1));
+        }
+        await tx.CommitAsync();
+    }
+
+    /// <summary>The player of a device, made on its first login, with a fresh token replacing older ones.</summary>
+    public async Task<string> Login(string deviceHash, string tokenHash, long expiresAt, long now, string os, string model, string audience)
+    {
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync();
+        string id = (string)(await Scalar(c, tx, """
+            INSERT INTO players (id, device_hash, os, device_model, audience, created_at, last_seen)
+            VALUES (@id, @d, @os, @m, @a, @now, @now)
+            ON CONFLICT (device_hash) DO UPDATE SET os = excluded.os, device_model = excluded.device_model,
+                audience = excluded.audience, last_seen = excluded.last_seen
+            RETURNING id
+            """, ("id", Guid.NewGuid().ToString("N")), ("d", deviceHash), ("os", os), ("m", model), ("a", audience), ("now", now)))!;
+        await Exec(c, tx, "DELETE FROM tokens WHERE player_id = @p OR expires_at < @now", ("p", id), ("now", now));
+        await Exec(c, tx, "INSERT INTO tokens (token_hash, player_id, expires_at) VALUES (@t, @p, @e)", ("t", tokenHash), ("p", id), ("e", expiresAt));
+        await tx.CommitAsync();
+        return id;
+    }
+
+    /// <summary>The player a token belongs to, and whether it has expired (null: no such token).</summary>
+    public async Task<(string PlayerId, bool Expired)?> FindToken(string tokenHash, long now)
+    {
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        await using var cmd = Command(c, null, "SELECT player_id, expires_at FROM tokens WHERE token_hash = @t", ("t", tokenHash));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return (r.GetString(0), r.GetInt64(1) < now);
+    }
+
+    /// <summary>Creation is idempotent: a device's second create updates the same player.</summary>
+    public async Task Create(string id, string name, int avatar, string country, string area) =>
+        await Run("UPDATE players SET created = 1, name = @n, avatar = @av, country = @c, area = @ar WHERE id = @id",
+            ("n", name), ("av", avatar), ("c", country), ("ar", area), ("id", id));
+
+    public Task SetName(string id, string name) => Run("UPDATE players SET name = @n WHERE id = @id", ("n", name), ("id", id));
+    public Task SetAvatar(string id, int avatar) => Run("UPDATE players SET avatar = @a WHERE id = @id", ("a", avatar), ("id", id));
+    public Task Seen(string id, long now) => Run("UPDATE players SET last_seen = @now WHERE id = @id", ("now", now), ("id", id));
+
+    public async Task<PlayerRow?> Player(string id)
+    {
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        await using var cmd = Command(c, null, "SELECT id, created, name, avatar, country, area, best FROM players WHERE id = @id", ("id", id));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return new PlayerRow(r.GetString(0), Convert.ToInt32(r.GetValue(1)) == 1, r.GetString(2), Convert.ToInt32(r.GetValue(3)), r.GetString(4), r.GetString(5), r.GetDouble(6));
+    }
+
+    /// <summary>The best players, best first; an equal score goes to whoever reached it first. A null
+    /// country is the world board; a country with an area is that area's board.</summary>
+    public async Task<List<BoardRow>> Board(string? country, string? area, int limit)
+    {
+        string where = country == null ? "" : area == null ? " AND country = @c" : " AND country = @c AND area = @a";
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        var args = new List<(string, object?)> { ("n", limit) };
+        if (country != null) args.Add(("c", country));
+        if (country != null && area != null) args.Add(("a", area));
+        await using var cmd = Command(c, null,
+            $"SELECT id, name, avatar, country, best FROM players WHERE created = 1 AND best > 0{where} ORDER BY best DESC, best_at, id LIMIT @n",
+            [.. args]);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var rows = new List<BoardRow>(Math.Min(limit, 256));
+        while (await r.ReadAsync())
+            rows.Add(new BoardRow(r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)), r.GetString(3), r.GetDouble(4)));
+        return rows;
+    }
+
+    /// <summary>Fills an empty board with robot rows; a board that has anyone on it is left alone.</summary>
+    public async Task SeedRobots(IReadOnlyList<RobotRow> robots)
+    {
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync();
+        var count = await Scalar(c, tx, "SELECT COUNT(*) FROM players");
+        if (Convert.ToInt64(count) == 0)
+        {
+            foreach (var r in robots)
+                await Exec(c, tx, """
+                    INSERT INTO players (id, device_hash, created, robot, name, avatar, country, area, best, best_at)
+                    VALUES (@id, @d, 1, 1, @n, @av, @c, '', @s, @at) ON CONFLICT DO NOTHING
+                    """, ("id", "robot-" + r.Rank), ("d", "robot:" + r.Rank), ("n", r.Name), ("av", r.Avatar), ("c", r.Country), ("s", r.Score), ("at", (long)r.Rank));
+        }
+        await tx.CommitAsync();
+    }
+
+    async Task Run(string sql, params (string, object?)[] args)
+    {
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        var c = lease.Connection;
+        await Exec(c, null, sql, args);
+    }
+
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    static async Task Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    internal static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteScalarAsync();
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _scores.Writer.TryComplete();
+        _scoreWriter?.Wait(TimeSpan.FromSeconds(5));
+        _postgres?.Dispose();
+        while (_idle.TryTake(out var c)) c.Dispose();
+        if (_sqlite != null) SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,37 @@
+namespace Surf.Server.Storage;
+
+/// <summary>The database layout, as numbered steps: a database is brought to the last step at start,
+/// whatever step it stands at. The statements are plain SQL that SQLite and PostgreSQL both read.</summary>
+static class Schema
+{
+    public static readonly string[][] Steps =
+    [
+        // 1: players, their tokens, and one index per leaderboard so a board is a short index walk.
+        [
+            """
+            CREATE TABLE players (
+                id TEXT PRIMARY KEY,
+                device_hash TEXT NOT NULL UNIQUE,
+                created INTEGER NOT NULL DEFAULT 0,
+                robot INTEGER NOT NULL DEFAULT 0,
+                name TEXT NOT NULL DEFAULT '',
+                avatar INTEGER NOT NULL DEFAULT 0,
+                country TEXT NOT NULL DEFAULT 'unknown',
+                area TEXT NOT NULL DEFAULT 'unknown',
+                best DOUBLE PRECISION NOT NULL DEFAULT 0,
+                best_at BIGINT NOT NULL DEFAULT 0,
+                os TEXT NOT NULL DEFAULT '',
+                device_model TEXT NOT NULL DEFAULT '',
+                audience TEXT NOT NULL DEFAULT '',
+                created_at BIGINT NOT NULL DEFAULT 0,
+                last_seen BIGINT NOT NULL DEFAULT 0
+            )
+            """,
+            "CREATE TABLE tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+            "CREATE INDEX ix_tokens_player ON tokens (player_id)",
+            "CREATE INDEX ix_board_world ON players (best DESC, best_at, id) WHERE created = 1 AND best > 0",
+            "CREATE INDEX ix_board_country ON players (country, best DESC, best_at, id) WHERE created = 1 AND best > 0",
+            "CREATE INDEX ix_board_area ON players (country, area, best DESC, best_at, id) WHERE created = 1 AND best > 0",
+        ],
+    ];
+}

@@ -1,0 +1,73 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Surf.Server.Api;
+using Surf.Server.Storage;
+
+namespace Surf.Server;
+
+/// <summary>The game server: the game API under "/api/v1/marlo/" and the location endpoints, over
+/// SQLite or PostgreSQL. The program runs it on its own; the desktop game and the tests host it in
+/// their own process on loopback.</summary>
+public static class SurfServer
+{
+    public const string ApiPrefix = "/api/v1/marlo/";
+
+    /// <summary>Builds the server and brings its database to the current schema. <paramref name="args"/>
+    /// are the host's own (for instance "--urls http://127.0.0.1:5080").</summary>
+    public static WebApplication Build(ServerOptions options, string[] args)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.AddServerHeader = false;
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddJsonConsole();
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        var bootLog = LoggerFactory.Create(l => { l.AddJsonConsole(); options.ConfigureLogging?.Invoke(l); }).CreateLogger("Surf.Server");
+        var store = GameStore.Open(options);
+        store.Migrate().GetAwaiter().GetResult();
+        var asset = GameAsset.Load(options.ResolvedSectionFile, bootLog);
+        if (options.SeedRobots) store.SeedRobots(asset.Robots).GetAwaiter().GetResult();
+        var geo = GeoTable.Load(options.ResolvedGeoRangesFile, bootLog);
+        var context = new ServerContext(options, store, asset, geo);
+        bootLog.LogInformation("storage {Kind}, {Ranges} address ranges", store.IsPostgres ? "postgresql" : "sqlite", geo.Count);
+        builder.Services.AddSingleton(context);
+
+        var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(context.Dispose);
+        // A fault of ours is a short JSON 500 with the details in the log, never a stack trace to the caller.
+        app.UseExceptionHandler(errors => errors.Run(async http =>
+        {
+            await ApiReply.Refuse(500, "internal error").ExecuteAsync(http);
+        }));
+        app.UseStatusCodePages(async status =>
+        {
+            var http = status.HttpContext;
+            if (http.Response.HasStarted || http.Response.ContentLength > 0) return;
+            string error = http.Response.StatusCode switch
+            {
+                404 => "no such endpoint",
+                405 => "this endpoint takes POST",
+                413 => "request body is too large",
+                _ => "request refused",
+            };
+            await ApiReply.Refuse(http.Response.StatusCode, error).ExecuteAsync(http);
+        });
+
+        var api = app.MapGroup(ApiPrefix);
+        AccessApi.Map(api);
+        PlayerApi.Map(api);
+        LeaderboardApi.Map(api);
+        LocationApi.Map(app);
+        return app;
+    }
+
+    /// <summary>The addresses the server listens on once started (a port of 0 has become a real one).</summary>
+    public static IReadOnlyCollection<string> Addresses(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
+}

@@ -1,0 +1,75 @@
+using Raylib_cs;
+using Xunit;
+
+namespace Surf.Desktop.Tests;
+
+/// <summary>The rank list through the real program and the server it hosts itself: the world list on the
+/// first launch, then the country list on the second launch over the same profile and database.</summary>
+public class RankListWindowTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "surf-ranklist-tests-" + Guid.NewGuid().ToString("N"));
+
+    public RankListWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void The_world_and_country_lists_show_the_players_own_row_at_its_place()
+    {
+        string data = Path.Combine(_dir, "data");
+        string world = Path.Combine(_dir, "world.png"), country = Path.Combine(_dir, "country.png");
+
+        var first = DesktopProgram.Run(Timeout, "--seed", "3", "--moment", "ranklist-world", "--data-dir", data, "--screenshot", world);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}\n{first.Stdout}");
+        Assert.Contains("game server started on http://127.0.0.1:", first.Stdout);
+        Assert.Contains("reponse>>> player/create", first.Stdout);
+        Assert.Contains("reponse>>> player/leaderboard ", first.Stdout);
+        Assert.True(File.Exists(Path.Combine(data, "server", "surf-server.db")), "the embedded server's database is not in the user data folder");
+        // The staged best of 3200 lies between the robots' 3390 (8th) and 3050: the player is 9th.
+        var worldRows = OrangeRows(world);
+        Assert.Contains(worldRows, y => y is > 140 and < 540);
+        Assert.Contains(worldRows, y => y is > 580 and < 645);
+
+        var second = DesktopProgram.Run(Timeout, "--seed", "3", "--moment", "ranklist-country", "--data-dir", data, "--screenshot", country);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Stderr}\n{second.Stdout}");
+        // The second launch logs the known player into the game rather than creating it again.
+        Assert.Contains("reponse>>> player/login", second.Stdout);
+        Assert.DoesNotContain("player/create", second.Stdout);
+        Assert.Contains("reponse>>> player/leaderboard/country", second.Stdout);
+        // Alone on the board of its (unknown) country, the player's row is the first one.
+        var countryRows = OrangeRows(country);
+        Assert.Contains(countryRows, y => y is > 137 and < 200);
+    }
+
+    /// <summary>Screen rows where the highlighted row's orange fills most of the list's width.</summary>
+    static unsafe List<int> OrangeRows(string path)
+    {
+        Assert.True(File.Exists(path), "no screenshot written");
+        var image = Raylib.LoadImage(path);
+        var colors = Raylib.LoadImageColors(image);
+        var rows = new List<int>();
+        try
+        {
+            for (int y = 0; y < image.Height; y += 4)
+            {
+                int orange = 0;
+                for (int x = 300; x < 980; x += 10)
+                {
+                    var c = colors[y * image.Width + x];
+                    if (c.R > 200 && c.G > 90 && c.G < 190 && c.B < 90) orange++;
+                }
+                if (orange > 40) rows.Add(y);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+        return rows;
+    }
+}

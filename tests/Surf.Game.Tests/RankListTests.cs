@@ -1,0 +1,183 @@
+using System.Numerics;
+using Surf.Engine;
+using Surf.Game;
+using Xunit;
+
+namespace Surf.Game.Tests;
+
+/// <summary>The rank list panel: the player's entry merged at its place, the rows' look, the recycled list.</summary>
+[Collection("Game")]
+public class RankListTests
+{
+    static UIRankListPanel Open(GameHost game, IEnumerable<int> scores, int best, string country = "中国")
+    {
+        var rows = scores.Select((s, i) => new robotmsg { RankId = i + 1, RankScore = s, RankName = "P" + (i + 1), PortraitId = i % 20, Country = country }).ToList();
+        GameController.Instance.sectionManager!.robotmsgList = rows;
+        UIEndPanel.highscore = best;
+        UISettingPanel.playname = "Me";
+        UIController.Instance!.ClosePanel(UiPanel.StartPanel);
+        UIController.Instance!.OpenPanel(UiPanel.RanllistPanel);
+        game.Step();
+        return UIRankListPanel.instance!;
+    }
+
+    static IEnumerable<PHItem> Shown(UIRankListPanel panel) =>
+        panel.list!.Items.Where(i => i.activeSelf).Select(i => i.GetComponent<PHItem>()!).OrderBy(p => panel.list.IndexOf(p.gameObject));
+
+    public static readonly TheoryData<int[], int, int, int> Merges = new()
+    {
+        // scores, best, where the own row lands in the list (−1: not in it), the fixed row's position
+        { new int[0], 0, -1, -1 },
+        { new int[0], 500, 0, 0 },
+        { new[] { 300, 200, 100 }, 200, 2, 2 },
+        { new[] { 300, 200, 100 }, 400, 0, 0 },
+        { new[] { 300, 200, 100 }, 100, 3, 3 },
+        { new[] { 300 }, 0, -1, -1 },
+        { Enumerable.Repeat(50, UIRankListPanel.FullBoard).ToArray(), 50, -1, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Merges))]
+    public void The_player_ranks_after_every_equal_score(int[] scores, int best, int ownIndex, int fixedPosition)
+    {
+        using var game = Play.NewGame();
+        var panel = Open(game, scores, best);
+        Assert.Equal(ownIndex, panel.OwnIndex);
+        Assert.Equal(scores.Length + (ownIndex >= 0 ? 1 : 0), panel.Rows.Count);
+        // Positions run 0, 1, 2 … down the list, so everyone after the player moved one place down.
+        Assert.Equal(Enumerable.Range(0, panel.Rows.Count), panel.Positions);
+        Assert.Equal(fixedPosition, panel.myitem!.Position);
+        Assert.Equal(fixedPosition < 0, panel.myitem.exname!.gameObject.activeSelf);
+        if (fixedPosition < 0) Assert.Equal("未上榜", panel.myitem.exname.text);
+    }
+
+    [Fact]
+    public void Rows_show_medals_numbers_countries_and_the_players_own_row_in_the_accent_colour()
+    {
+        using var game = Play.NewGame();
+        var panel = Open(game, [900, 800, 700, 600, 500], 650);
+        var rows = Shown(panel).ToList();
+        Assert.Equal(6, rows.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(rows[i].top3node!.activeSelf);
+            Assert.False(rows[i].normalnode!.activeSelf);
+            Assert.Equal((i + 1).ToString(), rows[i].top3text!.text);
+        }
+        Assert.Equal("4", rows[3].normalno!.text);
+        Assert.True(rows[3].IsOwn);
+        Assert.Equal(PHItem.OwnRowColor, rows[3].normalback!.color);
+        Assert.Equal(PHItem.RowColor, rows[4].normalback!.color);
+        Assert.Equal("5", rows[4].normalno!.text);
+        Assert.Equal("中国", rows[4].countryname!.text);
+
+        // The country list shows no country; the title says which list it is.
+        panel.onleftClick();
+        Assert.Equal("国家排行榜", panel.title!.text);
+        panel.refreshlist();
+        Assert.All(Shown(panel), r => Assert.Equal("", r.countryname!.text));
+    }
+
+    [Fact]
+    public void Avatars_from_outside_the_table_and_long_names_are_made_safe()
+    {
+        using var game = Play.NewGame();
+        GameController.Instance.sectionManager!.robotmsgList =
+        [
+            new robotmsg { RankId = 1, RankScore = 10, RankName = "A very long surfer name indeed", PortraitId = 27 },
+            new robotmsg { RankId = 2, RankScore = 9, RankName = "B", PortraitId = -3 },
+        ];
+        UIController.Instance!.OpenPanel(UiPanel.RanllistPanel);
+        game.Step();
+        var rows = Shown(UIRankListPanel.instance!).Where(r => !r.IsOwn).ToList();
+        Assert.Equal([3, 21], rows.Select(r => r.PortraitShown));
+        Assert.Equal(PHItem.ShownNameLength, new System.Globalization.StringInfo(rows[0].playername!.text).LengthInTextElements);
+        Assert.EndsWith("…", rows[0].playername!.text);
+    }
+
+    [Fact]
+    public void A_thousand_rows_use_a_handful_of_row_objects_and_every_scroll_shows_the_right_ranks()
+    {
+        using var game = Play.NewGame();
+        var panel = Open(game, Enumerable.Range(0, 1000).Select(i => 100_000 - i * 10), 1);
+        var list = panel.list!;
+        int objects = list.Items.Count;
+        Assert.InRange(objects, 2, 10);
+        var grid = panel.grid!.GetComponent<UIRect>()!;
+        foreach (float y in new[] { 0f, 35f, 5000f, 12345f, 69000f, 999_999f, 0f })
+        {
+            grid.anchoredPosition = new Vector2(0, y);
+            game.Step();
+            foreach (var row in Shown(panel))
+            {
+                int index = list.IndexOf(row.gameObject);
+                Assert.Equal(-index * list.itemHeight, row.GetComponent<UIRect>()!.anchoredPosition.Y, 3);
+                Assert.Equal(panel.Positions[index], row.Position);
+            }
+        }
+        list.ScrollTo(panel.Rows.Count - 1);
+        Assert.Contains(Shown(panel), r => r.normalno!.text == "1000");
+        Assert.Equal(objects, list.Items.Count);
+    }
+
+    [Fact]
+    public void A_plain_recycled_list_numbers_its_items_with_a_few_objects()
+    {
+        using var game = Play.NewGame();
+        var canvas = game.World.Find("Canvas")!;
+        var view = GameObject.Create("view", canvas.transform);
+        UIRect.Add(view, new Vector2(300, 200));
+        UIImage.Add(view, Color.Clear);
+        var content = GameObject.Create("content", view.transform);
+        var contentRect = UIRect.Add(content, new Vector2(300, 0), new Vector2(0.5f, 1f), Vector2.Zero);
+        contentRect.pivot = new Vector2(0.5f, 1f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = contentRect;
+        scroll.horizontal = false;
+        var template = GameObject.Create("template", canvas.transform);
+        var templateRect = UIRect.Add(template, new Vector2(300, 40), new Vector2(0.5f, 1f), Vector2.Zero);
+        templateRect.pivot = new Vector2(0.5f, 1f);
+        var label = GameObject.Create("Text", template.transform);
+        UIRect.Add(label, Vector2.Zero).Stretch();
+        UIText.Add(label, "", 20, Color.White);
+        template.SetActive(false);
+        var move = view.AddComponent<ScrollMove>();
+        move.scrollRect = scroll; move.gridRect = contentRect; move.itemTemplate = template; move.spacing = new Vector2(0, 10);
+        game.Step();
+
+        Assert.Equal(50f, move.itemHeight);
+        Assert.Equal(5, move.Items.Count); // ceil(200 / 50) + 1
+        Assert.Equal(["item0", "item1", "item2", "item3", "item4"], move.Items.Select(i => i.name));
+        foreach (float y in new[] { 0f, 120f, 2600f, 4800f })
+        {
+            contentRect.anchoredPosition = new Vector2(0, y);
+            game.Step();
+            Assert.Equal(Math.Min((int)(y / 50), 100 - move.Items.Count), move.upIndex);
+            foreach (var item in move.Items)
+                Assert.Equal(move.IndexOf(item).ToString(), item.transform.Find("Text")!.gameObject.GetComponent<UIText>()!.text);
+        }
+        Assert.Contains(move.Items, i => i.transform.Find("Text")!.gameObject.GetComponent<UIText>()!.text == "99");
+    }
+
+    [Fact]
+    public void Every_opening_starts_on_the_world_list_and_rebuilds_it()
+    {
+        using var game = Play.NewGame();
+        var panel = Open(game, [300, 200], 250);
+        panel.onrightClick();
+        Assert.Equal(1, panel.type);
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        game.Step();
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.True(UIStartPanel.instance!.gameObject.activeSelf);
+
+        var again = Open(game, [300, 200, 100], 150);
+        Assert.Same(panel, again);
+        Assert.Equal(0, again.type);
+        Assert.Equal("世界排行榜", again.title!.text);
+        Assert.Equal(4, again.Rows.Count);
+        Assert.Equal(4, Shown(again).Count());
+        Assert.Equal(2, again.myitem!.Position);
+    }
+}
