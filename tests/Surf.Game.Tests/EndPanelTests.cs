@@ -296,4 +296,23 @@ public class EndPanelTests
         Assert.False(End.goShareTip!.activeSelf);
         Assert.True(End.IsShown);
     }
+
+    [Fact]
+    public void The_rank_list_button_resets_the_run_and_offline_the_card_stays_usable()
+    {
+        using var game = Running();
+        DieWithScore(game, 60);
+        SettleDeath(game);
+        Assert.True(End.btnRanklistPanel!.gameObject.activeSelf);
+        End.onRanklistPanelBtnClick();
+        game.Run(1f); // no server answers here
+        Assert.Equal(new[] { UiPanel.EndPanel }, Shown());
+        Assert.Equal(0, GameController.score);
+        Assert.False(UIEndPanel.fuhuoguoflag);
+        End.onRestartBtnClick();
+        Assert.Equal(new[] { UiPanel.PlayPanel }, Shown());
+        // An answer arriving now finds the player riding: nothing changes screens.
+        game.Run(1f);
+        Assert.Equal(new[] { UiPanel.PlayPanel }, Shown());
+    }
 }
