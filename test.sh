@@ -23,6 +23,7 @@ have_lib 'libXcursor\.so\.1 '   || missing+=(libxcursor1)
 have_lib 'libXi\.so\.6 '        || missing+=(libxi6)
 have_lib 'libXrender\.so\.1 '   || missing+=(libxrender1)
 have_lib 'libXxf86vm\.so\.1 '   || missing+=(libxxf86vm1)
+have_lib 'libXtst\.so\.6 '      || missing+=(libxtst6)     # the tests' fake key presses
 swrast=no
 for f in /usr/lib/*/dri/swrast_dri.so /usr/lib/dri/swrast_dri.so; do [ -e "$f" ] && swrast=yes; done
 [ "$swrast" = yes ] || missing+=(libgl1-mesa-dri)
@@ -58,9 +59,30 @@ set +e
 dotnet test EndlessSurf.slnx -c Release --nologo "$@" 2>&1 | tee "$results"
 status=${PIPESTATUS[0]}
 set -e
-# One closing line over every test project.
+# One closing line over every test project. A project whose run was aborted (its test host crashed)
+# prints no summary, so every test project must show one; a missing summary, an abort, or a failing
+# run with no failed test counted is a failure too: a failure is never reported as success.
 passed=$(grep -Eo 'Passed: +[0-9]+' "$results" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$results" | awk '{s+=$2} END {print s+0}')
+missing=0
+for project in $(grep -Eo 'tests/[^"]+\.csproj' EndlessSurf.slnx); do
+    name="$(basename "$project" .csproj)"
+    if ! grep -Eq "(Passed|Failed)! +- .* - $name\.dll" "$results" &&
+       ! grep -Eq "No test matches the given testcase filter .*$name\.dll" "$results"; then
+        log "$name: no summary of its run (aborted, or its test host crashed)"
+        missing=$((missing + 1))
+    fi
+done
+aborted=$(grep -Ec 'Test host process crashed|The active test run was aborted' "$results" || true)
+[ "$aborted" -gt 0 ] && log "$aborted aborted test run(s)"
+broken=$(( missing > aborted ? missing : aborted ))
+failed=$((failed + broken))
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+    log "dotnet test failed (exit $status) with no failed test counted"
+    failed=1
+fi
 rm -f "$results"
-echo "$passed passed, $failed failed"
+if [ "$broken" -gt 0 ]; then echo "$passed passed, $failed failed ($broken test run(s) aborted)"
+else echo "$passed passed, $failed failed"; fi
+[ "$failed" -eq 0 ] || exit $(( status != 0 ? status : 1 ))
 exit "$status"

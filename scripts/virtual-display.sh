@@ -8,9 +8,12 @@ xvfb_display_file=""
 start_virtual_display() {
     [ -z "${DISPLAY:-}" ] || return 0
     command -v Xvfb >/dev/null 2>&1 || return 1
-    # Xvfb picks a free display number itself and writes it to the file once it is ready.
+    # Xvfb picks a free display number itself and writes it to the file once it is ready. -noreset: by
+    # default the server resets when its last client leaves, and a window opening during that reset
+    # loses its connection or hangs in it. The screen is larger than the game's 1280x720, so the window
+    # opens at its own default size and a 1920x1080 one fits.
     xvfb_display_file="$(mktemp)"
-    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$xvfb_display_file" >/dev/null 2>&1 &
+    Xvfb -displayfd 3 -noreset -screen 0 1920x1080x24 -nolisten tcp 3>"$xvfb_display_file" >/dev/null 2>&1 &
     xvfb_pid=$!
     for _ in $(seq 100); do
         [ -s "$xvfb_display_file" ] && break

@@ -4,13 +4,15 @@ using Key = Surf.Engine.Key;
 
 namespace Surf.Desktop;
 
-/// <summary>Feeds the window's keyboard, mouse, touches and typed characters to the game's input, once a
-/// frame before the game steps. Touches and the mouse both drive the one pointer.</summary>
+/// <summary>Feeds the window's keyboard, mouse, touches and typed characters to the game's input, between
+/// frames. Touches and the mouse both drive the one pointer.</summary>
 public sealed class DesktopInput
 {
     static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+    static readonly int[] KeyIndex = BuildKeyIndex();
     readonly bool[] _held = new bool[KeyMap.Length];
-    bool _mouseHeld, _touchHeld;
+    readonly bool[] _pressed = new bool[KeyMap.Length];
+    bool _mouseHeld, _touchHeld, _fullscreenAsked;
     Vector2 _lastTouch;
 
     static (KeyboardKey, Key)[] BuildKeyMap()
@@ -42,6 +44,14 @@ public sealed class DesktopInput
         return map.ToArray();
     }
 
+    /// <summary>For each window key code, one more than its place in the key map (0: not mapped).</summary>
+    static int[] BuildKeyIndex()
+    {
+        var index = new int[512];
+        for (int i = 0; i < KeyMap.Length; i++) index[(int)KeyMap[i].From] = i + 1;
+        return index;
+    }
+
     /// <summary>The game key for a window key, or <see cref="Key.None"/>.</summary>
     public static Key Map(KeyboardKey key)
     {
@@ -49,18 +59,36 @@ public sealed class DesktopInput
         return Key.None;
     }
 
+    /// <summary>Whether F11 or Alt+Enter was pressed since the last call.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool asked = _fullscreenAsked;
+        _fullscreenAsked = false;
+        return asked;
+    }
+
+    /// <summary>Reads what the window library saw in its last look at the window's events. Called after
+    /// each look (the frame pacer looks every couple of milliseconds while it waits), so a press that
+    /// began and ended between two frames still arrives; calling it twice after one look adds nothing.</summary>
     public void Feed(Surf.Engine.Input input)
     {
-        // Keys: compare with what we reported last, so a press and release between two polls still
-        // reaches the game as a tap.
+        // Keys: the library queues every key pressed during the look, even one already released again,
+        // while its "down" state only shows how the look ended.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < KeyIndex.Length && KeyIndex[k] > 0) _pressed[KeyIndex[k] - 1] = true;
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (from, to) = KeyMap[i];
-            bool pressed = Raylib.IsKeyPressed(from);
-            bool down = Raylib.IsKeyDown(from);
-            if (pressed && !_held[i]) { input.KeyDown(to); _held[i] = true; }
-            if (!down && _held[i]) { input.KeyUp(to); _held[i] = false; }
-            else if (pressed && !down) { input.KeyUp(to); _held[i] = false; }
+            if (_pressed[i])
+            {
+                if (to == Key.F11 || (to == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    _fullscreenAsked = true;
+                if (_held[i]) input.KeyUp(to);      // its release fell in the same look as the new press
+                input.KeyDown(to);
+                _held[i] = true;
+                _pressed[i] = false;
+            }
+            if (_held[i] && !Raylib.IsKeyDown(from)) { input.KeyUp(to); _held[i] = false; }
         }
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -95,7 +123,8 @@ public sealed class DesktopInput
 
         var m = Raylib.GetMousePosition();
         input.PointerMove(m.X, m.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseHeld) { input.PointerDown(m.X, m.Y); _mouseHeld = true; }
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left) && _mouseHeld) { input.PointerUp(m.X, m.Y); _mouseHeld = false; }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseHeld) { input.PointerDown(m.X, m.Y); _mouseHeld = true; }
+        if (!down && _mouseHeld) { input.PointerUp(m.X, m.Y); _mouseHeld = false; }
     }
 }

@@ -22,15 +22,30 @@ public sealed class DesktopOptions
     /// <summary>A launch opens on the splash unless it counts frames, stages a moment or measures.</summary>
     public bool ShowSplash => Splash || (Frames == 0 && Moment == null && !Bench);
 
+    /// <summary>The window's size for this launch, over the remembered one; null keeps that.</summary>
+    public (int Width, int Height)? WindowSize;
+    public bool Fullscreen;
+    /// <summary>The frame-rate cap where there is no vertical sync; 0 takes the display's refresh rate.</summary>
+    public int MaxFps;
+    /// <summary>Runs this many wall-clock seconds at the capped rate and prints the frames drawn in each to
+    /// standard error (a check of the cap, left out of the usage).</summary>
+    public int MeasureFpsSeconds;
+
+    public const int MinWindowWidth = 320, MinWindowHeight = 240, MaxWindowSide = 16384, MaxFpsLimit = 1000;
+
     public const string Usage =
         "Usage: Surf.Desktop [options]\n" +
         "  --data-dir DIR      keep preferences, logs and captures in DIR\n" +
         "  --seed N            seed the game's random generator with N\n" +
         "  --autoplay          let the game steer by itself\n" +
-        "  --frames N          quit after N frames\n" +
-        "  --screenshot PATH   write the last frame to PATH as a PNG\n" +
+        "  --frames N          quit after N frames (of 1/60 s each, drawn as fast as possible)\n" +
+        "  --screenshot PATH   write the last frame to PATH, a .png file\n" +
+        "  --window WxH        open the window at W by H pixels (e.g. 1920x1080)\n" +
+        "  --fullscreen        open full screen (F11 or Alt+Enter switches)\n" +
+        "  --fps N             draw at most N frames a second (default: the display's refresh rate)\n" +
         "  --bench             no vsync; print frame-time figures at exit\n" +
-        "  --moment NAME       stage a moment (menu, ready, riding, jump, fast, death, record, ink, dizzy), write\n" +
+        "  --moment NAME       stage a moment (menu, ready, riding, jump, fast, death, record, ink, dizzy,\n" +
+        "                      ad-splash, ad-reward, ad-close, ad-fullscreen, ad-session), write\n" +
         "                      --screenshot when it is reached, and quit\n" +
         "  --splash            open on the splash even with --frames, --moment or --bench\n" +
         "  --help              show this text";
@@ -58,14 +73,36 @@ public sealed class DesktopOptions
                     o.DataDirectory = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
                     break;
+                case "--fullscreen": o.Fullscreen = true; break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = $"--screenshot writes PNG pictures only: give a path ending in .png, not '{o.ScreenshotPath}'"; return null; }
+                    break;
+                case "--window":
+                {
+                    string? v = Value();
+                    if (v == null) { error = "--window needs a size such as 1280x720, but it is missing"; return null; }
+                    if (!TryParseSize(v, out var size))
+                    {
+                        error = $"--window needs a size WxH from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, such as 1280x720, not '{v}'";
+                        return null;
+                    }
+                    o.WindowSize = size;
+                    break;
+                }
+                case "--fps":
+                    if (!WholeNumber(a, Value(), 1, MaxFpsLimit, out o.MaxFps, out error)) return null;
+                    break;
+                case "--measure-fps":
+                    if (!WholeNumber(a, Value(), 1, 600, out o.MeasureFpsSeconds, out error)) return null;
                     break;
                 case "--moment":
                 {
                     string? v = Value();
-                    if (v == null || !Surf.Game.Showcase.IsMoment(v))
+                    if (v == null) { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.Moments)}, but it is missing"; return null; }
+                    if (!Surf.Game.Showcase.IsMoment(v))
                     { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.Moments)}, not '{v}'"; return null; }
                     o.Moment = v;
                     break;
@@ -73,23 +110,50 @@ public sealed class DesktopOptions
                 case "--seed":
                 {
                     string? v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
-                    { error = $"--seed needs a whole number, not '{v}'"; return null; }
+                    if (v == null) { error = "--seed needs a whole number, but it is missing"; return null; }
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.Seed))
+                    { error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'"; return null; }
                     o.SeedGiven = true;
                     break;
                 }
                 case "--frames":
-                {
-                    string? v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
-                    { error = $"--frames needs a positive whole number, not '{v}'"; return null; }
+                    if (!WholeNumber(a, Value(), 1, int.MaxValue, out o.Frames, out error)) return null;
                     break;
-                }
                 default:
                     error = $"unknown option '{a}'";
                     return null;
             }
         }
         return o;
+    }
+
+    /// <summary>A whole number within [min, max]; a missing value, a non-number and one out of range each
+    /// get their own message.</summary>
+    static bool WholeNumber(string option, string? v, int min, int max, out int value, out string? error)
+    {
+        value = 0;
+        error = null;
+        if (v == null) { error = $"{option} needs a whole number, but it is missing"; return false; }
+        bool digits = v.Length > 0 && v.All(char.IsAsciiDigit);
+        if (!digits) { error = $"{option} needs a whole number from {min} to {max}, not '{v}'"; return false; }
+        if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
+        {
+            error = n > max || v.Length > 18 ? $"{option} takes at most {max}, not {v}" : $"{option} takes at least {min}, not {v}";
+            return false;
+        }
+        value = (int)n;
+        return true;
+    }
+
+    static bool TryParseSize(string v, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide) return false;
+        size = (w, h);
+        return true;
     }
 }

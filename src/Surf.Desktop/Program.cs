@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Surf.Desktop;
 using Surf.Desktop.Rendering;
+using Surf.Engine;
 using Surf.Game;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -30,25 +31,34 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-var flags = ConfigFlags.ResizableWindow;
-if (!options.Bench) flags |= ConfigFlags.VSyncHint;
-Raylib.SetConfigFlags(flags);
-Raylib.InitWindow(1280, 720, "Endless Surf");
-if (!Raylib.IsWindowReady())
+// The window library crashes on a display it cannot open, so ask first.
+if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+{
+    Console.Error.WriteLine($"Surf.Desktop: could not open a window ({noDisplay})");
+    return 1;
+}
+
+// Steady-clock modes (a counted number of frames, a staged moment, the bench) draw as fast as they can.
+bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
+var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
+var window = DesktopWindow.Open(options, placement);
+if (window == null)
 {
     Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
     return 1;
 }
-// Escape belongs to the game (it backs out of panels); closing the window quits.
-Raylib.SetExitKey(KeyboardKey.Null);
-Raylib.SetWindowMinSize(320, 240);
 
 // Frame-time figures leave the server out: its start would compete with the first frames.
 using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
 var host = GameHost.Create(new GameHostOptions
 {
-    ConfigureSettings = embeddedServer == null ? null : embeddedServer.Configure,
+    ConfigureSettings = settings =>
+    {
+        embeddedServer?.Configure(settings);
+        // A player's game shows the simulated advertisements; counted frames (pictures, benchmarks) do not,
+        // unless the settings say otherwise.
+        if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench ? 0 : 1);
+    },
     Seed = options.Seed,
     ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
     ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
@@ -56,6 +66,7 @@ var host = GameHost.Create(new GameHostOptions
     Autoplay = options.Autoplay,
     Splash = options.ShowSplash,
 });
+if (placementProblem != null) Log.Error(placementProblem);
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
@@ -67,6 +78,15 @@ TextDrawing.Preload(InterfaceTexts.All(host));
 var renderer = new SceneRenderer();
 var input = new DesktopInput();
 world.Draw = () => renderer.DrawFrame(world);
+Action readInput = () => input.Feed(host.Input);
+DisplayLoss.Watch(() =>
+{
+    world.Preferences.Flush();
+    window.Remember(dataDir);
+    Log.Error("the display went away: the profile is saved, quitting");
+});
+var pacer = freeRunning ? null : new FramePacer(FramePacer.CapFor(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+var fpsMeter = options.MeasureFpsSeconds > 0 ? new FpsMeter(options.MeasureFpsSeconds) : null;
 
 int frame = 0;
 bool closing = false;
@@ -86,21 +106,28 @@ while (true)
     }
     else if (last && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
 
-    bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-    if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        Raylib.ToggleBorderlessWindowed();
+    // Minimised or hidden, nothing is drawn and the game waits; it reads the window's events ten times a second.
+    if (!last && pacer != null && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))
+    {
+        pacer.Idle(readInput);
+        continue;
+    }
 
-    input.Feed(host.Input);
+    readInput();
+    window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
     float dt = frame == 0 || options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();
     stats.FrameDone();
     frame++;
+    if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
     if (last) { stats.Finish(); break; }
+    pacer?.WaitForNextFrame(readInput);
 }
 
 world.Preferences.Flush();
+if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
 audio?.Dispose();
 TextDrawing.Unload();

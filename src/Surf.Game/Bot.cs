@@ -21,6 +21,13 @@ public sealed class Bot
     internal void BeforeFrame(GameHost host)
     {
         if (!GameController.HasInstance) return;
+        // An advertisement card waits for its viewer: the bot closes it (or skips) as soon as it may.
+        if (AdOverlay.instance is { IsShowing: true } card)
+        {
+            if (card.CanClose) card.Close();
+            else if (card.CanSkip) card.Skip();
+            return;
+        }
         var gc = GameController.Instance;
         var surfer = gc._roleController;
 

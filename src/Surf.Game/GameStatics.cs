@@ -21,6 +21,8 @@ public static class GameStatics
         UISelectRolePanel.ResetStatics();
         UISelectSurfPanel.ResetStatics();
         UISettingPanel.ResetStatics();
+        LanguageSwitch.ResetStatics();
+        FrontShowcase.ResetStatics();
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();
@@ -34,5 +36,9 @@ public static class GameStatics
         ResManager.ResetStatics();
         GameGlobal.ResetCaptureStatics();
         Showcase.ResetStatics();
+        ADInterface.ResetStatics();
+        ADInterface233.ResetStatics();
+        AdSimulator.ResetStatics();
+        AdShowcase.ResetStatics();
     }
 }

@@ -5,7 +5,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" };
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" }, .. FrontShowcase.Moments, .. AdShowcase.Moments];
 
     public static bool IsMoment(string name) =>
         Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
@@ -13,13 +13,13 @@ public static class Showcase
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20) };
 
-    static GameHost? _host;
+    static GameHost? _host, _quietHost;
     static int _stage;
     static float _clock;
 
     internal static void ResetStatics()
     {
-        _host = null;
+        _host = _quietHost = null;
         _stage = 0;
         _clock = 0;
         ShowcaseSession.ResetStatics();
@@ -28,7 +28,15 @@ public static class Showcase
 
     public static bool Step(GameHost host, string moment)
     {
+        if (AdShowcase.Handles(moment)) return AdShowcase.Step(host, moment);
+        if (host != _quietHost)
+        {
+            // The game's own moments are pictures of play and menus: no advertisement comes in front of them.
+            _quietHost = host;
+            AdSimConfig.Current.FillRate = 0;
+        }
         if (Array.IndexOf(ShowcaseSession.Stops, moment) >= 0) return ShowcaseSession.Step(host, moment);
+        if (FrontShowcase.Handles(moment)) return FrontShowcase.Step(host, moment);
         if (host != _host) { _host = host; _stage = 0; _clock = 0; RankListMoment.Reset(); }
         if (!GameController.HasInstance) return false;
         if (Array.IndexOf(RankListMoment.Moments, moment) >= 0) return RankListMoment.Step(host, moment, Dt);

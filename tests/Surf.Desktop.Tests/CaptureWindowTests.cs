@@ -9,8 +9,8 @@ public sealed class KeyboardWindowFactAttribute : FactAttribute
 {
     public KeyboardWindowFactAttribute()
     {
-        if (!DesktopProgram.DisplayAvailable) Skip = "no display (DISPLAY is unset): run ./test.sh, which starts a private Xvfb";
-        else if (CaptureWindowTests.Which("xdotool") == null) Skip = "xdotool is not installed: ./test.sh installs it as root";
+        Skip = WindowTheoryAttribute.WhyNot(false);
+        if (Skip == null && CaptureWindowTests.Which("xdotool") == null) Skip = "xdotool is not installed: ./test.sh installs it as root";
     }
 }
 
@@ -63,6 +63,9 @@ public sealed class CaptureWindowTests : IDisposable
     public void Home_and_F12_each_write_a_picture_of_the_screen()
     {
         string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // No advertisement fills: a card over the menu would hold the keyboard.
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ad_sim_fill_rate": 0}""");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DesktopProgram.DllPath());
         foreach (var a in new[] { "--data-dir", data }) psi.ArgumentList.Add(a);

@@ -9,15 +9,18 @@ public class DesktopOptionsTests
     public void Reads_every_option()
     {
         var o = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--autoplay", "--frames", "120",
-            "--screenshot", "shot.png", "--bench", "--moment", "jump"], out var error);
+            "--screenshot", "shot.PNG", "--bench", "--moment", "jump", "--window", "1920x1080", "--fullscreen", "--fps", "144"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("/tmp/x", o!.DataDirectory);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.SeedGiven && o.Autoplay && o.Bench);
         Assert.Equal(120, o.Frames);
-        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("shot.PNG", o.ScreenshotPath);
         Assert.Equal("jump", o.Moment);
+        Assert.Equal((1920, 1080), o.WindowSize);
+        Assert.True(o.Fullscreen);
+        Assert.Equal(144, o.MaxFps);
     }
 
     [Theory]
@@ -46,6 +49,18 @@ public class DesktopOptionsTests
     [InlineData("--moment", "sunset")]
     [InlineData("--moment", "Jump")]
     [InlineData("--moment", "--autoplay")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", "png")]
+    [InlineData("--window")]
+    [InlineData("--window", "1920")]
+    [InlineData("--window", "1920x1080x2")]
+    [InlineData("--window", "319x240")]
+    [InlineData("--window", "-1280x720")]
+    [InlineData("--window", "99999x720")]
+    [InlineData("--fps", "0")]
+    [InlineData("--fps", "1001")]
+    [InlineData("--fps", "sixty")]
     public void Rejects_unknown_options_and_bad_values(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -6,9 +6,10 @@ namespace Surf.Desktop.Tests;
 /// <summary>Runs the built desktop program as a child process.</summary>
 static class DesktopProgram
 {
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static readonly Lazy<string?> NoDisplay = new(DisplayProbe.WhyNoDisplay);
+
+    /// <summary>Null when a window can be opened here, otherwise why not (asked once per test run).</summary>
+    public static string? WhyNoDisplay => NoDisplay.Value;
 
     /// <summary>The program's own build output, next to its sources, of the same configuration as these tests.</summary>
     public static string DllPath()
@@ -28,29 +29,65 @@ static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    /// <summary>The program, started and still running.</summary>
+    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr)
+    {
+        public Result Finish(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"the desktop program did not finish within {timeout.TotalSeconds} s");
+            }
+            process.WaitForExit();
+            var r = new Result(process.ExitCode, stdout.Result, stderr.Result);
+            process.Dispose();
+            return r;
+        }
+    }
+
+    public static Running Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         psi.ArgumentList.Add(DllPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the desktop program did not finish within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        var p = Process.Start(psi)!;
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
     }
+
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs the program with some environment variables changed (a null value removes one).</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Start(environment, args).Finish(timeout);
 }
 
 /// <summary>A test that needs a window: skipped with a reason when there is no display to open one on.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = WindowTheoryAttribute.WhyNot(false);
+
+    /// <summary>The test starts a virtual display of its own.</summary>
+    public bool NeedsXvfb
     {
-        if (!DesktopProgram.DisplayAvailable) Skip = "no display (DISPLAY is unset): run ./test.sh, which starts a private Xvfb";
+        get => _needsXvfb;
+        set { _needsXvfb = value; Skip = WindowTheoryAttribute.WhyNot(value); }
+    }
+    bool _needsXvfb;
+}
+
+/// <summary>A table of cases that need a window: skipped with a reason when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WhyNot(false);
+
+    internal static string? WhyNot(bool needsXvfb)
+    {
+        if (DesktopProgram.WhyNoDisplay is { } why) return $"no window can be opened here ({why}): run ./test.sh, which starts a private Xvfb";
+        if (needsXvfb && VirtualDisplay.Missing) return "Xvfb is not installed: run ./test.sh, which installs it";
+        return null;
     }
 }

@@ -13,8 +13,11 @@ public class InterfaceDrawingTests
 {
     const int W = 640, H = 360;
 
-    [Fact]
-    public void Canvas_is_drawn_in_hierarchy_order_with_pressed_tint_fill_and_clipping()
+    [WindowFact]
+    public void Canvas_is_drawn_in_hierarchy_order_with_pressed_tint_fill_and_clipping() =>
+        OwnProcess.Run(Canvas_in_window);
+
+    static void Canvas_in_window()
     {
         var world = new World(1) { ScreenWidth = W, ScreenHeight = H };
         world.MakeCurrent();
@@ -78,6 +81,8 @@ public class InterfaceDrawingTests
             Assert.Equal(new Color(0, 0, 0, 255), Raylib.GetImageColor(idle, 560, 75));
             Assert.Equal(new Color(0, 0, 0, 255), Raylib.GetImageColor(idle, 540, 45));
             Raylib.BeginTextureMode(target);
+            // In a process of its own nothing else has warmed the drawing code: a few frames first.
+            for (int i = 0; i < 3; i++) InterfaceDrawing.Draw(world);
             long before = GC.GetAllocatedBytesForCurrentThread();
             InterfaceDrawing.Draw(world);                  // everything already seen: nothing allocated
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

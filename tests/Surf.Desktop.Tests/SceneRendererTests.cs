@@ -8,7 +8,8 @@ using Transform = Surf.Engine.Transform;
 
 namespace Surf.Desktop.Tests;
 
-/// <summary>The renderer in a hidden window over a small world, read back the way the game reads it.</summary>
+/// <summary>The renderer in a hidden window over a small world, read back the way the game reads it; each
+/// test opens its window in a process of its own.</summary>
 public class SceneRendererTests
 {
     const int W = 640, H = 360; // the 1280x720 canvas at half size
@@ -79,7 +80,9 @@ public class SceneRendererTests
     }
 
     [WindowFact]
-    public void Interface_models_are_drawn_at_their_place_over_the_world_depth_tested_within_each_model()
+    public void Interface_models_are_drawn_at_their_place_over_the_world_depth_tested_within_each_model() => OwnProcess.Run(Interface_models_are_drawn_at_their_place_over_the_world_depth_tested_within_each_model_in_window);
+
+    static void Interface_models_are_drawn_at_their_place_over_the_world_depth_tested_within_each_model_in_window()
     {
         InWindow(world =>
         {
@@ -130,7 +133,9 @@ public class SceneRendererTests
     }
 
     [WindowFact]
-    public void Blur_softens_a_sharp_edge()
+    public void Blur_softens_a_sharp_edge() => OwnProcess.Run(Blur_softens_a_sharp_edge_in_window);
+
+    static void Blur_softens_a_sharp_edge_in_window()
     {
         Camera cam = null!;
         InWindow(world =>
@@ -166,7 +171,9 @@ public class SceneRendererTests
     }
 
     [WindowFact]
-    public void A_camera_with_a_target_draws_into_it_and_its_pixels_come_with_a_readback()
+    public void A_camera_with_a_target_draws_into_it_and_its_pixels_come_with_a_readback() => OwnProcess.Run(A_camera_with_a_target_draws_into_it_and_its_pixels_come_with_a_readback_in_window);
+
+    static void A_camera_with_a_target_draws_into_it_and_its_pixels_come_with_a_readback_in_window()
     {
         var target = new RenderTarget(64, 48, "preview");
         byte[]? seenByHandler = null;

@@ -6,7 +6,7 @@ using Xunit;
 namespace Surf.Desktop.Tests;
 
 /// <summary>Draws into an off-screen picture of a real window (under Xvfb on a machine without a display)
-/// and reads it back.</summary>
+/// and reads it back, in a process of its own.</summary>
 public class TextDrawingTests
 {
     const int W = 400, H = 120;
@@ -41,8 +41,11 @@ public class TextDrawingTests
         return ink;
     }
 
-    [Fact]
-    public void Chinese_glyphs_come_out_where_they_are_measured_and_missing_ones_are_added_on_demand()
+    [WindowFact]
+    public void Chinese_glyphs_come_out_where_they_are_measured_and_missing_ones_are_added_on_demand() =>
+        OwnProcess.Run(Chinese_glyphs_in_window);
+
+    static void Chinese_glyphs_in_window()
     {
         var (ink, width, rebuilds, inkAfter, missingWidth) = InWindow(target =>
         {

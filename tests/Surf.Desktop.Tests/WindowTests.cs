@@ -20,7 +20,7 @@ public class WindowTests : IDisposable
     public unsafe void Draws_frames_and_writes_a_screenshot_of_the_last_one()
     {
         string shot = Path.Combine(_dir, "shots", "last.png");
-        var r = DesktopProgram.Run(Timeout, "--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--autoplay");
+        var r = DesktopProgram.Run(Timeout, "--frames", "600", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--autoplay", "--window", "1280x720");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
@@ -87,6 +87,9 @@ public class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("frames: 30", lines);
+        // Standard output holds the figures and nothing else: the game's own lines go to standard error.
+        string[] figures = ["frames", "p50_ms", "p99_ms", "startup_ms", "bytes_per_frame"];
+        Assert.All(lines, l => Assert.Contains(l.Split(':')[0], figures));
         foreach (var name in new[] { "p50_ms", "p99_ms", "startup_ms" })
         {
             var line = Assert.Single(lines, l => l.StartsWith(name + ": ", StringComparison.Ordinal));
@@ -95,15 +98,30 @@ public class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--no-such-option")]
-    [InlineData("--frames", "many")]
-    [InlineData("--seed")]
-    public void Bad_options_exit_2_with_a_message(params string[] args)
+    [InlineData("unknown option '--no-such-option'", "--no-such-option")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647, not 'many'", "--frames", "many")]
+    [InlineData("--frames takes at most 2147483647, not 99999999999", "--frames", "99999999999")]
+    [InlineData("--seed needs a whole number, but it is missing", "--seed", "--autoplay")]
+    [InlineData("--screenshot writes PNG pictures only", "--screenshot", "x.jpg")]
+    [InlineData("--window needs a size WxH", "--window", "1920x")]
+    [InlineData("--fps takes at least 1, not 0", "--fps", "0")]
+    public void Bad_options_exit_2_with_a_message(string message, params string[] args)
     {
         // Options are read before any window opens, so this needs no display.
         var r = DesktopProgram.Run(Timeout, args);
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("Surf.Desktop:", r.Stderr);
+        Assert.Contains("Surf.Desktop: " + message, r.Stderr);
         Assert.Contains("Usage", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Fact]
+    public void Help_goes_to_standard_output_and_names_every_option()
+    {
+        var r = DesktopProgram.Run(Timeout, "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--window WxH", "--fullscreen", "--fps N", "--screenshot PATH", "--bench" })
+            Assert.Contains(option, r.Stdout);
+        Assert.Equal("", r.Stderr);
     }
 }

@@ -135,4 +135,16 @@ public class FocusNavigatorTests
         s.Tap(Key.Enter);
         Assert.Equal(new[] { "F", "A" }, s.Pressed);
     }
+
+    [Fact]
+    public void A_screen_that_answers_its_own_keys_gets_only_tab_from_the_navigator()
+    {
+        var s = new Screen();
+        s.Scope.screenKeys = true;
+        s.Tap(Key.Right, Key.Enter, Key.Escape);
+        Assert.Empty(s.Pressed);
+        Assert.False(s.Ui.World.Focus.UnhandledCancel);
+        s.Tap(Key.Tab, Key.Tab);
+        Assert.Equal("B", s.Focused);
+    }
 }

@@ -117,17 +117,40 @@ public class StartPanelTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    [Fact]
-    public void Buttons_to_screens_that_are_not_in_the_scene_are_not_there_and_the_rank_list_waits_offline()
+    [Theory]
+    [InlineData(UiPanel.RolePanel)]
+    [InlineData(UiPanel.SurfPanel)]
+    [InlineData(UiPanel.SettingPanel)]
+    public void Each_screen_button_leads_there_and_Escape_comes_back_to_a_refreshed_menu(UiPanel target)
     {
         using var game = NewGame();
-        foreach (var (button, id) in new[] { (Start.btnRolePanel, UiPanel.RolePanel), (Start.btnSurfPanel, UiPanel.SurfPanel),
-                     (Start.btnSettingPanel, UiPanel.SettingPanel), (Start.btnRanklistPanel, UiPanel.RanllistPanel) })
-            Assert.Equal(Registry.Has(id), button!.gameObject.activeSelf);
-        // Asked anyway, the menu stays: no dead end.
-        Start.onRolePanelBtnClick();
+        var button = target switch
+        {
+            UiPanel.RolePanel => Start.btnRolePanel,
+            UiPanel.SurfPanel => Start.btnSurfPanel,
+            _ => Start.btnSettingPanel,
+        };
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Equal(Registry.Has(target), button!.gameObject.activeSelf);
+            button.onClick.Invoke();
+            Assert.Equal(new[] { target }, Shown());
+            game.Step(Dt);
+            GameController.money = 10 + round;
+            Key(game, Surf.Engine.Key.Escape);
+            Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
+            Assert.Equal((10 + round).ToString(), Start.txt_money!.text);
+        }
+    }
+
+    [Fact]
+    public void The_rank_list_button_waits_for_the_ranking_and_offline_the_menu_stays()
+    {
+        using var game = NewGame();
+        Assert.Equal(Registry.Has(UiPanel.RanllistPanel), Start.btnRanklistPanel!.gameObject.activeSelf);
         Start.onRanklistPanelBtnClick();
-        game.Run(0.5f);
+        Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
+        game.Run(1f); // no server answers here
         Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
     }
 }

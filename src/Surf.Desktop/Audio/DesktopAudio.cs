@@ -105,6 +105,8 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(voice);
     }
 
+    public void SetMuted(bool muted) => Raylib.SetMasterVolume(muted ? 0f : 1f);
+
     /// <summary>Once a frame: restarts looping sources that ran out and forgets destroyed ones.</summary>
     public void Update()
     {

@@ -313,12 +313,12 @@ public sealed class SceneRenderer : IDisposable
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"could not write the screenshot to '{path}'");
+            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"Surf.Desktop: could not write the screenshot to '{path}'");
             else ScreenshotWritten = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"could not write the screenshot to '{path}': {e.Message}");
+            Console.Error.WriteLine($"Surf.Desktop: could not write the screenshot to '{path}': {e.Message}");
         }
         finally { Raylib.UnloadImage(image); }
     }

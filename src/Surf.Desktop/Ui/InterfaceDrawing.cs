@@ -30,6 +30,7 @@ public static class InterfaceDrawing
         {
             var canvas = canvases[i];
             if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel || canvas.targetCamera != null) continue;
+            AdOverlayDrawing.DrawBackdrop(world, canvas);
             DrawNode(canvas.transform, canvas, screen);
         }
     }

@@ -5,7 +5,7 @@ namespace Surf.Engine;
 
 public enum LogLevel { Info, Error }
 
-/// <summary>The debug log: lines go to the console, to a rolling file in the user data folder when one is
+/// <summary>The debug log: lines go to standard error, to a rolling file in the user data folder when one is
 /// set, and to a short in-memory history that tests read. Lines written with interpolation
 /// (<c>Log.Error($"renid={s}")</c>) are formatted into reused buffers, so logging during a run allocates nothing.</summary>
 public static class Log
@@ -50,7 +50,8 @@ public static class Log
 
             if (ToConsole)
             {
-                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                // Diagnostics go to standard error: standard output is kept for what the user asked for.
+                var w = Console.Error;
                 if (level == LogLevel.Error) w.Write("[error] ");
                 w.Write(text);
                 w.WriteLine();

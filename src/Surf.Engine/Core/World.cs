@@ -37,6 +37,18 @@ public sealed class World
     public readonly RenderRegistry Render = new();
     public Preferences Preferences;
     public IAudioBackend Audio = new SilentAudio();
+    bool _audioMuted;
+
+    /// <summary>Every sound silenced at once (a full-screen advertisement over the game); sources keep playing unheard.</summary>
+    public bool AudioMuted
+    {
+        get => _audioMuted;
+        set
+        {
+            _audioMuted = value;
+            Audio.SetMuted(value);
+        }
+    }
     public readonly Device Device = new();
 
     public int ScreenWidth = 1280, ScreenHeight = 720;

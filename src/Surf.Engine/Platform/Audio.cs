@@ -16,6 +16,8 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Silences (or restores) every sound at once, playing or to come, without stopping any.</summary>
+    void SetMuted(bool muted) { }
 }
 
 public sealed class SilentAudio : IAudioBackend

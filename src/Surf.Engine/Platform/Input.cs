@@ -17,6 +17,7 @@ public sealed class Input
     readonly bool[] _held = new bool[(int)Key.F12 + 1];
     readonly bool[] _down = new bool[(int)Key.F12 + 1];
     readonly bool[] _up = new bool[(int)Key.F12 + 1];
+    readonly bool[] _releaseNextFrame = new bool[(int)Key.F12 + 1];
     readonly Queue<(Key Key, bool Down)> _keyEvents = new();
     readonly Queue<PointerEvent> _pointerEvents = new();
     readonly List<PointerEvent> _framePointer = new();
@@ -35,7 +36,7 @@ public sealed class Input
     public void KeyDown(Key key) => _keyEvents.Enqueue((key, true));
     public void KeyUp(Key key) => _keyEvents.Enqueue((key, false));
 
-    /// <summary>A key press and release within one frame.</summary>
+    /// <summary>A key press and release within one frame: down and held this frame, up the next.</summary>
     public void KeyTap(Key key) { KeyDown(key); KeyUp(key); }
 
     public void PointerDown(float x, float y) { _pendingPointer = new(x, y); _pointerEvents.Enqueue(new(PointerEventKind.Down, new(x, y))); }
@@ -48,12 +49,22 @@ public sealed class Input
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        for (int k = 0; k < _releaseNextFrame.Length; k++)
+        {
+            if (!_releaseNextFrame[k]) continue;
+            _releaseNextFrame[k] = false;
+            _up[k] = true;
+            _held[k] = false;
+        }
         while (_keyEvents.Count > 0)
         {
             var (key, isDown) = _keyEvents.Dequeue();
             int k = (int)key;
-            if (isDown) { if (!_held[k]) _down[k] = true; _held[k] = true; }
-            else { if (_held[k] || _down[k]) _up[k] = true; _held[k] = false; }
+            if (isDown) { if (!_held[k]) _down[k] = true; _held[k] = true; _releaseNextFrame[k] = false; }
+            // A key pressed and released within one frame is held for this frame and let go on the next,
+            // so code that reads held keys sees a quick tap as well as code that reads presses.
+            else if (_down[k]) _releaseNextFrame[k] = true;
+            else { if (_held[k]) _up[k] = true; _held[k] = false; }
         }
         _framePointer.Clear();
         while (_pointerEvents.Count > 0)
@@ -69,9 +80,16 @@ public sealed class Input
         while (_typed.Count > 0) _frameTyped.Add(_typed.Dequeue());
     }
 
-    public bool GetKey(Key key) => _held[(int)key];
-    public bool GetKeyDown(Key key) => _down[(int)key];
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    /// <summary>A modal layer (a full-screen advertisement) that holds the keyboard: while set, only it sees
+    /// keys, through <see cref="GetKeyDownFor"/>; everyone else sees none held, pressed or released.</summary>
+    public object? KeyboardOwner;
+
+    public bool GetKey(Key key) => KeyboardOwner == null && _held[(int)key];
+    public bool GetKeyDown(Key key) => KeyboardOwner == null && _down[(int)key];
+    public bool GetKeyUp(Key key) => KeyboardOwner == null && _up[(int)key];
+
+    /// <summary>A key press as <paramref name="owner"/> sees it: every press when it holds the keyboard or nobody does.</summary>
+    public bool GetKeyDownFor(object owner, Key key) => (KeyboardOwner == null || KeyboardOwner == owner) && _down[(int)key];
 
     /// <summary>Pointer presses and releases of this frame, in the order they happened.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _framePointer;

@@ -13,6 +13,9 @@ public sealed class FocusScope : Component
     public Selectable? cancelButton;
     /// <summary>False leaves the arrow keys to the game (steering); Tab still moves the focus.</summary>
     public bool arrowKeys = true;
+    /// <summary>The screen answers the arrows, Enter, Space and Escape itself (a carousel): the navigator leaves
+    /// them alone and only Tab shows and moves the focus.</summary>
+    public bool screenKeys;
 }
 
 /// <summary>Keyboard play of the interface, run right after the pointer each frame: Tab and Shift+Tab go
@@ -24,6 +27,7 @@ public sealed class FocusNavigator
     readonly List<Selectable> _candidates = new();
     readonly List<Selectable> _scratch = new();
     FocusScope? _scope;
+    bool _typing;
 
     /// <summary>The control with the keyboard's focus, or null.</summary>
     public Selectable? Current { get; private set; }
@@ -49,7 +53,10 @@ public sealed class FocusNavigator
         var input = world.Input;
         if (input.PointerEvents.Count > 0) ShowFocus = false;
         if (Current != null && !Eligible(Current)) Current = null;
-        if (world.Pointer.FocusedField != null) return; // typing into a field
+        // Typing into a field, or the key that just ended the typing (Enter, Escape): the field's, not ours.
+        bool typedBefore = _typing;
+        _typing = world.Pointer.FocusedField != null;
+        if (_typing || typedBefore && !input.GetKeyDown(Key.Tab)) return;
 
         bool tab = input.GetKeyDown(Key.Tab);
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -60,6 +67,7 @@ public sealed class FocusNavigator
         if (!tab && !submit && !cancel && arrow == Vector2.Zero) return;
 
         _scope = TopScope(world);
+        if (_scope != null && _scope.screenKeys && !tab) return;
         // Arrows that the scope leaves to the game (steering in a run) cost nothing more.
         if (!tab && !submit && !cancel && _scope != null && !_scope.arrowKeys) return;
         Collect(world);

@@ -1,19 +1,245 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>The primary advertising broker. Placeholder until the advertising simulator arrives: every
-/// request ends at once, unpaid.</summary>
-public sealed class ADInterface : Component
+/// <summary>The broker over the primary advertising SDK: the splash advertisement, the rewarded video
+/// shown for a reward tag, and the full-screen video. Its listeners (ADInterface.Listeners.cs) hold what
+/// loads, pay the reward and load the next video. One rewarded video shows at a time; its tag is bound to
+/// that video, paid at most once and only when verified, and every show ends in exactly one outcome.</summary>
+public sealed partial class ADInterface : Component
 {
-    public void init() { }
-    public void LoadSplashAd() { }
-    public void LoadRewardAd() { }
-    public void LoadFullScreenVideoAd() { }
+    // Slot settings: two sets of one value each; only the second is read. They come from the settings
+    // with the first request, after start-up has read (and reported) the settings together.
+    public string appid = "", kaiping = "", jili = "", banner = "";
+    public string appida = "", kaipinga = "", jilia = "", bannera = "";
+
+    public AdNative? adNative;
+    public RewardVideoAd? rewardAd;
+    public FullScreenVideoAd? fullScreenVideoAd;
+    public SplashAd? splashAd;
+    public HostActivity? activity;
+    public PrimarySplashManager? mSplashAdManager;
+
+    public static int mainThreadId;
+    public static bool callbackOnMainThread = true;
+    /// <summary>The tag of the rewarded video on screen; empty when none is.</summary>
+    public static string rewardadcanshu = "";
+    public const int SPLASH_TIME_OUT = 3000;
+
+    /// <summary>The rewarded video on screen, and whether its one outcome (paid or unpaid) has been given.</summary>
+    RewardVideoAd? _shownAd;
+    string _shownTag = "";
+    bool _outcomeGiven;
+
+    public bool IsShowingRewardAd => _shownAd != null;
+
+    internal static void ResetStatics()
+    {
+        mainThreadId = 0;
+        callbackOnMainThread = true;
+        rewardadcanshu = "";
+    }
+
+    void ReadSlots()
+    {
+        if (appida.Length > 0) return;
+        appid = appida = Deployment.AdAppId;
+        kaiping = kaipinga = Deployment.AdSplashSlot;
+        jili = jilia = Deployment.AdRewardSlot;
+        banner = bannera = Deployment.AdFullscreenSlot;
+    }
+
+    protected override void Awake() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>The primary SDK starts only when it is the chosen backend.</summary>
+    protected override void Start()
+    {
+        if (!GameGlobal.flag233) PrimaryAdSdk.Init(callbackmethod);
+    }
+
+    public void callbackmethod(bool success, string message) => Log.Info("ad sdk init: " + success + " " + message);
+
+    public void init()
+    {
+        adNative ??= PrimaryAdSdk.CreateAdNative();
+        PrimaryAdSdk.RequestPermissionIfNecessary();
+    }
+
+    public AdNative AdNative
+    {
+        get
+        {
+            ReadSlots();
+            init();
+            return adNative!;
+        }
+    }
+
+    internal static string OnMain => (Environment.CurrentManagedThreadId == mainThreadId) ? "True" : "False";
+
+    public void LoadSplashAd()
+    {
+        Log.Info("loadadsplashexp");
+        ReadSlots();
+        var slot = new AdSlot.Builder().SetCodeId(kaipinga).SetImageAcceptedSize(1080, 1920)
+            .SetExpressViewAcceptedSize(Screen.width, Screen.height).Build();
+        var loader = AdNative;
+        var act = GetActivity();
+        var manager = GetSplashAdManager();
+        loader.LoadSplashAd(slot, new SplashAdListener(this, act, manager), callbackOnMainThread);
+    }
+
+    public void LoadSplashAd33()
+    {
+        Log.Info("loadadsplash");
+        ReadSlots();
+        var slot = new AdSlot.Builder().SetCodeId(kaipinga).SetImageAcceptedSize(1080, 1920).Build();
+        var loader = AdNative;
+        loader.LoadSplashAd(slot, new SplashAdListener(this, GetActivity(), GetSplashAdManager()), callbackOnMainThread, SPLASH_TIME_OUT);
+    }
+
+    public void LoadRewardAd()
+    {
+        if (rewardAd != null)
+        {
+            Log.Error("广告已经加载");
+            return;
+        }
+        ReadSlots();
+        var slot = new AdSlot.Builder().SetCodeId(jilia).SetImageAcceptedSize(1080, 1920).SetSupportDeepLink(true)
+            .SetUserID("user123").SetMediaExtra("media_extra").SetOrientation(AdOrientation.Horizontal).Build();
+        AdNative.LoadRewardVideoAd(slot, new RewardVideoAdListener(this), callbackOnMainThread);
+    }
+
+    public bool isReady()
+    {
+        if (rewardAd != null) return true;
+        LoadRewardAd();
+        return false;
+    }
 
     public void ShowRewardAd(string canshu)
     {
-        EffLayer.instance?.msgbox("广告尚未准备好");
-        if (canshu == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
+        if (_shownAd != null)
+        {
+            // A second press while a video plays would show it twice and pay twice.
+            Log.Error($"a rewarded video is already showing: the request for '{canshu}' is refused");
+            return;
+        }
+        if (rewardAd == null)
+        {
+            Log.Error("请先加载广告");
+            EffLayer.instance?.msgbox("广告尚未准备好");
+            AdRewards.Unpaid(canshu);
+            LoadRewardAd();
+            return;
+        }
+        rewardadcanshu = canshu;
+        _shownAd = rewardAd;
+        _shownTag = canshu;
+        _outcomeGiven = false;
+        rewardAd.ShowRewardVideoAd();
+    }
+
+    /// <summary>Two loads in flight: the video that arrives last is held, and the one it replaces is
+    /// disposed unless it is the one on screen.</summary>
+    internal void HoldRewardVideo(RewardVideoAd ad)
+    {
+        if (rewardAd != null && rewardAd != ad && rewardAd != _shownAd) rewardAd.Dispose();
+        rewardAd = ad;
+    }
+
+    /// <summary>A reward report of the video <paramref name="ad"/>: paid only for the video on screen, once, and when verified.</summary>
+    internal void RewardReported(RewardVideoAd ad, bool verified)
+    {
+        if (ad != _shownAd || _outcomeGiven) { Log.Info("reward report for a video no longer on screen, or already settled: nothing paid"); return; }
+        if (!verified) { Log.Error($"reward for '{_shownTag}' not verified by the advertising SDK: nothing paid"); return; }
+        _outcomeGiven = true;
+        AdRewards.Pay(_shownTag);
+    }
+
+    /// <summary>The video on screen broke off: it ends unpaid, unless it was already paid.</summary>
+    internal void RewardVideoFailed(RewardVideoAd ad)
+    {
+        if (ad != _shownAd || _outcomeGiven) return;
+        _outcomeGiven = true;
+        AdRewards.Unpaid(_shownTag);
+    }
+
+    /// <summary>The viewer closed <paramref name="ad"/>: it is disposed, an unsettled show ends unpaid, and its tag is forgotten.</summary>
+    internal void RewardVideoClosed(RewardVideoAd ad)
+    {
+        if (rewardAd == ad)
+        {
+            rewardAd.Dispose();
+            rewardAd = null;
+        }
+        if (ad != _shownAd) return;
+        if (!_outcomeGiven) AdRewards.Unpaid(_shownTag);
+        _shownAd = null;
+        _shownTag = "";
+        _outcomeGiven = false;
+        rewardadcanshu = "";
+    }
+
+    public void LoadFullScreenVideoAd()
+    {
+        Log.Info("loadadfullh");
+        ReplaceFullScreenVideo(null);
+        ReadSlots();
+        var slot = new AdSlot.Builder().SetCodeId(bannera).SetImageAcceptedSize(1080, 1920).SetSupportDeepLink(true)
+            .SetOrientation(AdOrientation.Horizontal).Build();
+        AdNative.LoadFullScreenVideoAd(slot, new FullScreenVideoAdListener(this), callbackOnMainThread);
+    }
+
+    /// <summary>A held full-screen video that is replaced (or forgotten) is disposed, unless it is on screen.</summary>
+    internal void ReplaceFullScreenVideo(FullScreenVideoAd? next)
+    {
+        var old = fullScreenVideoAd;
+        if (old != null && old != next && !old.WasShown) old.Dispose();
+        fullScreenVideoAd = next;
+        _fullScreenWaiting = false;
+    }
+
+    bool _fullScreenWaiting;
+
+    /// <summary>Shows the held full-screen video; while a run is under way it is held for the next menu.</summary>
+    public void ShowFullScreenVideoAd()
+    {
+        if (fullScreenVideoAd == null) { Log.Error("请先加载广告"); return; }
+        _fullScreenWaiting = AdBackend.RunInProgress;
+        if (_fullScreenWaiting) { Log.Info("full-screen video loaded during a run: it waits for the next menu"); return; }
+        fullScreenVideoAd.ShowFullScreenVideoAd();
+    }
+
+    protected override void Update()
+    {
+        if (_fullScreenWaiting && !AdBackend.RunInProgress) ShowFullScreenVideoAd();
+    }
+
+    public void DisposeAds()
+    {
+        rewardAd = null;
+        fullScreenVideoAd = null;
+        splashAd = null;
+    }
+
+    public HostActivity? GetActivity() => activity ??= HostActivity.Current;
+
+    public PrimarySplashManager GetSplashAdManager() => mSplashAdManager ??= PrimarySplashManager.Get();
+
+    /// <summary>Calls a method without result on a host-side object by name; a failure inside it reaches the
+    /// caller after the converted arguments are released.</summary>
+    public static void CallJavaMethod(object javaObject, string methodName, string signature, object?[] obs)
+    {
+        var method = javaObject.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .FirstOrDefault(m => m.Name == methodName && m.GetParameters().Length == obs.Length)
+            ?? throw new MissingMethodException($"{javaObject.GetType().Name} has no method {methodName}{signature}");
+        var converted = (object?[])obs.Clone();
+        try { method.Invoke(javaObject, converted); }
+        catch (TargetInvocationException e) when (e.InnerException != null) { ExceptionDispatchInfo.Throw(e.InnerException); }
+        finally { Array.Clear(converted); }
     }
 }

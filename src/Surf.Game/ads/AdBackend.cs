@@ -1,3 +1,5 @@
+using Surf.Engine;
+
 namespace Surf.Game;
 
 /// <summary>The one place that picks the advertising backend by <see cref="GameGlobal.flag233"/>, so the panels
@@ -21,10 +23,39 @@ public static class AdBackend
         else global?.adinter?.LoadFullScreenVideoAd();
     }
 
+    /// <summary>Sets <see cref="GameGlobal.flag233"/> from the settings file; no code changes it after. The
+    /// settings are read together first, so the missing ones are still named in one line.</summary>
+    public static void ReadSwitch()
+    {
+        Deployment.ReadAll();
+        GameGlobal.flag233 = Deployment.AdSecondBackend;
+    }
+
+    /// <summary>The splash scene's part: the backend switch read (the splash asks for its advertisement only
+    /// with the first backend), its broker on the splash object, and the overlay that shows the advertisement.</summary>
+    public static ADInterface AddToSplashScene(World world, GameObject splashObject)
+    {
+        ReadSwitch();
+        AddOverlay(world);
+        return splashObject.GetComponent<ADInterface>() ?? splashObject.AddComponent<ADInterface>();
+    }
+
+    /// <summary>A run is under way (the ready ride, riding or paused): no advertisement may cover it.</summary>
+    public static bool RunInProgress =>
+        GameController.HasInstance && GameController.Instance.Phase is GameStateType.Ready or GameStateType.Start or GameStateType.Pause;
+
+    /// <summary>Adds the advertising overlay to a scene; full-screen advertisements wait while a run is under way.</summary>
+    public static AdOverlay AddOverlay(World world)
+    {
+        var overlay = AdOverlay.AddTo(world);
+        overlay.holdBack = show => show.Kind is AdKind.FullScreenVideo or AdKind.Interstitial && RunInProgress;
+        return overlay;
+    }
+
     /// <summary>Without a backend nothing can pay: a waiting end panel hears that its video ended unpaid.</summary>
     static void NoBackend(string tag)
     {
-        Surf.Engine.Log.Error($"no advertising backend: the video for '{tag}' cannot be shown");
-        if (tag == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
+        Log.Error($"no advertising backend: the video for '{tag}' cannot be shown");
+        AdRewards.Unpaid(tag);
     }
 }

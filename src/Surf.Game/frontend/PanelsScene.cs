@@ -14,6 +14,10 @@ public static class Panels
         var play = Make<UIPlayPanel>(registry, "PlayPanel", UiPanel.PlayPanel);
         PlayPanelLayout.Build(play);
         EndPanelLayout.Build(Make<UIEndPanel>(registry, "EndPanel", UiPanel.EndPanel));
+        // The carousels turn with the arrows and press their own main button with Enter.
+        SelectionLayouts.Role(ScreenKeys(Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel)));
+        SelectionLayouts.Surf(ScreenKeys(Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel)));
+        SettingLayout.Build(Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel));
         RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
         return play;
@@ -26,6 +30,12 @@ public static class Panels
         go.AddComponent<FocusScope>();
         var panel = go.AddComponent<T>();
         panel.panelType = id;
+        return panel;
+    }
+
+    static T ScreenKeys<T>(T panel) where T : UIBasePanel
+    {
+        panel.gameObject.GetComponent<FocusScope>()!.screenKeys = true;
         return panel;
     }
 

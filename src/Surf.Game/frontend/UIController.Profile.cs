@@ -66,6 +66,8 @@ public sealed partial class UIController
         UISettingPanel.playid = ReadInt(p, "playid", -1);
         UIPlayPanel.soundflag = ReadFlag(p, "soundflag", 1);
         RoleController.zhenflag = ReadFlag(p, "zhenflag", 1);
+        // The interface language chosen in settings: 1 Chinese (the default), 0 English.
+        GameGlobal.lan = ReadFlag(p, "lan", 1);
     }
 
     static List<headlockmsg>? AvatarRows => GameController.HasInstance ? GameController.Instance.sectionManager?.headlockmsgList : null;
@@ -159,6 +161,7 @@ public sealed partial class UIController
         p.SetInt("playid", UISettingPanel.playid);
         p.SetInt("soundflag", UIPlayPanel.soundflag);
         p.SetInt("zhenflag", RoleController.zhenflag);
+        p.SetInt("lan", GameGlobal.lan);
     }
 
     /// <summary>Saves and writes the file at once: for coins granted outside a purchase (a declined or

@@ -73,7 +73,7 @@ public static class SplashScene
         UIText.Add(hint, "Click to skip", 26, Color.Hex(0xffffff, 0.85f));
 
         var splashGo = GameObject.Create("Splash");
-        splashGo.AddComponent<ADInterface>();
+        AdBackend.AddToSplashScene(world, splashGo);
         var splash = splashGo.AddComponent<Splash>();
         splash.progress = fill;
         splash.texts = canvasGo;

@@ -13,6 +13,7 @@ public static class TestScene
     {
         GameSectionManager.Register(r);
         EffectTemplates.Register(r);
+        AvatarSprites.Register(r);
         for (int i = 0; i < BoardTemplates.Count; i++)
         {
             int board = i;
@@ -44,15 +45,13 @@ public static class TestScene
         // Templates live outside the world: they never run until copied in.
         var roles = new List<GameObject>();
         for (int i = 0; i < SurferTemplates.Looks.Length; i++) roles.Add(SurferTemplates.Build(i));
-        var boards = new List<GameObject>();
-        for (int i = 0; i < BoardTemplates.Count; i++) boards.Add(world.Resources.Load<GameObject>((i + 1).ToString())!);
 
         // The run controller first; its scene references are filled in below, before it wakes.
         var controllerGo = new GameObject("GameController");
         controllerGo.SetActive(false);
         var controller = controllerGo.AddComponent<GameController>();
         controller.roleProfebList = roles;
-        controller.surfProfebList = boards;
+        // The board list comes from the board panel, which owns the templates and hands them over as it wakes.
         world.AddRootObject(controllerGo);
 
         // The follow camera at "Cameras/MainCamera".
@@ -124,6 +123,9 @@ public static class TestScene
         global.otherroot = ShareCard.Build();
         // The online client after the profile's owner: its first frame logs in once the profile is loaded.
         GameObject.Create("HttpManager").AddComponent<HttpManager>();
+
+        // The advertisement overlay, over everything; the simulators answer through it.
+        AdBackend.AddOverlay(world);
 
         PrewarmEffects(world);
 

@@ -51,6 +51,7 @@ public sealed partial class GameGlobal : Component
     {
         instance = this;
         Log.Info("GameGlobal");
+        AdBackend.ReadSwitch();
         if (flag233)
         {
             adinter233 = gameObject.GetComponent<ADInterface233>();
@@ -81,7 +82,8 @@ public sealed partial class GameGlobal : Component
         if (canshu == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
     }
 
-    public void revice_Share(string shareType) { }
+    /// <summary>The host finished a share: a share the surfer screen asked for counts toward its unlock.</summary>
+    public void revice_Share(string shareType) => UISelectRolePanel.instance?.OnShared();
 
     /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
     /// then the profile, the first advertisements, and the front end's own step, which opens the start panel.</summary>
@@ -118,13 +120,14 @@ public sealed partial class GameGlobal : Component
     /// <summary>Replaces an English text that has a translation row by its Chinese text.</summary>
     public static void yingyihan(UIText text)
     {
-        if (lan == 0) return;
+        if (lan == 0 || LanguageSwitch.IsTyped(text)) return;
         var rows = Rows;
         if (rows == null) return;
         foreach (var row in rows)
         {
             if (row.UIDes_En == text.text)
             {
+                LanguageSwitch.Remember(text, row.UIDes_En, row.UIDes_Chs);
                 text.text = row.UIDes_Chs;
                 return;
             }
@@ -143,6 +146,7 @@ public sealed partial class GameGlobal : Component
             var sprite = World.Current.Resources.Load<Sprite>("Textures/Textures_UI/sprite/" + row.UIDes_Chs);
             if (sprite != null)
             {
+                LanguageSwitch.Remember(image, image.sprite, sprite);
                 image.sprite = sprite;
                 image.SetNativeSize();
             }

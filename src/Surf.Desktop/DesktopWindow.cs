@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Surf.Engine;
+
+namespace Surf.Desktop;
+
+/// <summary>The game's one window: opened at a size that suits the display (or the one asked for, or the
+/// one remembered), switched to and from full screen by F11 or Alt+Enter, and remembered at the end.</summary>
+public sealed class DesktopWindow
+{
+    readonly WindowPlacement _opened;
+    int _windowedWidth, _windowedHeight;
+
+    DesktopWindow(WindowPlacement opened)
+    {
+        _opened = opened;
+        _windowedWidth = opened.Width;
+        _windowedHeight = opened.Height;
+    }
+
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window, or returns null when the window library could not.</summary>
+    public static DesktopWindow? Open(DesktopOptions options, WindowPlacement remembered)
+    {
+        RaylibLog.Install();
+        // Opened hidden: the display's size is only known once the window library runs, and the window
+        // should first appear at its final size.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        InitWindowWithoutItsOwnScreenshots();
+        if (!Raylib.IsWindowReady()) return null;
+        // Escape belongs to the game (it backs out of panels); closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
+
+        int monitor = Raylib.GetCurrentMonitor();
+        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
+        // A size given on the command line is taken as it is, even larger than the display (a bench's size).
+        var (width, height) = options.WindowSize ?? remembered.SizeFor(displayWidth, displayHeight);
+        var opened = new WindowPlacement { Width = width, Height = height, Fullscreen = options.Fullscreen || remembered.Fullscreen };
+        Raylib.SetWindowSize(width, height);
+        if (displayWidth > 0 && displayHeight > 0)
+            Raylib.SetWindowPosition(Math.Max(0, (displayWidth - width) / 2), Math.Max(0, (displayHeight - height) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (opened.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return new DesktopWindow(opened);
+    }
+
+    /// <summary>Once a frame: switches full screen when asked (F11, Alt+Enter), and notes the windowed size.</summary>
+    public void Update(bool toggleFullscreen)
+    {
+        if (toggleFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (!IsFullscreen && !Raylib.IsWindowMinimized())
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+    }
+
+    /// <summary>Keeps what the player changed (the window's size, full screen) for the next launch; a
+    /// window left as it opened writes nothing.</summary>
+    public void Remember(string dataDir)
+    {
+        var now = new WindowPlacement { Width = _windowedWidth, Height = _windowedHeight, Fullscreen = IsFullscreen };
+        if (now.Width == _opened.Width && now.Height == _opened.Height && now.Fullscreen == _opened.Fullscreen) return;
+        if (now.Width < DesktopOptions.MinWindowWidth || now.Height < DesktopOptions.MinWindowHeight) return;
+        try { now.Save(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the window's size could not be kept for the next launch: {e.Message}");
+        }
+    }
+
+    /// <summary>NOTE: the window library answers F12 with a screenshot of its own, written into the working
+    /// folder it saw when the window opened. F12 is our capture key, so that folder is a scratch folder that
+    /// is gone again at once: the library's copy then fails quietly and only ours is written.</summary>
+    static void InitWindowWithoutItsOwnScreenshots()
+    {
+        string previous = Directory.GetCurrentDirectory();
+        string scratch = Path.Combine(Path.GetTempPath(), "endless-surf-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            Directory.SetCurrentDirectory(scratch);
+            Raylib.InitWindow(1280, 720, "Endless Surf");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
+    }
+}
