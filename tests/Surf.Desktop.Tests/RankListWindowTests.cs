@@ -25,9 +25,10 @@ public class RankListWindowTests : IDisposable
 
         var first = DesktopProgram.Run(Timeout, "--seed", "3", "--moment", "ranklist-world", "--data-dir", data, "--screenshot", world);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}\n{first.Stdout}");
-        Assert.Contains("game server started on http://127.0.0.1:", first.Stdout);
-        Assert.Contains("reponse>>> player/create", first.Stdout);
-        Assert.Contains("reponse>>> player/leaderboard ", first.Stdout);
+        // The program's log lines go to standard error.
+        Assert.Contains("game server started on http://127.0.0.1:", first.Stderr);
+        Assert.Contains("reponse>>> player/create", first.Stderr);
+        Assert.Contains("reponse>>> player/leaderboard ", first.Stderr);
         Assert.True(File.Exists(Path.Combine(data, "server", "surf-server.db")), "the embedded server's database is not in the user data folder");
         // The staged best of 3200 lies between the robots' 3390 (8th) and 3050: the player is 9th.
         var worldRows = OrangeRows(world);
@@ -37,9 +38,9 @@ public class RankListWindowTests : IDisposable
         var second = DesktopProgram.Run(Timeout, "--seed", "3", "--moment", "ranklist-country", "--data-dir", data, "--screenshot", country);
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Stderr}\n{second.Stdout}");
         // The second launch logs the known player into the game rather than creating it again.
-        Assert.Contains("reponse>>> player/login", second.Stdout);
-        Assert.DoesNotContain("player/create", second.Stdout);
-        Assert.Contains("reponse>>> player/leaderboard/country", second.Stdout);
+        Assert.Contains("reponse>>> player/login", second.Stderr);
+        Assert.DoesNotContain("player/create", second.Stderr);
+        Assert.Contains("reponse>>> player/leaderboard/country", second.Stderr);
         // Alone on the board of its (unknown) country, the player's row is the first one.
         var countryRows = OrangeRows(country);
         Assert.Contains(countryRows, y => y is > 137 and < 200);
