@@ -4,7 +4,7 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>Plays the game by what a player can see: it looks at the obstacles ahead, steers away from
-/// what would hurt and toward what pays, and starts the next run after a death.</summary>
+/// what would hurt and toward what pays, and after a death declines the revive and presses restart.</summary>
 public sealed class Bot
 {
     public bool Enabled;
@@ -31,9 +31,14 @@ public sealed class Bot
         var gc = GameController.Instance;
         var surfer = gc._roleController;
 
-        if (UIStartPanel.instance != null && UIStartPanel.instance.gameObject.activeSelf && gc.sectionManager != null)
+        if (UIStartPanel.instance is { IsShown: true } start && gc.sectionManager != null)
         {
-            UIStartPanel.instance.onStartBtnClick();
+            Press(start.btnStart);
+            return;
+        }
+        if (UIEndPanel.instance is { IsShown: true } end)
+        {
+            PlayEnd(end);
             return;
         }
         if (!GameController.isGameStart || GameController.isGamePause || surfer == null || !surfer._isCanPlay)
@@ -42,6 +47,26 @@ public sealed class Bot
             return;
         }
         Steer(gc, surfer);
+    }
+
+    /// <summary>As a player would: no video for a revive (the decline button shows after 2 s), and once the
+    /// wipe-out has played, restart.</summary>
+    static void PlayEnd(UIEndPanel end)
+    {
+        if (end.IsOfferingRevive)
+        {
+            Press(end.fuhuonobut);
+            return;
+        }
+        var surfer = GameController.Instance._roleController;
+        if (surfer != null && surfer.isDeadState) return;
+        Press(end.btnRestart);
+    }
+
+    /// <summary>A click on a button that is on screen; one that is hidden or switched off is not pressed.</summary>
+    static void Press(Button? button)
+    {
+        if (button != null && button.isActiveAndEnabled && button.interactable) button.onClick.Invoke();
     }
 
     void Steer(GameController gc, RoleController surfer)

@@ -11,7 +11,7 @@ public sealed class GameHostOptions
     public string? DataDirectory;
     /// <summary>The folder holding the shipped data files; defaults to "data" beside the program.</summary>
     public string? GameDataDirectory;
-    /// <summary>The bot plays: it starts runs, steers, and starts the next run after a death.</summary>
+    /// <summary>The bot plays: it starts runs, steers, declines the revive and restarts after a death.</summary>
     public bool Autoplay;
     /// <summary>The folder of the shipped "settings.json"; defaults to the program's folder. The user data
     /// folder's own "settings.json" overrides it.</summary>

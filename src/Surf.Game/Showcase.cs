@@ -5,12 +5,13 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb" }, .. FrontShowcase.Moments, .. AdShowcase.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" }, .. FrontShowcase.Moments, .. AdShowcase.Moments];
 
-    public static bool IsMoment(string name) => Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0;
+    public static bool IsMoment(string name) =>
+        Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
-    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3) };
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20) };
 
     static GameHost? _host, _quietHost;
     static int _stage;
@@ -21,6 +22,7 @@ public static class Showcase
         _host = _quietHost = null;
         _stage = 0;
         _clock = 0;
+        ShowcaseSession.ResetStatics();
     }
     const float Dt = 1f / 60f;
 
@@ -33,6 +35,7 @@ public static class Showcase
             _quietHost = host;
             AdSimConfig.Current.FillRate = 0;
         }
+        if (Array.IndexOf(ShowcaseSession.Stops, moment) >= 0) return ShowcaseSession.Step(host, moment);
         if (FrontShowcase.Handles(moment)) return FrontShowcase.Step(host, moment);
         if (host != _host) { _host = host; _stage = 0; _clock = 0; RankListMoment.Reset(); }
         if (!GameController.HasInstance) return false;
@@ -77,6 +80,17 @@ public static class Showcase
         {
             case "riding":
                 return _clock >= 4f;
+            case "rewards":
+                // The end card with both coin rewards: a run with bonus points whose video revive was used.
+                if (_stage == 2 && _clock >= 1.5f)
+                {
+                    GameController.addScore = 245;
+                    UIEndPanel.fuhuoguoflag = true;
+                    PlaceAhead(host, gc, surfer, 1005, 11f);
+                    Next();
+                }
+                if (_stage == 3 && UIEndPanel.instance is { IsShown: true, goContent.activeSelf: true } && !surfer.isDeadState) Next();
+                return _stage == 4 && _clock >= 0.3f;
             case "share":
                 // A share picture made mid-ride; the moment's picture is the screen once the card is written.
                 if (_stage == 2 && _clock >= 4f && GameGlobal.instance != null) { GameGlobal.instance.Share(0); Next(); }

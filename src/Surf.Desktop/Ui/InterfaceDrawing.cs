@@ -64,7 +64,11 @@ public static class InterfaceDrawing
         var graphic = go.GetComponent<Graphic>();
         if (graphic != null && graphic.enabled && rect != null && area.Width > 0 && area.Height > 0)
         {
-            if (graphic is UIImage image) DrawImage(image, area, canvas.ScaleFactor);
+            if (graphic is UIImage image)
+            {
+                DrawImage(image, area, canvas.ScaleFactor);
+                if (image.owner is { navigable: true } control) DrawControlState(control, image, area, canvas.ScaleFactor);
+            }
             else if (graphic is UIText text) DrawText(text, area, canvas.ScaleFactor);
         }
 
@@ -172,6 +176,31 @@ public static class InterfaceDrawing
         float shorter = MathF.Min(area.Width, area.Height);
         if (radius <= 0.5f || shorter <= 1) Raylib.DrawRectangleRec(area, tint);
         else Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / shorter, 0f, 1f), 8, tint);
+    }
+
+    /// <summary>A hovered control brightens; the control with the keyboard's focus wears a bright ring, shown once
+    /// the keyboard is being used.</summary>
+    static void DrawControlState(Selectable control, UIImage face, Rectangle area, float canvasScale)
+    {
+        if (!control.interactable) return;
+        float radius = face.cornerRadius * canvasScale;
+        if (control.isHovered && !control.isPressed)
+        {
+            float shorter = MathF.Min(area.Width, area.Height);
+            Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / MathF.Max(1, shorter), 0f, 1f), 10, new Color(255, 255, 255, 46));
+        }
+        if (control.hasKeyboardFocus && _world.Focus.ShowFocus)
+        {
+            float grow = 6f * canvasScale;
+            var ring = new Rectangle(area.X - grow, area.Y - grow, area.Width + 2 * grow, area.Height + 2 * grow);
+            float shorter = MathF.Min(ring.Width, ring.Height);
+            float roundness = Math.Clamp(2 * (radius + grow) / MathF.Max(1, shorter), 0f, 1f);
+            // A gentle pulse of its width, so the eye finds the focus at once; a dark rim keeps it readable over a bright button.
+            float thick = MathF.Max(2f, (5f + 1.2f * MathF.Sin(_world.unscaledTime * 6f)) * canvasScale);
+            var rim = new Rectangle(ring.X - thick * 0.5f, ring.Y - thick * 0.5f, ring.Width + thick, ring.Height + thick);
+            Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, thick * 0.5f, new Color(11, 58, 91, 160));
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, new Color(255, 236, 96, 255));
+        }
     }
 
     static Rectangle FitAspect(Rectangle area, int w, int h)

@@ -30,6 +30,7 @@ public sealed class World
     public readonly GameRandom Random;
     public readonly Input Input = new();
     public readonly PointerRouter Pointer = new();
+    public readonly FocusNavigator Focus = new();
     public readonly TaskScheduler Tasks = new();
     public readonly ContactSystem Contacts = new();
     public readonly Resources Resources = new();
@@ -139,7 +140,7 @@ public sealed class World
         return null;
     }
 
-    /// <summary>One frame, in this fixed order: input sampled, first-frame hooks of new components,
+    /// <summary>One frame, in this fixed order: input sampled and routed to the interface (pointer, then keyboard focus), first-frame hooks of new components,
     /// per-frame hooks, frame-stepped tasks, contact pass, late step, drawing, end-of-frame tasks,
     /// deferred destruction.</summary>
     public void Step(float dt)
@@ -150,6 +151,7 @@ public sealed class World
         {
             Input.BeginFrame();
             Pointer.Process(this);
+            Focus.Process(this);
 
             if (dt < 0f) dt = 0f;
             unscaledDeltaTime = dt;

@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace Surf.Engine;
 
-/// <summary>The root of an interface: its children are laid out in a reference resolution that is scaled
-/// to the window by height, so a wider window shows more room at the sides, never smaller text.</summary>
+/// <summary>The root of an interface: its children are laid out in a reference resolution. The canvas
+/// scales by the smaller of width / reference width and height / reference height, so the reference
+/// rectangle always fits in the window and the extra room of a wider or taller window goes to the
+/// sides or to the top and bottom; anchors decide where each rectangle goes in that room.</summary>
 public sealed class Canvas : Component
 {
     public float referenceWidth = 1280f, referenceHeight = 720f;
@@ -17,7 +19,14 @@ public sealed class Canvas : Component
     float PixelWidth => targetCamera?.targetTexture?.Width ?? World.Current.ScreenWidth;
     float PixelHeight => targetCamera?.targetTexture?.Height ?? World.Current.ScreenHeight;
 
-    public float ScaleFactor => PixelHeight / referenceHeight;
+    public float ScaleFactor => ScaleFor(PixelWidth, PixelHeight);
+
+    /// <summary>Pixels per canvas unit for a window (or render target) of the given size.</summary>
+    public float ScaleFor(float pixelWidth, float pixelHeight)
+    {
+        float s = MathF.Min(pixelWidth / referenceWidth, pixelHeight / referenceHeight);
+        return s > 0 ? s : 1f;
+    }
 
     /// <summary>Not inside another canvas: its own pass in the drawing and the hit testing.</summary>
     public bool IsTopLevel => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
@@ -25,7 +34,15 @@ public sealed class Canvas : Component
     protected override void OnEnable() => gameObject.World?.Pointer.Register(this);
     protected override void OnDisable() => gameObject.World?.Pointer.Unregister(this);
     protected override void OnDestroy() => gameObject.World?.Pointer.Unregister(this);
-    public Vector2 Size => new(PixelWidth / ScaleFactor, referenceHeight);
+    /// <summary>The whole window in canvas units: at least the reference size in both directions.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            float s = ScaleFactor;
+            return new Vector2(PixelWidth / s, PixelHeight / s);
+        }
+    }
 
     /// <summary>Canvas units (origin bottom left, y up) to screen pixels (origin top left, y down).</summary>
     public Vector2 ToScreen(Vector2 canvasPoint)
@@ -40,6 +57,9 @@ public sealed class Canvas : Component
         return new Vector2(screen.X / s, (PixelHeight - screen.Y) / s);
     }
 }
+
+/// <summary>Where a rectangle is pinned in its parent: a corner, the middle of an edge, or the centre.</summary>
+public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>A rectangle of the interface, placed in its parent's rectangle by anchors (0..1), a pivot and a
 /// size; the object's local position x and y move the pivot away from the anchor point.</summary>
@@ -61,6 +81,44 @@ public sealed class UIRect : Component
         r.sizeDelta = size;
         if (anchor is { } a) { r.anchorMin = a; r.anchorMax = a; }
         if (position is { } p) r.anchoredPosition = p;
+        return r;
+    }
+
+    /// <summary>Pins the rectangle to a point of its parent (a corner, an edge's middle or the centre) with
+    /// its pivot on the same point, so <paramref name="offset"/> measures from that edge or corner:
+    /// (20, -20) at <see cref="Anchor.TopLeft"/> sits 20 units in from the left and from the top.</summary>
+    public static UIRect Place(GameObject go, Anchor anchor, Vector2 size, Vector2 offset = default)
+    {
+        var r = go.GetComponent<UIRect>() ?? go.AddComponent<UIRect>();
+        var point = AnchorPoint(anchor);
+        r.anchorMin = r.anchorMax = r.pivot = point;
+        r.sizeDelta = size;
+        r.anchoredPosition = offset;
+        return r;
+    }
+
+    /// <summary>The parent-relative point (0..1) of an anchor.</summary>
+    public static Vector2 AnchorPoint(Anchor anchor) => anchor switch
+    {
+        Anchor.TopLeft => new(0, 1), Anchor.Top => new(0.5f, 1), Anchor.TopRight => new(1, 1),
+        Anchor.Left => new(0, 0.5f), Anchor.Center => new(0.5f, 0.5f), Anchor.Right => new(1, 0.5f),
+        Anchor.BottomLeft => new(0, 0), Anchor.Bottom => new(0.5f, 0), Anchor.BottomRight => new(1, 0),
+        _ => throw new ArgumentOutOfRangeException(nameof(anchor), anchor, "not an anchor point"),
+    };
+
+    /// <summary>Spans the parent's width at one edge (top, bottom) or its height at one side (left, right),
+    /// <paramref name="thickness"/> deep, inset by <paramref name="inset"/> from that edge.</summary>
+    public static UIRect Band(GameObject go, Anchor edge, float thickness, float inset = 0, float margin = 0)
+    {
+        var r = go.GetComponent<UIRect>() ?? go.AddComponent<UIRect>();
+        switch (edge)
+        {
+            case Anchor.Top: r.anchorMin = new(0, 1); r.anchorMax = new(1, 1); r.pivot = new(0.5f, 1); r.sizeDelta = new(-2 * margin, thickness); r.anchoredPosition = new(0, -inset); break;
+            case Anchor.Bottom: r.anchorMin = new(0, 0); r.anchorMax = new(1, 0); r.pivot = new(0.5f, 0); r.sizeDelta = new(-2 * margin, thickness); r.anchoredPosition = new(0, inset); break;
+            case Anchor.Left: r.anchorMin = new(0, 0); r.anchorMax = new(0, 1); r.pivot = new(0, 0.5f); r.sizeDelta = new(thickness, -2 * margin); r.anchoredPosition = new(inset, 0); break;
+            case Anchor.Right: r.anchorMin = new(1, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.sizeDelta = new(thickness, -2 * margin); r.anchoredPosition = new(-inset, 0); break;
+            default: throw new ArgumentOutOfRangeException(nameof(edge), edge, "a band lies along the top, bottom, left or right edge");
+        }
         return r;
     }
 

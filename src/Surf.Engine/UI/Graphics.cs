@@ -12,6 +12,8 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
     /// <summary>Set by a control that uses this graphic (pressed, disabled...); multiplies <see cref="color"/> when drawn.</summary>
     public Color stateTint = Color.White;
+    /// <summary>The control that tints this graphic, if any; the drawing shows its hover and keyboard focus.</summary>
+    public Selectable? owner;
 
     /// <summary>The colour to draw: the tint times the state of the control it belongs to.</summary>
     public Color drawColor => new(color.R * stateTint.R, color.G * stateTint.G, color.B * stateTint.B, color.A * stateTint.A);

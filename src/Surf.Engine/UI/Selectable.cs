@@ -10,8 +10,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color pressedColor = new(0.72f, 0.72f, 0.72f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Whether the keyboard's focus may land here (Tab, the arrow keys); off for areas such as
+    /// the steering halves of the screen that only a pointer uses.</summary>
+    public bool navigable = true;
+
     bool _interactable = true;
     public bool isPressed { get; private set; }
+
+    /// <summary>Whether the keyboard's focus is on this control.</summary>
+    public bool hasKeyboardFocus => gameObject.World?.Focus.Current == this;
+
+    /// <summary>What Enter or Space does to the focused control: a button clicks, a toggle flips.</summary>
+    public virtual void Submit() { }
 
     public bool interactable
     {
@@ -29,6 +39,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected override void Awake()
     {
         targetGraphic ??= gameObject.GetComponent<Graphic>();
+        if (targetGraphic != null) targetGraphic.owner = this;
         RefreshTint();
     }
 
@@ -64,7 +75,9 @@ public class Button : Selectable
 {
     public UIEvent onClick = new();
 
-    public override void OnPointerClick(PointerEventData e)
+    public override void OnPointerClick(PointerEventData e) => Submit();
+
+    public override void Submit()
     {
         if (interactable && isActiveAndEnabled) onClick.Invoke();
     }

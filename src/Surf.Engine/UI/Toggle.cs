@@ -37,7 +37,9 @@ public sealed class Toggle : Selectable
         RefreshGraphic();
     }
 
-    public override void OnPointerClick(PointerEventData e)
+    public override void OnPointerClick(PointerEventData e) => Submit();
+
+    public override void Submit()
     {
         if (!interactable || !isActiveAndEnabled) return;
         // In a group that must keep one choice, clicking the chosen one leaves it on.

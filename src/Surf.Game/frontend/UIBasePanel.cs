@@ -27,6 +27,16 @@ public abstract class UIBasePanel : Component
         gameObject.SetActive(true);
     }
 
+    /// <summary>Whether the panel is on screen.</summary>
+    public bool IsShown => gameObject.activeSelf;
+
+    /// <summary>Reports that the player leaves this panel, and why; the registry opens what follows.</summary>
+    protected void Leave(PanelExit why)
+    {
+        var registry = UIController.Instance ?? throw new InvalidOperationException($"{GetType().Name} has no panel registry above it");
+        registry.Leave(panelType, why);
+    }
+
     protected override void Awake() => OnAwake();
 
     protected override void Update()

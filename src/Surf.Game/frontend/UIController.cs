@@ -2,7 +2,8 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>The panel registry: finds its panels when created and opens and closes them by identifier.</summary>
+/// <summary>The panel registry: finds its panels when created, opens and closes them by identifier, and
+/// carries out the moves that the panels report (<see cref="Leave"/>), as <see cref="ScreenFlow"/> decides.</summary>
 public sealed partial class UIController : Component
 {
     static UIController? _instance;
@@ -23,10 +24,18 @@ public sealed partial class UIController : Component
         for (int i = 0; i < transform.childCount; i++)
         {
             var panel = transform.GetChild(i).gameObject.GetComponent<UIBasePanel>();
-            if (panel != null) uiPanelsDic[panel.panelType] = panel;
+            if (panel == null) continue;
+            if (uiPanelsDic.TryGetValue(panel.panelType, out var other))
+                throw new InvalidOperationException($"two panels are registered as {panel.panelType}: {other.name} and {panel.name}");
+            uiPanelsDic[panel.panelType] = panel;
         }
         Log.Info("UIController");
     }
+
+    public bool Has(UiPanel id) => uiPanelsDic.ContainsKey(id);
+
+    /// <summary>Whether the panel is registered and shown.</summary>
+    public bool IsOpen(UiPanel id) => uiPanelsDic.TryGetValue(id, out var p) && p.gameObject.activeSelf;
 
     public void OpenPanel(UiPanel id)
     {
@@ -38,6 +47,32 @@ public sealed partial class UIController : Component
     {
         if (uiPanelsDic.TryGetValue(id, out var panel)) panel.Close();
         else Log.Error($"no panel registered as {id}");
+    }
+
+    /// <summary>Leaves <paramref name="from"/> for the panel the flow names: a close followed by an open. A panel
+    /// that is not in this scene yet is not a dead end: the move is logged and the player stays.</summary>
+    public void Leave(UiPanel from, PanelExit why)
+    {
+        var to = ScreenFlow.Next(from, why);
+        if (!Has(to))
+        {
+            Log.Error($"{to} is not in this scene: staying on {from}");
+            return;
+        }
+        ClosePanel(from);
+        OpenPanel(to);
+    }
+
+    /// <summary>Escape that no dialog took backs out of the panels reached from the main menu.</summary>
+    protected override void Update()
+    {
+        if (!World.Current.Focus.UnhandledCancel) return;
+        foreach (var (id, panel) in uiPanelsDic)
+        {
+            if (!panel.gameObject.activeSelf || !ScreenFlow.BacksOut(id)) continue;
+            Leave(id, PanelExit.Back);
+            return;
+        }
     }
 }
 
@@ -56,5 +91,15 @@ public sealed partial class UIController
     {
         yield return new WaitForSeconds(5f);
         if (UIStartPanel.clearad == 0) OpenPanel(UiPanel.AdvertPanel);
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time on the registry, which
+    /// stays awake while a panel hides itself (role 4's free revive).</summary>
+    public void After(float seconds, Action action) => StartCoroutine(Later(seconds, action));
+
+    static IEnumerator<object?> Later(float seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
     }
 }

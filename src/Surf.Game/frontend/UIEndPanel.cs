@@ -2,87 +2,201 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>The end panel's record of the best score.</summary>
-public sealed class UIEndPanel : UIBasePanel, IPointerClickHandler
+/// <summary>The end of a run: the score and the best score, then either the revive offer (one video per run,
+/// with its 10 s bar) or the result with its coin rewards; the ways home, to a new run and to the rank list.</summary>
+public sealed partial class UIEndPanel : UIBasePanel
 {
     public static UIEndPanel? instance;
+    /// <summary>The best score (a profile value).</summary>
     public static int highscore;
+    /// <summary>The video revive has been used in this run.</summary>
     public static bool fuhuoguoflag;
+    /// <summary>Returns to the menu left before the next full-screen video request; not saved.</summary>
+    public static int chapingci = 3;
+
+    /// <summary>A run must score more than this to be offered a revive; one coin per this many points.</summary>
+    public const int PointsPerCoin = 100;
+    /// <summary>Seconds before the decline button shows, and before the offer declines itself.</summary>
+    public const float DeclineShowsAfter = 2f, ReviveOfferSeconds = 10f;
+    /// <summary>The surfer whose first death in a run revives it for free after <see cref="FreeReviveDelay"/> s.</summary>
+    public const int FreeReviveRole = 4;
+    public const float FreeReviveDelay = 2f;
+
+    public UIText? txtScore, txtRecord, txtMoney;
+    public GameObject? normalnode, fuhuonode;
+    public Button? btnAddMoney, btnAddMoney2, btnAddMoney3;
+    public UIText? AddMoneylabel, AddMoney2label, AddMoney2Bei;
+    public Button? btnRestart, btnGoMianPanel, btnRanklistPanel;
+    public Button? fuhuoadbut, fuhuonobut;
+    public UIImage? fuhuotiao;
+    public Toggle? toglShare;
+    public GameObject? goShareTip;
+    public Button?[] share = new Button?[5];
+    /// <summary>The panel's content, kept out of sight for the first moment of the wipe-out.</summary>
+    public GameObject? goContent;
+
+    /// <summary>The multiplier of this opening's video reward: 2, 5 or 10.</summary>
+    public int bei = 2;
+    public float fuhuodelay;
+    /// <summary>A revive video is playing; the offer's countdown waits.</summary>
+    public bool lookading;
+    public bool role4fuhuoguo;
+    /// <summary>A multiplied-reward video was asked for from this opening and has not paid yet.</summary>
+    bool _moneyAdPending;
+    float _shownFor, _watchingFor;
 
     internal static void ResetStatics()
     {
         instance = null;
         highscore = 0;
         fuhuoguoflag = false;
+        chapingci = 3;
     }
-
-    public UIText? txtScore, txtRecord, txtMoney;
-    public Button? btnRestart;
-    /// <summary>The result card and the shade behind it, shown once the wipe-out has played.</summary>
-    public GameObject? goCard;
-    public UIImage? imgShade;
 
     public override void OnAwake()
     {
         instance = this;
+        btnAddMoney?.onClick.AddListener(onAddmoneyBtnClick);
+        btnAddMoney2?.onClick.AddListener(onAddmoneyBtnClick2);
+        btnAddMoney3?.onClick.AddListener(onGoMianPanelBtnClick);
         btnRestart?.onClick.AddListener(onRestartBtnClick);
+        btnGoMianPanel?.onClick.AddListener(onGoMianPanelBtnClick);
+        btnRanklistPanel?.onClick.AddListener(onRanklistPanelBtnClick);
+        toglShare?.onValueChanged.AddListener(setShareTip);
+        for (int i = 0; i < share.Length; i++)
+        {
+            int shareType = i;
+            share[i]?.onClick.AddListener(() => onShareBtnClick(shareType));
+        }
+        fuhuoadbut?.onClick.AddListener(fuhuoadbutClick);
+        fuhuonobut?.onClick.AddListener(fuhuonobutClick1);
     }
 
-    float _sinceDeath;
+    /// <summary>Whether the revive offer is what the panel shows now.</summary>
+    public bool IsOfferingRevive => IsShown && fuhuonode != null && fuhuonode.activeSelf;
 
     public override void Open()
     {
         base.Open();
-        _sinceDeath = 0;
+        _moneyAdPending = false;
+        lookading = false;
+        _shownFor = 0;
+        _watchingFor = 0;
+        goContent?.SetActive(false);
+        setShareTip(false);
+        RefreshMoney();
         setScore();
-        if (txtScore != null) txtScore.text = NumberText.Get(GameController.score);
-        if (txtRecord != null) txtRecord.text = NumberText.Get(highscore);
-        if (txtMoney != null) txtMoney.text = NumberText.Get(GameController.money);
+        Show(btnAddMoney, true);
+        toglShare?.gameObject.SetActive(false);
+        bool rankList = UIController.Instance?.Has(UiPanel.RanllistPanel) == true;
+        btnRanklistPanel?.gameObject.SetActive(rankList);
+        // Without the rank list the way home sits alone in the middle of its row.
+        if (btnGoMianPanel?.gameObject.GetComponent<UIRect>() is { } home)
+            home.anchoredPosition = new System.Numerics.Vector2(rankList ? -120 : 0, home.anchoredPosition.Y);
+        int score = GameController.score;
+        if (GameGlobal.ping == 1)
+        {
+            // Review mode: the result without any offer, every view set here.
+            normalnode?.SetActive(true);
+            fuhuonode?.SetActive(false);
+            Show(btnAddMoney, false);
+            Show(btnAddMoney2, false);
+            Show(btnAddMoney3, true);
+        }
+        else if (score <= PointsPerCoin || fuhuoguoflag) ShowResult(score);
+        else
+        {
+            fuhuodelay = 0;
+            if (fuhuotiao != null) { fuhuotiao.fillOrigin = 1; fuhuotiao.fillAmount = 0; }
+            normalnode?.SetActive(false);
+            fuhuonode?.SetActive(true);
+            Show(fuhuonobut, false);
+        }
         GameGlobal.yingyihang(gameObject);
+        if (GameController.Instance.CurrentRoleNumber == FreeReviveRole && !role4fuhuoguo)
+        {
+            // Role 4 rides on by itself: the panel vanishes at once and the run resumes shortly.
+            gameObject.SetActive(false);
+            UIController.Instance?.After(FreeReviveDelay, continuescript);
+        }
     }
 
-    /// <summary>Until the full end screen exists, a finished death animation leads into the next run
-    /// after a short pause, or at once on Enter or a click.</summary>
-    public override void OnUpdate()
+    /// <summary>The plain and the multiplied reward, or only the way out when the run earned nothing.</summary>
+    void ShowResult(int score)
     {
-        var surfer = GameController.Instance._roleController;
-        bool settled = surfer == null || !surfer.isDeadState;
-        if (goCard != null && goCard.activeSelf != settled) goCard.SetActive(settled);
-        if (imgShade != null) imgShade.color = imgShade.color.WithAlpha(settled ? MathF.Min(0.35f, imgShade.color.A + Time.deltaTime) : 0f);
-        if (surfer == null || surfer.isDeadState) return;
-        _sinceDeath += Time.deltaTime;
-        var input = World.Current.Input;
-        bool skip = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
-        if (_sinceDeath < 3.0f && !skip) return;
-        onRestartBtnClick();
+        normalnode?.SetActive(true);
+        fuhuonode?.SetActive(false);
+        if (score < PointsPerCoin)
+        {
+            Show(btnAddMoney, false);
+            Show(btnAddMoney2, false);
+            Show(btnAddMoney3, true);
+            return;
+        }
+        Show(btnAddMoney, true);
+        Show(btnAddMoney2, true);
+        Show(btnAddMoney3, false);
+        int coins = score / PointsPerCoin;
+        if (AddMoneylabel != null) AddMoneylabel.text = "+" + coins;
+        int r = HttpManager.getRandom(100);
+        bei = r < 30 ? 2 : r < 70 ? 5 : 10;
+        if (AddMoney2label != null) AddMoney2label.text = "+" + coins * bei;
+        if (AddMoney2Bei != null) AddMoney2Bei.text = "X" + bei;
     }
 
-    public void OnPointerClick(PointerEventData e) => onRestartBtnClick();
-
-    public void onRestartBtnClick()
+    public override void OnOpen()
     {
-        var surfer = GameController.Instance._roleController;
-        if (surfer != null && surfer.isDeadState) return;
-        GameController._totalMeter = 0;
-        GameController.score = 0;
-        GameController.Instance.ReStart();
-        GameController.Instance.Play();
-        UIController.Instance?.ClosePanel(UiPanel.EndPanel);
-        if (UIPlayPanel.instance != null) UIPlayPanel.instance.ani.enabled = false;
-        UIController.Instance?.OpenPanel(UiPanel.PlayPanel);
-        fuhuoguoflag = false;
+        setShareTip(false);
+        RefreshMoney();
     }
 
-    /// <summary>Reward receivers of the rewarded videos: a revive, an unpaid end of the revive video, extra money.</summary>
-    public void lookadfuhuo() { }
-    public void lookadnofuhuo() { }
-    public void lookadaddmoney() { }
+    public override void OnClose()
+    {
+        lookading = false;
+        _moneyAdPending = false;
+    }
 
-    /// <summary>Records the run's score as the best when it beats it, and tells the avatar monitors.</summary>
+    static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
+
+    void RefreshMoney()
+    {
+        if (txtMoney != null) txtMoney.text = NumberText.Get(GameController.money);
+    }
+
+    /// <summary>Records the run's score: the best score, the server, the profile and the avatar monitors.</summary>
     public void setScore()
     {
-        if (GameController.score > highscore) highscore = GameController.score;
-        UISettingPanel.callmonitor(3, GameController.currentRoleNumber + 1, GameController.score);
+        int score = GameController.score;
+        if (txtScore != null) txtScore.text = NumberText.Get(score);
+        if (highscore < score) highscore = score;
+        HttpManager.sendScore();
         UIController.save();
+        if (txtRecord != null) txtRecord.text = NumberText.Get(highscore);
+        UISettingPanel.callmonitor(3, GameController.Instance.CurrentRoleNumber + 1, score);
     }
+
+    public override void OnUpdate()
+    {
+        _shownFor += Time.deltaTime;
+        if (goContent != null && !goContent.activeSelf)
+        {
+            // The wipe-out plays for a moment before the card comes up over it.
+            var surfer = GameController.Instance._roleController;
+            if (surfer == null || !surfer.isDeadState || _shownFor >= 0.9f) goContent.SetActive(true);
+        }
+        if (fuhuonode == null || !fuhuonode.activeSelf) return;
+        if (lookading)
+        {
+            // A video that never reports back must not trap the player: the way out shows all the same.
+            _watchingFor += Time.unscaledDeltaTime;
+            if (_watchingFor > DeclineShowsAfter) Show(fuhuonobut, true);
+            return;
+        }
+        fuhuodelay += Time.deltaTime;
+        if (fuhuodelay > DeclineShowsAfter && fuhuonobut != null && !fuhuonobut.gameObject.activeSelf) Show(fuhuonobut, true);
+        if (fuhuotiao != null) fuhuotiao.fillAmount = MathF.Min(1f, fuhuodelay / ReviveOfferSeconds);
+        if (fuhuodelay > ReviveOfferSeconds) fuhuonobutClick();
+    }
+
+    public void setShareTip(bool isOpen) => goShareTip?.SetActive(isOpen);
 }

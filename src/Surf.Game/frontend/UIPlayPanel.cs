@@ -1,20 +1,38 @@
+using System.Numerics;
 using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>The play panel's pieces the run drives: the steering buttons and their animation.</summary>
+/// <summary>The heads-up display of a run: score, money, the power meter, the steering buttons, the pause
+/// dialog with its resume countdown and the full-power effect. It forwards presses to the run controller
+/// and holds no rule of the run itself.</summary>
 public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHandler
 {
     public static UIPlayPanel? instance;
     /// <summary>1 = the background wave sound is on.</summary>
     public static int soundflag = 1;
 
-    public GameObject? butnode;
-    public Animator ani = new();
-    public AudioSource? audio_Hailang;
+    /// <summary>How far the steering row drops when no banner needs the room below it.</summary>
+    public const float NoBannerDrop = 110f;
+    /// <summary>Seconds of the resume countdown after continue.</summary>
+    public const float ResumeCountdown = 3f;
+
     public UIText? txtScore, txtMoney, txtPowerPercent;
     public UIImage? imgPowerPercent;
+    public Button? btnPowerFast, btnPause, btnGoon;
+    public GameObject? goPauseTip;
+    /// <summary>The resume countdown: a badge with the digit of the whole seconds left.</summary>
+    public GameObject? imgTime;
+    public UIText? txtTime;
+    public GameObject? butnode;
     public Button? butl, butr;
+    public AudioSource? audio_Hailang;
+    /// <summary>The glow around a full power meter.</summary>
+    public GameObject? yuneff;
+
+    public Animator ani = new();
+    /// <summary>Seconds left of the resume countdown; 0 when idle.</summary>
+    public float time;
 
     internal static void ResetStatics()
     {
@@ -25,6 +43,10 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     public override void OnAwake()
     {
         instance = this;
+        audio_Hailang ??= gameObject.GetComponent<AudioSource>();
+        btnPowerFast?.onClick.AddListener(onPowerFasBtnClick);
+        btnPause?.onClick.AddListener(onPauseBtnClick);
+        btnGoon?.onClick.AddListener(onGoonBtnClick);
         var a = butnode?.GetComponent<Animator>();
         if (a != null) ani = a;
         // Both steering buttons forward the same press and release; the side comes from the pointer.
@@ -36,6 +58,8 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
             trigger.Add(EventTriggerType.PointerUp, OnButUp);
         }
         butnode?.SetActive(false);
+        yuneff?.SetActive(false);
+        goPauseTip?.SetActive(false);
     }
 
     void OnButDown(PointerEventData e) => GameController.Instance.onPalyScreenBtnDown();
@@ -51,19 +75,60 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     {
         base.Open();
         GameController.powerPercent = 0;
-        if (soundflag == 1) audio_Hailang?.Play();
+        goPauseTip?.SetActive(false);
+        if (butnode != null)
+        {
+            float drop = GameGlobal.ping == 1 || UIStartPanel.clearad == 1 ? -NoBannerDrop : 0f;
+            butnode.transform.localPosition = new Vector3(0, drop, 0);
+        }
         GameGlobal.yingyihang(gameObject);
     }
 
-    public override void OnClose() => audio_Hailang?.Stop();
+    public override void OnOpen()
+    {
+        RefreshTexts();
+        imgTime?.SetActive(false);
+    }
+
+    public override void OnClose()
+    {
+        audio_Hailang?.Stop();
+        time = 0;
+        imgTime?.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        if (soundflag == 1) audio_Hailang?.Play();
+    }
+
+    protected override void OnDisable() => audio_Hailang?.Stop();
 
     public override void OnUpdate()
     {
         onPowerFasBtnClick();
+        if (time > 0)
+        {
+            // The digit of the whole seconds left, so no frame length can skip one.
+            int digit = Math.Clamp((int)MathF.Ceiling(time), 1, 3);
+            if (txtTime != null) txtTime.text = NumberText.Get(digit);
+            imgTime?.SetActive(true);
+            time -= Time.deltaTime;
+        }
+        if (time < 0.01f)
+        {
+            time = 0;
+            if (imgTime != null && imgTime.activeSelf) imgTime.SetActive(false);
+        }
+        RefreshTexts();
+        if (!GameController.isGamePause) KeyboardSteering.Update();
+    }
+
+    void RefreshTexts()
+    {
         if (txtScore != null) txtScore.text = NumberText.Get(GameController.score);
         if (txtMoney != null) txtMoney.text = NumberText.Get(GameController.money);
         setPowerPercent();
-        KeyboardSteering.Update();
     }
 
     /// <summary>A full meter starts the fast state on the next frame, pressed or not.</summary>
@@ -82,5 +147,23 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
         int shown = (int)GameController.powerPercent;
         if (imgPowerPercent != null) imgPowerPercent.fillAmount = GameController.powerPercent / 100f;
         if (txtPowerPercent != null) txtPowerPercent.text = NumberText.Percent(shown);
+        if (yuneff != null && yuneff.activeSelf != (shown == 100)) yuneff.SetActive(shown == 100);
+    }
+
+    /// <summary>Pauses the run and shows the pause dialog; a second press while paused does nothing more.</summary>
+    public void onPauseBtnClick()
+    {
+        if (GameController.isGamePause) return;
+        GameController.Instance.Pause();
+        goPauseTip?.SetActive(true);
+    }
+
+    /// <summary>The run goes on at once; the countdown only shows the player that it has.</summary>
+    public void onGoonBtnClick()
+    {
+        if (goPauseTip == null || !goPauseTip.activeSelf) return;
+        goPauseTip.SetActive(false);
+        GameController.Instance.Resume();
+        time = ResumeCountdown;
     }
 }

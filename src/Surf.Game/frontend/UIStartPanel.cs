@@ -3,17 +3,31 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
+/// <summary>The main menu: best score and money, the start button, the ways to the surfers, boards, settings and
+/// rank list, the coin offer for a video, and the clear-ads offer; the waves sound while it is shown.</summary>
+public sealed class UIStartPanel : UIBasePanel
 {
     public static UIStartPanel? instance;
+    /// <summary>1 once the clear-ads bonus was taken (a profile value).</summary>
     public static int clearad;
 
-    public Button? btnStart;
+    /// <summary>Coins of one watched video.</summary>
+    public const int CoinOfferAmount = 200;
+    public const int ClearAdsMoney = 100000;
+
+    public Button? btnStart, btnAddmoney, btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel;
+    public Button? btnClearAdvertPanel, btnClearAdvert, btnCloseClearAdvert;
+    public GameObject? goClearAdvertTip;
     public UIText? bestScore, txt_money;
+    public AudioSource? audio_Hailang;
     /// <summary>Where the chosen surfer on the chosen board turns slowly beside the menu.</summary>
     public GameObject? goPreview;
+
     GameObject? _model;
     int _modelRole = -1, _modelBoard = -1;
+    /// <summary>A coin video was asked for from this opening and has not paid yet.</summary>
+    bool _coinAdPending;
+    Button?[]? _row;
 
     internal static void ResetStatics()
     {
@@ -24,16 +38,70 @@ public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
     public override void OnAwake()
     {
         instance = this;
+        audio_Hailang ??= gameObject.GetComponent<AudioSource>();
         btnStart?.onClick.AddListener(onStartBtnClick);
+        btnAddmoney?.onClick.AddListener(onAddmoneyBtnClick);
+        btnRolePanel?.onClick.AddListener(onRolePanelBtnClick);
+        btnSurfPanel?.onClick.AddListener(onSurfPanelBtnClick);
+        btnRanklistPanel?.onClick.AddListener(onRanklistPanelBtnClick);
+        btnClearAdvertPanel?.onClick.AddListener(onClearAdvertPanelBtnClick);
+        btnSettingPanel?.onClick.AddListener(onSettingPanelBtnClick);
+        btnClearAdvert?.onClick.AddListener(onClearAdvertBtnClick);
+        btnCloseClearAdvert?.onClick.AddListener(() => ShowClearAdsTip(false));
     }
 
     public override void Open()
     {
         base.Open();
-        if (bestScore != null) bestScore.text = NumberText.Get(UIEndPanel.highscore);
-        if (txt_money != null) txt_money.text = NumberText.Get(GameController.money);
+        _coinAdPending = false;
+        ShowClearAdsTip(false);
+        // The coin offer shows on 30 % of openings.
+        Show(btnAddmoney, HttpManager.getRandom(100) < 30);
+        Show(btnClearAdvertPanel, true);
+        RefreshTexts();
+        if (GameGlobal.ping == 1)
+        {
+            Show(btnClearAdvertPanel, false);
+            UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
+            Show(btnAddmoney, false);
+        }
+        if (clearad == 1 || GameGlobal.lan == 1)
+        {
+            Show(btnClearAdvertPanel, false);
+            UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
+        }
+        // A panel that is not in this scene yet has no button leading to it.
+        var registry = UIController.Instance;
+        Show(btnRolePanel, registry?.Has(UiPanel.RolePanel) == true);
+        Show(btnSurfPanel, registry?.Has(UiPanel.SurfPanel) == true);
+        Show(btnSettingPanel, registry?.Has(UiPanel.SettingPanel) == true);
+        Show(btnRanklistPanel, registry?.Has(UiPanel.RanllistPanel) == true);
+        UiKit.CentreRow(_row ??= new[] { btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel }, 220f);
         ShowChoice();
         GameGlobal.yingyihang(gameObject);
+    }
+
+    public override void OnOpen() => RefreshTexts();
+
+    public override void OnClose()
+    {
+        _coinAdPending = false;
+        audio_Hailang?.Stop();
+    }
+
+    protected override void OnEnable()
+    {
+        if (UIPlayPanel.soundflag == 1) audio_Hailang?.Play();
+    }
+
+    protected override void OnDisable() => audio_Hailang?.Stop();
+
+    static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
+
+    void RefreshTexts()
+    {
+        if (bestScore != null) bestScore.text = NumberText.Get(UIEndPanel.highscore);
+        if (txt_money != null) txt_money.text = NumberText.Get(GameController.money);
     }
 
     /// <summary>Builds the preview again when the chosen surfer or board has changed.</summary>
@@ -52,26 +120,70 @@ public sealed class UIStartPanel : UIBasePanel, IPointerClickHandler
         _modelBoard = board;
     }
 
-    /// <summary>Until the full main menu exists, Enter or a click anywhere starts a run.</summary>
-    public override void OnUpdate()
-    {
-        var input = World.Current.Input;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) onStartBtnClick();
-    }
-
-    public void OnPointerClick(PointerEventData e) => onStartBtnClick();
-
-    /// <summary>Shows the clear-ads offer; the role panel sends a surfer that the offer unlocks here.</summary>
-    public void onClearAdvertPanelBtnClick() { }
-
-    /// <summary>Reward receiver of the coin offer's video.</summary>
-    public void lookadaddmoney() { }
-
     public void onStartBtnClick()
     {
+        if (!IsShown) return;
         AudioManager.Instance.PlayShort(AudioManager.AudioType.anniu);
         GameController.Instance.PlayReady();
-        UIController.Instance?.ClosePanel(UiPanel.StartPanel);
-        UIController.Instance?.OpenPanel(UiPanel.PlayPanel);
+        Leave(PanelExit.StartRun);
+    }
+
+    public void onRolePanelBtnClick() => Leave(PanelExit.Roles);
+    public void onSurfPanelBtnClick() => Leave(PanelExit.Boards);
+    public void onSettingPanelBtnClick() => Leave(PanelExit.Settings);
+
+    /// <summary>The rank list opens once the world ranking has arrived; until then, or when it fails, the menu stays.</summary>
+    public void onRanklistPanelBtnClick()
+    {
+        HttpManager.sendRank(code =>
+        {
+            if (code == 0 && IsShown) Leave(PanelExit.RankList);
+        });
+    }
+
+    public void onAddmoneyBtnClick()
+    {
+        _coinAdPending = true;
+        AdBackend.ShowRewardAd("addmoneystart");
+    }
+
+    /// <summary>The coin video paid: 200 coins, once per opening, and only while the menu waits for it.</summary>
+    public void lookadaddmoney()
+    {
+        if (!IsShown || !_coinAdPending)
+        {
+            Log.Info("a coin reward for the menu arrived when none was awaited; ignored");
+            return;
+        }
+        _coinAdPending = false;
+        GameController.money += CoinOfferAmount;
+        Show(btnAddmoney, false);
+        RefreshTexts();
+        UIController.save();
+        EffLayer.instance?.msgbox2("+" + CoinOfferAmount);
+    }
+
+    public void onClearAdvertPanelBtnClick() => ShowClearAdsTip(true);
+
+    /// <summary>The clear-ads dialog; the turning rider, a model drawn over the interface, steps aside for it.</summary>
+    void ShowClearAdsTip(bool open)
+    {
+        goClearAdvertTip?.SetActive(open);
+        goPreview?.SetActive(!open);
+    }
+
+    /// <summary>The clear-ads bonus: no more banner, a large sum of money and role 4 unlocked.</summary>
+    public void onClearAdvertBtnClick()
+    {
+        if (clearad == 1) return;
+        UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
+        ShowClearAdsTip(false);
+        GameController.money += ClearAdsMoney;
+        clearad = 1;
+        UISelectRolePanel.suoflagarray[4] = 0;
+        UIController.save();
+        UISettingPanel.callmonitor(2, 5, 1);
+        Show(btnClearAdvertPanel, false);
+        RefreshTexts();
     }
 }

@@ -96,6 +96,8 @@ public static class TestScene
         uiRoot.layer = 5;
         uiRoot.AddComponent<Canvas>();
         var effGo = GameObject.Create("EffLayer", uiRoot.transform);
+        // The effects layer wakes once the play panel's pause button, whose clicks switch the blur, exists.
+        effGo.SetActive(false);
         UIRect.Add(effGo, Vector2.Zero).Stretch();
         var eff = effGo.AddComponent<EffLayer>();
         eff.cam = cam;
@@ -104,9 +106,11 @@ public static class TestScene
         registryGo.SetActive(false);
         UIRect.Add(registryGo, Vector2.Zero).Stretch();
         registryGo.AddComponent<UIController>();
-        Panels.Build(registryGo.transform);
+        var playPanel = Panels.Build(registryGo.transform);
         registryGo.SetActive(true);
         Panels.HideAll(registryGo.transform);
+        eff.btnPause = playPanel.btnPause;
+        effGo.SetActive(true);
         // The message boxes draw over the panels.
         effGo.transform.SetParent(null);
         effGo.transform.SetParent(uiRoot.transform);

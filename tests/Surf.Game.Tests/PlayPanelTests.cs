@@ -1,0 +1,143 @@
+using Surf.Engine;
+using Surf.Game;
+using Xunit;
+using static Surf.Game.Tests.Play;
+using static Surf.Game.Tests.PanelSteps;
+
+namespace Surf.Game.Tests;
+
+[Collection("Game")]
+public class PlayPanelTests
+{
+    /// <summary>Pausing with Escape holds the run; Enter goes on at once and the countdown shows 3, 2, 1 whatever the frame length.</summary>
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 7)]
+    [InlineData(0.45f)]
+    public void Escape_pauses_Enter_goes_on_and_the_countdown_shows_every_digit(float dt)
+    {
+        using var game = Running();
+        Key(game, Surf.Engine.Key.Escape);
+        Assert.True(GameController.isGamePause);
+        Assert.True(Hud.goPauseTip!.activeSelf);
+        int score = GameController.score;
+        float x = SurferPos.X;
+        game.Input.KeyDown(Surf.Engine.Key.Right);
+        game.Run(1f);
+        game.Input.KeyUp(Surf.Engine.Key.Right);
+        game.Step(Dt);
+        Assert.Equal(score, GameController.score);
+        Assert.Equal(x, SurferPos.X);
+
+        Key(game, Surf.Engine.Key.Enter);
+        Assert.False(GameController.isGamePause);
+        Assert.False(Hud.goPauseTip.activeSelf);
+        // The countdown began in the frame that took the key; it runs on game time (a long frame counts as at most 0.1 s).
+        float began = game.World.time - game.World.deltaTime;
+        var digits = new List<string>();
+        while (Hud.time > 0 && game.World.time - began < 5f)
+        {
+            if (Hud.imgTime!.activeSelf && (digits.Count == 0 || digits[^1] != Hud.txtTime!.text)) digits.Add(Hud.txtTime!.text);
+            game.Step(dt);
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, digits);
+        Assert.InRange(game.World.time - began, 2.95f, 3.11f);
+        Assert.False(Hud.imgTime!.activeSelf);
+    }
+
+    [Fact]
+    public void Steering_works_at_once_after_continue()
+    {
+        using var game = Running();
+        Hud.onPauseBtnClick();
+        Hud.onGoonBtnClick();
+        float x = SurferPos.X;
+        game.Input.KeyDown(Surf.Engine.Key.Right);
+        game.Run(0.3f);
+        Assert.True(SurferPos.X > x + 0.5f, $"the surfer did not steer: {x} -> {SurferPos.X}");
+    }
+
+    [Fact]
+    public void The_pause_button_switches_the_fast_states_blur()
+    {
+        using var game = Running();
+        var cam = GameController.Instance._mainCame!;
+        GameController.Instance.PlayFast();
+        game.Run(0.2f);
+        Assert.False(cam.blur);
+        game.Run(6f); // the fast state ends
+        // A press of the pause button, by the pointer, switches the blur on for the next fast state.
+        Assert.True(EffLayer.instance!.btnPause == Hud.btnPause);
+        ClickButton(game, Hud.btnPause!);
+        Assert.True(EffLayer.instance.mohuflag);
+        Hud.onGoonBtnClick();
+        GameController.Instance.PlayFast();
+        game.Run(0.2f);
+        Assert.True(cam.blur);
+    }
+
+    static void ClickButton(GameHost game, Button button)
+    {
+        var canvas = button.gameObject.GetComponentInParent<Canvas>()!;
+        button.gameObject.GetComponent<UIRect>()!.GetCanvasRect(out var min, out var max);
+        var p = canvas.ToScreen((min + max) / 2);
+        game.Input.PointerMove(p.X, p.Y);
+        game.Input.PointerDown(p.X, p.Y);
+        game.Step(Dt);
+        game.Input.PointerUp(p.X, p.Y);
+        game.Step(Dt);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(1, 0, -110f)]
+    [InlineData(0, 1, -110f)]
+    public void The_steering_row_drops_when_no_banner_needs_the_room(int ping, int clearad, float y)
+    {
+        using var game = NewGame();
+        GameGlobal.ping = ping;
+        UIStartPanel.clearad = clearad;
+        Start.onStartBtnClick();
+        Assert.Equal(y, Hud.butnode!.transform.localPosition.Y);
+    }
+
+    [Fact]
+    public void The_meter_shows_whole_percents_and_a_full_one_starts_the_fast_state_on_the_next_frame()
+    {
+        using var game = Running();
+        GameController.powerPercent = 99.6f;
+        game.Step(Dt);
+        Assert.Equal("99%", Hud.txtPowerPercent!.text);
+        Assert.False(Hud.yuneff!.activeSelf);
+        Assert.False(Surfer.isFastState);
+        GameController.powerPercent = 100f;
+        game.Step(Dt);
+        Assert.True(Surfer.isFastState);
+        Assert.Equal(0f, GameController.powerPercent);
+
+        // Full again while fast: it waits for the fast state to end, with the glow on.
+        GameController.powerPercent = 100f;
+        game.Step(Dt);
+        Assert.True(Hud.yuneff.activeSelf);
+        Assert.Equal(100f, GameController.powerPercent);
+        Assert.True(game.RunUntil(() => GameController.powerPercent == 0f, 10f));
+        Assert.True(Surfer.isFastState);
+    }
+
+    [Fact]
+    public void A_revive_opens_the_panel_with_an_empty_meter_and_no_countdown()
+    {
+        using var game = Running();
+        Hud.onPauseBtnClick();
+        Hud.onGoonBtnClick();
+        GameController.powerPercent = 60f;
+        DieWithScore(game, 200);
+        End.lookading = true;
+        End.lookadfuhuo();
+        Assert.Equal(0f, GameController.powerPercent);
+        Assert.Equal(0f, Hud.time);
+        game.Step(Dt);
+        Assert.False(Hud.imgTime!.activeSelf);
+        Assert.False(Hud.goPauseTip!.activeSelf);
+    }
+}
