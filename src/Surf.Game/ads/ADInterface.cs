@@ -56,6 +56,8 @@ public sealed partial class ADInterface : Component
     /// <summary>The primary SDK starts only when it is the chosen backend.</summary>
     protected override void Start()
     {
+        // The scene may be built on a worker while the window opens; the frame loop's thread is the main one.
+        mainThreadId = Environment.CurrentManagedThreadId;
         if (!GameGlobal.flag233) PrimaryAdSdk.Init(callbackmethod);
     }
 
