@@ -96,11 +96,10 @@ public class SessionWindowTests : IDisposable
     /// anchors put them for that window.</summary>
     [WindowTheory]
     [InlineData(1280, 720)]
-    // Under Xvfb a window opened at another --window size is drawn into a framebuffer of the first size and
-    // stretched: the picture's interface is out of place although the game's own layout fits (see the
-    // layout test of the game). Skipped until the window opens at its final size.
-    [InlineData(800, 600, Skip = "the window's framebuffer keeps its first size under Xvfb")]
-    [InlineData(1920, 800, Skip = "the window's framebuffer keeps its first size under Xvfb")]
+    // The window opens hidden at one size and is resized before it is shown: the other sizes catch an
+    // interface drawn into the first size's viewport.
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
     public unsafe void The_play_panel_keeps_its_buttons_and_score_in_place_in_any_window(int w, int h)
     {
         string shot = Path.Combine(_dir, $"run-{w}x{h}.png");

@@ -141,7 +141,7 @@ public sealed class SceneRenderer : IDisposable
         int pw = (int)(vp.Z * target.Width), ph = (int)(vp.W * target.Height);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
-        DrawCamera(world, cam, x, y, pw, ph, target.Height, Vector2.Zero);
+        DrawCamera(world, cam, x, y, pw, ph, target.Width, target.Height, Vector2.Zero);
         // Canvases made for this camera (the share card's texts) go over its picture.
         var canvases = world.Pointer.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -184,7 +184,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(_scene);
             Raylib.ClearBackground(ToRl(world.Render.SkyHorizon));
             DrawSky(world, cam, x, y, pw, ph, shake);
-            DrawCamera(world, cam, x, y, pw, ph, h, shake);
+            DrawCamera(world, cam, x, y, pw, ph, w, h, shake);
             Raylib.EndTextureMode();
 
             Raylib.BeginShaderMode(_blur);
@@ -203,7 +203,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             GlDirect.ClearDepth();
         }
-        DrawCamera(world, cam, x, y, pw, ph, h, shake);
+        DrawCamera(world, cam, x, y, pw, ph, w, h, shake);
     }
 
     /// <summary>The sky: a gradient from the top colour down to the horizon colour at the horizon row. Below the
@@ -229,7 +229,7 @@ public sealed class SceneRenderer : IDisposable
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
 
     /// <summary>Meshes and world particles of one camera into its viewport of the bound framebuffer.</summary>
-    void DrawCamera(World world, Camera cam, int x, int y, int pw, int ph, int framebufferHeight, Vector2 shake)
+    void DrawCamera(World world, Camera cam, int x, int y, int pw, int ph, int framebufferWidth, int framebufferHeight, Vector2 shake)
     {
         var registry = world.Render;
         int mask = cam.cullingMask & ~(1 << InterfaceLayer);
@@ -274,7 +274,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // NOTE: not rlgl's own framebuffer size: it keeps the first window size when the window is resized
+        // before it is shown (as ours is), which would leave the interface drawn into a stale viewport.
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
     }
 
     unsafe void ServeReadbacks(World world)
