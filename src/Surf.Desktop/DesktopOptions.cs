@@ -33,7 +33,7 @@ public sealed class DesktopOptions
 
     public const int MinWindowWidth = 320, MinWindowHeight = 240, MaxWindowSide = 16384, MaxFpsLimit = 1000;
 
-    public const string Usage =
+    public static readonly string Usage =
         "Usage: Surf.Desktop [options]\n" +
         "  --data-dir DIR      keep preferences, logs and captures in DIR\n" +
         "  --seed N            seed the game's random generator with N\n" +
@@ -44,11 +44,25 @@ public sealed class DesktopOptions
         "  --fullscreen        open full screen (F11 or Alt+Enter switches)\n" +
         "  --fps N             draw at most N frames a second (default: the display's refresh rate)\n" +
         "  --bench             no vsync; print frame-time figures at exit\n" +
-        "  --moment NAME       stage a moment (menu, ready, riding, jump, fast, death, record, ink, dizzy,\n" +
-        "                      ad-splash, ad-reward, ad-close, ad-fullscreen, ad-session), write\n" +
-        "                      --screenshot when it is reached, and quit\n" +
+        "  --moment NAME       stage a moment, write --screenshot when it is reached, and quit; NAME is one of\n" +
+        Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
         "  --splash            open on the splash even with --frames, --moment or --bench\n" +
         "  --help              show this text";
+
+    /// <summary>Names joined by commas into indented lines of at most <paramref name="width"/> characters.</summary>
+    static string Wrapped(IEnumerable<string> names, string indent, int width)
+    {
+        var text = new System.Text.StringBuilder();
+        var line = new System.Text.StringBuilder(indent);
+        foreach (var name in names)
+        {
+            if (line.Length > indent.Length && line.Length + name.Length + 2 > width) { text.Append(line).Append('\n'); line.Clear().Append(indent); }
+            if (line.Length > indent.Length) line.Append(' ');
+            line.Append(name).Append(',');
+        }
+        if (line.Length > indent.Length) text.Append(line.ToString().TrimEnd(',')).Append('\n');
+        return text.ToString();
+    }
 
     /// <summary>Reads the arguments; on a mistake returns null and puts the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -101,9 +115,9 @@ public sealed class DesktopOptions
                 case "--moment":
                 {
                     string? v = Value();
-                    if (v == null) { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.Moments)}, but it is missing"; return null; }
+                    if (v == null) { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.AllMoments)}, but it is missing"; return null; }
                     if (!Surf.Game.Showcase.IsMoment(v))
-                    { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.Moments)}, not '{v}'"; return null; }
+                    { error = $"--moment needs one of {string.Join(", ", Surf.Game.Showcase.AllMoments)}, not '{v}'"; return null; }
                     o.Moment = v;
                     break;
                 }

@@ -7,6 +7,9 @@ public static class Showcase
 {
     public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" }, .. FrontShowcase.Moments, .. AdShowcase.Moments];
 
+    /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
+    public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
+
     public static bool IsMoment(string name) =>
         Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
 
