@@ -1,3 +1,4 @@
+using System.Numerics;
 using Surf.Engine;
 using Xunit;
 
@@ -36,5 +37,30 @@ public class AllocationTests
         for (int i = 0; i < 20; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(23, presses);
+    }
+
+    [Fact]
+    public void Prewarmed_copies_are_all_there_at_once_and_cost_nothing_to_take()
+    {
+        var world = new World(1);
+        world.MakeCurrent();
+        var template = new GameObject("Fx") { reuseCopies = true };
+        var parent = GameObject.Create("Holder").transform;
+        // The holder's list of children has room already: only the copies are measured.
+        for (int i = 0; i < 4; i++) GameObject.Destroy(GameObject.Create("Room", parent));
+        world.Step(1f / 60f);
+        GameObject.Prewarm(template, 4);
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var a = GameObject.Spawn(template, parent, Vector3.Zero);
+            var b = GameObject.Spawn(template, parent, Vector3.UnitX);
+            var c = GameObject.Spawn(template, parent, Vector3.UnitY);
+            var d = GameObject.Spawn(template, parent, Vector3.UnitZ);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(4, new HashSet<GameObject> { a, b, c, d }.Count);
+            foreach (var fx in new[] { a, b, c, d }) GameObject.Destroy(fx);
+            world.Step(1f / 60f);
+        }
     }
 }

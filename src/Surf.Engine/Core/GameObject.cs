@@ -201,12 +201,14 @@ public sealed class GameObject
         if (!template.reuseCopies)
             throw new InvalidOperationException($"'{template.name}' does not keep its copies: set reuseCopies before prewarming it");
         var world = World.Current;
+        // All are taken before any is put away: a copy parked at once would be the next one taken.
+        var copies = new GameObject[count];
         for (int i = 0; i < count; i++)
         {
-            var copy = TakeCopy(template, null);
-            copy.SetActive(true);
-            world.Park(copy);
+            copies[i] = TakeCopy(template, null);
+            copies[i].SetActive(true);
         }
+        foreach (var copy in copies) world.Park(copy);
     }
 
     /// <summary>A copy of the template in the world, switched off: an idle one when the template keeps them,
