@@ -14,6 +14,12 @@ public static class FrontWidgets
     public static readonly Color CalmTop = Color.Hex(0x7dd3fc);
     public static readonly Color Card = Color.Hex(0x0f172a, 0.62f);
 
+    /// <summary>Shows or hides a panel's button; a button the scene lacks is skipped.</summary>
+    public static void Show(Button? button, bool shown)
+    {
+        if (button != null && button.gameObject.activeSelf != shown) button.gameObject.SetActive(shown);
+    }
+
     public static UIText Text(Transform parent, string text, Vector2 anchor, Vector2 pos, float size, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var go = GameObject.Create(text.Length > 0 ? text : "Text", parent);

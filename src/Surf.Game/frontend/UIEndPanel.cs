@@ -156,7 +156,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         _moneyAdPending = false;
     }
 
-    static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
+    static void Show(Button? b, bool on) => FrontWidgets.Show(b, on);
 
     void RefreshMoney()
     {

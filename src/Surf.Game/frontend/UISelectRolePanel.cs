@@ -174,10 +174,7 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
         if (suoCaption != null) suoCaption.text = LanguageSwitch.Tr(caption);
     }
 
-    static void Show(Button? button, bool shown)
-    {
-        if (button != null && button.gameObject.activeSelf != shown) button.gameObject.SetActive(shown);
-    }
+    static void Show(Button? button, bool shown) => FrontWidgets.Show(button, shown);
 
     public void OnUseRoleButtonClick()
     {

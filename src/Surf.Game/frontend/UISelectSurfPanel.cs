@@ -164,10 +164,7 @@ public sealed class UISelectSurfPanel : UIBasePanel, ILanguageAware
         if (butbuy != null) butbuy.interactable = GameController.money >= bean.Cost;
     }
 
-    static void Show(Button? button, bool shown)
-    {
-        if (button != null && button.gameObject.activeSelf != shown) button.gameObject.SetActive(shown);
-    }
+    static void Show(Button? button, bool shown) => FrontWidgets.Show(button, shown);
 
     public void OnUseSurfButtonClick()
     {

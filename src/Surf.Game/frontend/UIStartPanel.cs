@@ -96,7 +96,7 @@ public sealed class UIStartPanel : UIBasePanel
 
     protected override void OnDisable() => audio_Hailang?.Stop();
 
-    static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
+    static void Show(Button? b, bool on) => FrontWidgets.Show(b, on);
 
     void RefreshTexts()
     {
