@@ -130,6 +130,8 @@ while (true)
     pacer?.WaitForNextFrame(readInput);
 }
 
+// The embedded server stops while the rest shuts down.
+embeddedServer?.BeginStop();
 world.Preferences.Flush();
 if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
