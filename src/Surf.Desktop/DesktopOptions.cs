@@ -43,7 +43,7 @@ public sealed class DesktopOptions
         "  --window WxH        open the window at W by H pixels (e.g. 1920x1080)\n" +
         "  --fullscreen        open full screen (F11 or Alt+Enter switches)\n" +
         "  --fps N             draw at most N frames a second (default: the display's refresh rate)\n" +
-        "  --bench             no vsync; print frame-time figures at exit\n" +
+        "  --bench             no vsync; the game steers itself (as --autoplay); print frame-time figures at exit\n" +
         "  --moment NAME       stage a moment, write --screenshot when it is reached, and quit; NAME is one of\n" +
         Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
         "  --splash            open on the splash even with --frames, --moment or --bench\n" +
@@ -138,6 +138,8 @@ public sealed class DesktopOptions
                     return null;
             }
         }
+        // The bench measures a run, so the bot rides one; a staged moment steers itself.
+        if (o.Bench && o.Moment == null) o.Autoplay = true;
         return o;
     }
 

@@ -23,6 +23,14 @@ public class DesktopOptionsTests
         Assert.Equal(144, o.MaxFps);
     }
 
+    [Fact]
+    public void The_bench_rides_a_run_by_itself_unless_a_moment_is_staged()
+    {
+        Assert.True(DesktopOptions.Parse(["--bench", "--frames", "1800"], out _)!.Autoplay);
+        Assert.False(DesktopOptions.Parse(["--bench", "--moment", "jump", "--screenshot", "a.png"], out _)!.Autoplay);
+        Assert.False(DesktopOptions.Parse(["--frames", "1800"], out _)!.Autoplay);
+    }
+
     [Theory]
     [InlineData("ready")]
     [InlineData("riding")]
