@@ -211,6 +211,41 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>Key rotations and condition slots are worked out once per controller; a key replaced or a
+    /// transition added after the controller has played must still count.</summary>
+    [Fact]
+    public void AKeyOrATransitionChangedAfterPlayingCountsAtOnce()
+    {
+        var w = NewWorld();
+        var go = GameObject.Create("model");
+        var bone = GameObject.Create("Bone", go.transform);
+        var track = new BoneTrack("Bone", new BoneKey(0, Vector3.Zero, new Vector3(0, 10, 0)));
+        var c = new AnimatorController("test").Parameter("go");
+        var rest = new AnimClip("rest", 1, true);
+        rest.Tracks.Add(track);
+        c.State(rest, isDefault: true);
+        c.State(new AnimClip("tilt", 1, true).Track("Bone", new BoneKey(0, Vector3.Zero, new Vector3(30, 0, 0))));
+        c.Transition(null, "tilt", new Condition("go", true));
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+        anim.Play("rest");
+        w.Step(0.02f);
+        Assert.Equal(MathX.Euler(0, 10, 0), bone.transform.localRotation);
+
+        track.Keys[0] = new BoneKey(0, Vector3.Zero, new Vector3(0, 40, 0));
+        w.Step(0.02f);
+        Assert.Equal(MathX.Euler(0, 40, 0), bone.transform.localRotation);
+
+        c.Transition(null, "rest", new Condition("go", false));
+        anim.SetBool("go", true);
+        w.Step(0.02f);
+        Assert.Equal("tilt", anim.CurrentState);
+        anim.SetBool("go", false);
+        w.Step(0.02f);
+        Assert.Equal("rest", anim.CurrentState);
+        World.ClearCurrent(w);
+    }
+
     [Fact]
     public void CopiesAreDeepAndPointIntoThemselves()
     {

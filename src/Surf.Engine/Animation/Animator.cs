@@ -12,10 +12,26 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
     public readonly string BonePath = bonePath;
     public readonly BoneKey[] Keys = keys;
 
+    // Each key's rotation, worked out once from its angles: a clip is sampled every frame by every copy
+    // that plays it. The angles are checked, so a key replaced after building still counts.
+    readonly Quaternion[] _rotations = Array.ConvertAll(keys, k => MathX.Euler(k.Euler));
+    readonly Vector3[] _rotationFrom = Array.ConvertAll(keys, k => k.Euler);
+
+    Quaternion Rotation(int i)
+    {
+        var euler = Keys[i].Euler;
+        if (_rotationFrom[i] != euler)
+        {
+            _rotations[i] = MathX.Euler(euler);
+            _rotationFrom[i] = euler;
+        }
+        return _rotations[i];
+    }
+
     public void Sample(float t, out Vector3 position, out Quaternion rotation)
     {
         var keys = Keys;
-        if (t <= keys[0].Time || keys.Length == 1) { position = keys[0].Position; rotation = MathX.Euler(keys[0].Euler); return; }
+        if (t <= keys[0].Time || keys.Length == 1) { position = keys[0].Position; rotation = Rotation(0); return; }
         for (int i = 1; i < keys.Length; i++)
         {
             if (t <= keys[i].Time)
@@ -25,12 +41,11 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
                 // Smooth in and out, so procedural keys read as motion rather than as a robot.
                 u = u * u * (3f - 2f * u);
                 position = Vector3.Lerp(a.Position, b.Position, u);
-                rotation = Quaternion.Slerp(MathX.Euler(a.Euler), MathX.Euler(b.Euler), u);
+                rotation = Quaternion.Slerp(Rotation(i - 1), Rotation(i), u);
                 return;
             }
         }
-        var last = keys[^1];
-        position = last.Position; rotation = MathX.Euler(last.Euler);
+        position = keys[^1].Position; rotation = Rotation(keys.Length - 1);
     }
 }
 
@@ -78,6 +93,24 @@ public sealed class AnimatorController(string name)
         States[clip.Name] = clip;
         if (isDefault || DefaultState == "") DefaultState = clip.Name;
         return this;
+    }
+
+    // Each transition's conditions as parameter slots (-1: no such parameter), worked out once for every
+    // copy that plays the controller, and again should a transition or a parameter be added afterwards.
+    int[][]? _conditionSlots;
+    int _slotsTransitions = -1, _slotsParameters = -1;
+
+    internal int[][] ConditionSlots()
+    {
+        var slots = _conditionSlots;
+        if (slots != null && _slotsTransitions == Transitions.Count && _slotsParameters == Parameters.Count) return slots;
+        slots = new int[Transitions.Count][];
+        for (int i = 0; i < slots.Length; i++)
+            slots[i] = Array.ConvertAll(Transitions[i].Conditions, c => Parameters.IndexOf(c.Parameter));
+        _slotsTransitions = Transitions.Count;
+        _slotsParameters = Parameters.Count;
+        _conditionSlots = slots;
+        return slots;
     }
 
     public AnimatorController Transition(string? from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, false, when)); return this; }
@@ -245,30 +278,32 @@ public sealed class Animator : Component
     void TryTransitions()
     {
         var c = controller!;
+        var transitions = c.Transitions;
+        var slots = c.ConditionSlots();
         bool atEnd = !_clip!.Loop && _stateTime >= _clip.Length;
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (var t in c.Transitions)
+            for (int k = 0; k < transitions.Count; k++)
             {
+                var t = transitions[k];
                 bool anyState = t.From == null;
                 if (pass == 0 != anyState) continue;
                 if (!anyState && t.From != _state) continue;
                 if (anyState && t.To == _state) continue;
                 if (t.AtEnd && !atEnd) continue;
-                if (!Holds(t.Conditions)) continue;
+                if (!Holds(t.Conditions, slots[k])) continue;
                 Enter(t.To);
                 return;
             }
         }
     }
 
-    bool Holds(Condition[] conditions)
+    bool Holds(Condition[] conditions, int[] slots)
     {
-        var names = controller!.Parameters;
-        foreach (var cond in conditions)
+        for (int k = 0; k < conditions.Length; k++)
         {
-            int i = names.IndexOf(cond.Parameter);
-            if (i < 0 || _values[i] != cond.Value) return false;
+            int i = slots[k];
+            if (i < 0 || _values[i] != conditions[k].Value) return false;
         }
         return true;
     }
