@@ -35,7 +35,7 @@ var natural = Ride(0, 60 * 300);
 // both alike; the cost ratio is taken from the medians, with its spread over the block pairs beside it.
 // Each block first rides unmeasured until the sea ahead (300 units, 30 s at riding speed) holds only
 // the block's own section.
-const int blocks = 8, blockFrames = 60 * 40, settleFrames = 60 * 35;
+const int blocks = 16, blockFrames = 60 * 40, settleFrames = 60 * 35;
 Ride(1, blockFrames, settleFrames);
 Ride(10, blockFrames, settleFrames);
 var firstBlocks = new (double Fps, double BytesPerFrame, double Live)[blocks];
