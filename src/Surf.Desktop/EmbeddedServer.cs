@@ -74,11 +74,27 @@ public sealed class EmbeddedServer : IDisposable
         return port;
     }
 
+    Task? _stopping;
+
+    /// <summary>Starts stopping the server, so the rest of the program's shutdown runs meanwhile. A request
+    /// of the game still under way fails like any offline request.</summary>
+    public void BeginStop()
+    {
+        _stopping ??= Task.Run(async () =>
+        {
+            try { await Ready.WaitAsync(TimeSpan.FromSeconds(5)); } catch (TimeoutException) { }
+            // The only client is this game, and it is quitting: a request still open after a moment is cut
+            // (each write is one transaction, so nothing is left half done) rather than waited for.
+            using var grace = new CancellationTokenSource(TimeSpan.FromMilliseconds(50));
+            if (_app != null) await _app.StopAsync(grace.Token).WaitAsync(TimeSpan.FromSeconds(3));
+        });
+    }
+
     public void Dispose()
     {
-        try { Ready.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        BeginStop();
+        try { _stopping!.Wait(TimeSpan.FromSeconds(8)); } catch (AggregateException) { }
         if (_app == null) return;
-        _app.StopAsync().Wait(TimeSpan.FromSeconds(3));
         ((IDisposable)_app).Dispose();
         _app = null;
     }

@@ -14,6 +14,10 @@ public sealed class FrameStats
     bool _lastInRun;
     long _runBytes;
     int _runFrames;
+    // The first frames of a run that allocated, kept to say where to look: frame number and bytes.
+    readonly int[] _allocatingFrames = new int[8];
+    readonly long[] _allocatedBytes = new long[8];
+    int _allocating;
 
     public int Frames => _frameMs.Count;
     public int RunFrames => _runFrames;
@@ -25,7 +29,17 @@ public sealed class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (inRun && _lastInRun && _allocatedAtLast >= 0) { _runBytes += allocated - _allocatedAtLast; _runFrames++; }
+        if (inRun && _lastInRun && _allocatedAtLast >= 0)
+        {
+            long bytes = allocated - _allocatedAtLast;
+            _runBytes += bytes;
+            _runFrames++;
+            if (bytes > 0 && _allocating < _allocatingFrames.Length)
+            {
+                _allocatingFrames[_allocating] = _frameMs.Count + 1;
+                _allocatedBytes[_allocating++] = bytes;
+            }
+        }
         if (StartupMs < 0) StartupMs = SinceProcessStart();
         else _frameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
         _last = now;
@@ -44,6 +58,13 @@ public sealed class FrameStats
 
     /// <summary>Bytes allocated per frame of a running run.</summary>
     public double BytesPerFrame => _runFrames == 0 ? 0 : _runBytes / (double)_runFrames;
+
+    /// <summary>One line for each of the first running frames that allocated ("frame 812: 56 bytes").</summary>
+    public IEnumerable<string> AllocatingFrames()
+    {
+        for (int i = 0; i < _allocating; i++)
+            yield return string.Create(CultureInfo.InvariantCulture, $"frame {_allocatingFrames[i]}: {_allocatedBytes[i]} bytes");
+    }
 
     public static double SinceProcessStart() =>
         (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

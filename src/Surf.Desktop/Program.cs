@@ -130,6 +130,8 @@ while (true)
     pacer?.WaitForNextFrame(readInput);
 }
 
+// The embedded server stops while the rest shuts down.
+embeddedServer?.BeginStop();
 world.Preferences.Flush();
 if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
@@ -141,5 +143,10 @@ int exitCode = 0;
 if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;
 renderer.Dispose();
 Raylib.CloseWindow();
-if (options.Bench) Console.WriteLine(stats.Report(frame, benchWidth, benchHeight));
+if (options.Bench)
+{
+    Console.WriteLine(stats.Report(frame, benchWidth, benchHeight));
+    // Where a running frame allocated, for whoever hunts it down; the figures above stay machine-readable.
+    foreach (string line in stats.AllocatingFrames()) Console.Error.WriteLine("Surf.Desktop: allocated in a running " + line);
+}
 return exitCode;

@@ -31,6 +31,17 @@ public class GlyphCacheTests
         return Drawn(target);
     }
 
+    /// <summary>A start whose cache files were read on another thread first, as the program's launch does.</summary>
+    static byte[] StartReadAhead(RenderTexture2D target, string readTexts, string texts)
+    {
+        TextDrawing.Unload();
+        var reader = new Thread(() => TextDrawing.ReadAhead(readTexts));
+        reader.Start();
+        reader.Join();
+        TextDrawing.Preload(texts);
+        return Drawn(target);
+    }
+
     [WindowFact]
     public void ASecondStartUsesTheCacheAndADamagedOrStaleFileIsBuiltAgain()
     {
@@ -67,6 +78,14 @@ public class GlyphCacheTests
             Assert.Equal(used + 4, TextDrawing.AtlasesFromCache);
             Start(target, Texts + "龙");
             Assert.Equal(used + 6, TextDrawing.AtlasesFromCache);
+
+            // Read ahead on another thread: only uploaded, the same picture; read ahead for other texts than
+            // the first drawn, the Chinese file read is not used but the picture is still right.
+            var withDragon = Start(target, Texts + "龙");
+            Assert.Equal(used + 8, TextDrawing.AtlasesFromCache);
+            Assert.Equal(withDragon, StartReadAhead(target, Texts + "龙", Texts + "龙"));
+            Assert.Equal(used + 10, TextDrawing.AtlasesFromCache);
+            Assert.Equal(built, StartReadAhead(target, Texts + "龙", Texts));
             Raylib.UnloadRenderTexture(target);
         }
         finally

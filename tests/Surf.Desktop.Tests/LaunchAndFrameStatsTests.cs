@@ -40,6 +40,9 @@ public class LaunchAndFrameStatsTests
         var report = stats.Report(stats.Frames, 1920, 1080).Split('\n');
         Assert.Equal("window: 1920x1080", report[0]);
         Assert.Contains(report, l => l.StartsWith("bytes_per_frame: 10", StringComparison.Ordinal));
+        // The one running frame that allocated is named, by its number among the timed frames.
+        var line = Assert.Single(stats.AllocatingFrames());
+        Assert.Matches(@"^frame 6: 30[0-9]{2} bytes$", line);
         GC.KeepAlive(kept);
     }
 }

@@ -81,6 +81,24 @@ public class EffectPlacementTests
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), drawn);
     }
 
+    [Fact]
+    public void TheSpeedLinesAndTheParalysisSparksFirstShowWithoutAllocating()
+    {
+        for (int host = 0; host < 2; host++)
+        {
+            using var game = Play.Running();
+            game.Step(Play.Dt);
+            // Their first showing in a run: the copies are warm and their parents have room.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            EffLayer.instance!.addsuduxian();
+            Play.Surfer.mabi();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.Contains("Fx_suduxian", EffLayerActiveChildren());
+            Assert.NotNull(Play.Surfer.mabixg);
+        }
+    }
+
     static List<string> EffLayerActiveChildren()
     {
         var layer = EffLayer.instance!.transform;

@@ -14,12 +14,35 @@ static unsafe class GlyphAtlasCache
 
     public static int FilesUsed { get; private set; }
 
-    /// <summary>Builds the atlas of <paramref name="codepoints"/> from the font, through the cache file at
-    /// <paramref name="cachePath"/> when both paths are given.</summary>
-    public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath)
+    /// <summary>An atlas as read from its file: plain memory, so any thread may read it ahead of the window.</summary>
+    public sealed class Stored
     {
+        public required string Path;
+        public required int[] Codepoints;
+        public required int PixelSize, Padding, Width, Height;
+        public required PixelFormat Format;
+        public required GlyphInfo[] Glyphs;
+        public required Rectangle[] Recs;
+        public required byte[] Pixels;
+    }
+
+    /// <summary>Reads the cache file of these characters without touching the GPU; null when there is none
+    /// that fits (or it is damaged, which is logged).</summary>
+    public static Stored? ReadAhead(string fontPath, int[] codepoints, int pixelSize, string cachePath)
+    {
+        var stamp = Stamp(fontPath);
+        return stamp == default ? null : Read(cachePath, stamp, codepoints, pixelSize);
+    }
+
+    /// <summary>Builds the atlas of <paramref name="codepoints"/> from the font, through the cache file at
+    /// <paramref name="cachePath"/> when both paths are given; a file already read ahead for the same
+    /// characters is only uploaded.</summary>
+    public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath, Stored? readAhead = null)
+    {
+        if (readAhead != null && readAhead.Path == cachePath && readAhead.PixelSize == pixelSize && readAhead.Codepoints.AsSpan().SequenceEqual(codepoints))
+            return Upload(readAhead);
         var stamp = fontPath != null && cachePath != null ? Stamp(fontPath) : default;
-        if (cachePath != null && stamp != default && TryRead(cachePath, stamp, codepoints, pixelSize, out var cached)) return cached;
+        if (cachePath != null && stamp != default && Read(cachePath, stamp, codepoints, pixelSize) is { } stored) return Upload(stored);
         var font = Rasterise(fontData, codepoints, pixelSize, out var atlas);
         if (cachePath != null && stamp != default && atlas.Data != null) Write(cachePath, stamp, codepoints, pixelSize, font, atlas);
         if (atlas.Data != null) Raylib.UnloadImage(atlas);
@@ -55,18 +78,17 @@ static unsafe class GlyphAtlasCache
         return font;
     }
 
-    static bool TryRead(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize, out Font font)
+    static Stored? Read(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize)
     {
-        font = default;
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path)) return null;
         try
         {
             using var reader = new BinaryReader(File.OpenRead(path));
             if (reader.ReadInt32() != Magic || reader.ReadInt32() != FormatVersion || reader.ReadInt32() != pixelSize
-                || reader.ReadInt64() != stamp.Length || reader.ReadInt64() != stamp.Ticks) return false;
+                || reader.ReadInt64() != stamp.Length || reader.ReadInt64() != stamp.Ticks) return null;
             int count = reader.ReadInt32();
-            if (count != codepoints.Length) return false;
-            for (int i = 0; i < count; i++) if (reader.ReadInt32() != codepoints[i]) return false;
+            if (count != codepoints.Length) return null;
+            for (int i = 0; i < count; i++) if (reader.ReadInt32() != codepoints[i]) return null;
             int padding = reader.ReadInt32();
             var glyphs = new GlyphInfo[count];
             var recs = new Rectangle[count];
@@ -80,25 +102,34 @@ static unsafe class GlyphAtlasCache
                 throw new InvalidDataException("the atlas picture's size does not add up");
             var pixels = reader.ReadBytes(bytes);
             if (pixels.Length != bytes) throw new EndOfStreamException();
-
-            // Raylib frees these when the font is unloaded: they live in its own memory.
-            font = new Font { BaseSize = pixelSize, GlyphCount = count, GlyphPadding = padding };
-            font.Glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-            font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-            for (int i = 0; i < count; i++) { font.Glyphs[i] = glyphs[i]; font.Recs[i] = recs[i]; }
-            fixed (byte* p = pixels)
+            return new Stored
             {
-                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)format };
-                font.Texture = Raylib.LoadTextureFromImage(image);
-            }
-            FilesUsed++;
-            return true;
+                Path = path, Codepoints = codepoints, PixelSize = pixelSize, Padding = padding, Width = width, Height = height,
+                Format = (PixelFormat)format, Glyphs = glyphs, Recs = recs, Pixels = pixels,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"glyph cache '{path}' could not be read ({e.Message}); the atlas is built again");
-            return false;
+            return null;
         }
+    }
+
+    static Font Upload(Stored stored)
+    {
+        int count = stored.Glyphs.Length;
+        // Raylib frees these when the font is unloaded: they live in its own memory.
+        var font = new Font { BaseSize = stored.PixelSize, GlyphCount = count, GlyphPadding = stored.Padding };
+        font.Glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++) { font.Glyphs[i] = stored.Glyphs[i]; font.Recs[i] = stored.Recs[i]; }
+        fixed (byte* p = stored.Pixels)
+        {
+            var image = new Image { Data = p, Width = stored.Width, Height = stored.Height, Mipmaps = 1, Format = stored.Format };
+            font.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        FilesUsed++;
+        return font;
     }
 
     static void Write(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize, Font font, Image atlas)

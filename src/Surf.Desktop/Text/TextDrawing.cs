@@ -27,6 +27,8 @@ public static unsafe class TextDrawing
         public readonly byte[] Data;
         /// <summary>Pixels of atlas glyph height per pixel of em size.</summary>
         public readonly float EmScale;
+        /// <summary>The cache file, read ahead on another thread and waiting to be uploaded.</summary>
+        public GlyphAtlasCache.Stored? ReadAhead;
         public Atlas(byte[] data) { Data = data; Coverage = FontCoverage.Read(data); EmScale = FontCoverage.LineHeightInEms(data); }
     }
 
@@ -60,17 +62,43 @@ public static unsafe class TextDrawing
         if (_initialised) return;
         _initialised = true;
         ReadFonts();
-        if (_latin != null) Build(_latin, [.. _latin.Coverage.Order()], LatinFile);
+        if (_latin != null) Build(_latin, LatinCodepoints(), LatinFile);
         if (_chinese != null)
         {
-            // Punctuation and full-width forms to start; the characters come as strings need them.
-            for (int c = 0x3000; c < 0x3040; c++) Request(c);
-            for (int c = 0xFF00; c < 0xFF70; c++) Request(c);
-            if (first != null) RequestAll(first);
+            RequestFirst(first);
             Build(_chinese, _chineseCodepoints.ToArray(), ChineseFile);
             AtlasRebuilds++;
         }
     }
+
+    /// <summary>Reads the cached atlases for these texts (no GL work), so the first frame only uploads them:
+    /// the worker that builds the scene does it while the window opens.</summary>
+    public static void ReadAhead(string first)
+    {
+        ReadFonts();
+        if (CacheFolder == null) return;
+        if (_latin != null)
+            _latin.ReadAhead = GlyphAtlasCache.ReadAhead(FontPath(LatinFile), LatinCodepoints(), AtlasPixelSize, CachePath(LatinFile));
+        if (_chinese != null)
+        {
+            // The same requests, in the same order, as the first build makes, so the characters match.
+            RequestFirst(first);
+            _chinese.ReadAhead = GlyphAtlasCache.ReadAhead(FontPath(ChineseFile), _chineseCodepoints.ToArray(), AtlasPixelSize, CachePath(ChineseFile));
+        }
+    }
+
+    static int[] LatinCodepoints() => [.. _latin!.Coverage.Order()];
+
+    static void RequestFirst(string? first)
+    {
+        // Punctuation and full-width forms to start; the characters come as strings need them.
+        for (int c = 0x3000; c < 0x3040; c++) Request(c);
+        for (int c = 0xFF00; c < 0xFF70; c++) Request(c);
+        if (first != null) RequestAll(first);
+    }
+
+    static string FontPath(string file) => Path.Combine(FontDirectory, file);
+    static string CachePath(string file) => Path.Combine(CacheFolder!, "glyphs-" + Path.GetFileNameWithoutExtension(file) + ".bin");
 
     static Atlas? LoadFile(string name)
     {
@@ -87,8 +115,9 @@ public static unsafe class TextDrawing
         // The batch may still hold glyphs of the old atlas texture: draw them before it goes.
         Rlgl.DrawRenderBatchActive();
         if (atlas.Loaded) Raylib.UnloadFont(atlas.Font);
-        string? cachePath = cacheAs != null && CacheFolder != null ? Path.Combine(CacheFolder, "glyphs-" + Path.GetFileNameWithoutExtension(cacheAs) + ".bin") : null;
-        atlas.Font = GlyphAtlasCache.Load(cachePath != null ? Path.Combine(FontDirectory, cacheAs!) : null, atlas.Data, codepoints, AtlasPixelSize, cachePath);
+        string? cachePath = cacheAs != null && CacheFolder != null ? CachePath(cacheAs) : null;
+        atlas.Font = GlyphAtlasCache.Load(cachePath != null ? FontPath(cacheAs!) : null, atlas.Data, codepoints, AtlasPixelSize, cachePath, atlas.ReadAhead);
+        atlas.ReadAhead = null;
         atlas.Loaded = atlas.Font.GlyphCount > 0;
         Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
         atlas.Index.Clear();

@@ -20,6 +20,13 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public string name => gameObject.name;
 
+    /// <summary>Makes room for <paramref name="count"/> children at once: a parent that effects are spawned
+    /// under during a run then never grows its list in the middle of one.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     public Vector3 localEulerAngles
     {
         get => MathX.ToEuler(localRotation);

@@ -22,6 +22,8 @@ public sealed class EffLayer : Component
     {
         instance = this;
         btnPause?.onClick.AddListener(onBtnPauseClick);
+        // Ribbons, ink, speed lines and messages come and go here during a run.
+        transform.ReserveChildren(transform.childCount + 16);
     }
 
     /// <summary>Bound to the pause button's clicks.</summary>

@@ -52,6 +52,8 @@ public sealed partial class RoleController : Component
     protected override void Awake()
     {
         _instance = this;
+        // The paralysis sparks are spawned on the surfer during a run.
+        transform.ReserveChildren(transform.childCount + 4);
         _anim = GetComponent<Animator>();
         currentCollider = GetComponent<Collider>();
         if (yuneff == null)

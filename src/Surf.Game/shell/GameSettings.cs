@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Surf.Engine;
 
@@ -28,10 +29,19 @@ public sealed class GameSettings
         return settings;
     }
 
-    /// <summary>Settings given in code, for tests and for the program's own overrides.</summary>
-    public void Set(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value);
-    public void Set(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
-    public void Set(string key, bool value) => _values[key] = JsonSerializer.SerializeToElement(value);
+    /// <summary>Settings given in code, for tests and for the program's own overrides. Written with the plain
+    /// JSON writer: the first use of the object serializer costs about 25 ms, on the way to the first frame.</summary>
+    public void Set(string key, string value) => _values[key] = Element(w => w.WriteStringValue(value));
+    public void Set(string key, int value) => _values[key] = Element(w => w.WriteNumberValue(value));
+    public void Set(string key, bool value) => _values[key] = Element(w => w.WriteBooleanValue(value));
+
+    static JsonElement Element(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(32);
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return doc.RootElement.Clone();
+    }
 
     public bool Has(string key) => _values.ContainsKey(key);
 

@@ -52,6 +52,8 @@ public sealed class BlockManager : Component
                 blocksPool.Add(copy.GetComponent<BlockBase>()!);
             }
         }
+        // Hit effects are spawned beside the obstacles, under the pool, while a run goes on.
+        transBlockPool?.ReserveChildren(transBlockPool.childCount + 32);
     }
 
     public BlockBase? GetBlockByTypeID(int blockId)
