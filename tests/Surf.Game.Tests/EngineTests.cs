@@ -246,6 +246,38 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>A parent that neither turns nor scales shifts points without the full product; the result
+    /// must be the product's to the bit (zero signs included), or the same seed would play another game.</summary>
+    [Fact]
+    public void APlainParentMovesPointsToTheSameBitsAsTheFullProduct()
+    {
+        var w = NewWorld();
+        float[] values = { 0f, -0f, 1f, -1f, 1e-30f, -1e-30f, 123.5f, -77f };
+        var places = new[] { Vector3.Zero, new Vector3(3f, 0f, -2f), new Vector3(1e-30f, -77f, 0f) };
+        var parent = GameObject.Create("plain").transform;
+        static (uint, uint, uint) Bits(Vector3 v) => (BitConverter.SingleToUInt32Bits(v.X), BitConverter.SingleToUInt32Bits(v.Y), BitConverter.SingleToUInt32Bits(v.Z));
+        foreach (var place in places)
+        {
+            parent.localPosition = place;
+            Assert.True(parent.IsShiftOnly());
+            foreach (var x in values) foreach (var y in values) foreach (var z in values)
+            {
+                var v = new Vector3(x, y, z);
+                var forward = Vector3.Transform(v * Vector3.One, Quaternion.Identity) + place;
+                Assert.Equal(Bits(forward), Bits(parent.TransformPoint(v)));
+                var back = Vector3.Transform(v - place, Quaternion.Inverse(Quaternion.Identity));
+                back = new Vector3(back.X / 1f, back.Y / 1f, back.Z / 1f);
+                Assert.Equal(Bits(back), Bits(parent.InverseTransformPoint(v)));
+            }
+        }
+        parent.localPosition = new Vector3(-0f, 1f, 1f);
+        Assert.False(parent.IsShiftOnly());
+        parent.localPosition = Vector3.One;
+        parent.localRotation = new Quaternion(-0f, 0f, 0f, 1f);
+        Assert.False(parent.IsShiftOnly());
+        World.ClearCurrent(w);
+    }
+
     [Fact]
     public void CopiesAreDeepAndPointIntoThemselves()
     {
