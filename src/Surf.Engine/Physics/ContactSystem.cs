@@ -15,9 +15,6 @@ public sealed class ContactSystem
     // pass over the pairs then walks small entries.
     ShapeCache[] _shapes = new ShapeCache[512];
     int[] _order = new int[512];
-    // The bounds of the live volumes laid out in _order's order, so the pass over the pairs walks memory
-    // straight through and only opens an entry for the pairs that really overlap.
-    Bounds[] _sorted = new Bounds[512];
     int _orderCount;
     int[] _arrivals = new int[512];
     HashSet<long> _touching = new(512);
@@ -46,13 +43,6 @@ public sealed class ContactSystem
         public int FirstId;
         public long FirstGeneration, SecondGeneration;
         public bool Hit;
-    }
-
-    struct Bounds
-    {
-        public Vector3 Min, Max;
-        public int Slot;
-        public bool IsTrigger;
     }
 
     /// <summary>A volume's shape bounds as last worked out, with what they came from.</summary>
@@ -86,21 +76,18 @@ public sealed class ContactSystem
         _touchingNext.Clear();
         _overlapsNext.Clear();
         _enters.Clear();
-        var sorted = _sorted;
         for (int i = 0; i < _orderCount; i++)
         {
-            ref Bounds a = ref sorted[i];
+            ref Entry a = ref _entries[_order[i]];
             for (int j = i + 1; j < _orderCount; j++)
             {
-                ref Bounds b = ref sorted[j];
+                ref Entry b = ref _entries[_order[j]];
                 if (b.Min.Z > a.Max.Z) break;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
-                ref Entry ea = ref _entries[a.Slot];
-                ref Entry eb = ref _entries[b.Slot];
-                Collider ca = ea.Collider, cb = eb.Collider;
+                Collider ca = a.Collider, cb = b.Collider;
                 long key = PairKey(ca._id, cb._id);
-                if (!SweptOverlap(ref ea, ref eb, key)) continue;
+                if (!SweptOverlap(ref a, ref b, key)) continue;
                 _touchingNext.Add(key);
                 if (!_touching.Contains(key)) _enters.Add((ca, cb));
             }
@@ -142,7 +129,6 @@ public sealed class ContactSystem
             Array.Resize(ref _entries, size);
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _order, size);
-            Array.Resize(ref _sorted, size);
             Array.Resize(ref _arrivals, size);
         }
         int arrivals = 0;
@@ -216,12 +202,7 @@ public sealed class ContactSystem
             _order[j + 1] = slot;
         }
 
-        for (int i = 0; i < _orderCount; i++)
-        {
-            int slot = _order[i];
-            ref Entry e = ref _entries[slot];
-            _sorted[i] = new Bounds { Min = e.Min, Max = e.Max, Slot = slot, IsTrigger = e.IsTrigger };
-        }
+
     }
 
     bool After(int slot, float z, int other)
