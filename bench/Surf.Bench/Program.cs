@@ -48,6 +48,9 @@ for (int b = 0; b < blocks; b++)
 double firstFps = Median(firstBlocks.Select(r => r.Fps));
 double tenthFps = Median(tenthBlocks.Select(r => r.Fps));
 var pairRatios = firstBlocks.Zip(tenthBlocks, (f, t) => f.Fps / t.Fps).ToArray();
+if (verbose)
+    for (int b = 0; b < blocks; b++)
+        Console.WriteLine($"block {b}: section 1 {firstBlocks[b].Fps:F0} fps ({firstBlocks[b].Live:F1} live), section 10 {tenthBlocks[b].Fps:F0} fps ({tenthBlocks[b].Live:F1} live)");
 
 // The first fill of a run: 300 units of sea placed in one frame, with the pool warm.
 GameController.Instance.ReStart();
