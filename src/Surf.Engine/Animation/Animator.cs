@@ -95,26 +95,59 @@ public sealed class AnimatorController(string name)
         return this;
     }
 
-    // Each transition's conditions as parameter slots (-1: no such parameter), worked out once for every
-    // copy that plays the controller, and again should a transition or a parameter be added afterwards.
-    int[][]? _conditionSlots;
-    int _slotsTransitions = -1, _slotsParameters = -1;
+    TransitionPlan? _plan;
 
-    internal int[][] ConditionSlots()
+    /// <summary>The transitions as numbers, worked out once for every copy that plays the controller, and
+    /// again should a state, a parameter or a transition be added afterwards.</summary>
+    internal TransitionPlan Plan()
     {
-        var slots = _conditionSlots;
-        if (slots != null && _slotsTransitions == Transitions.Count && _slotsParameters == Parameters.Count) return slots;
-        slots = new int[Transitions.Count][];
-        for (int i = 0; i < slots.Length; i++)
-            slots[i] = Array.ConvertAll(Transitions[i].Conditions, c => Parameters.IndexOf(c.Parameter));
-        _slotsTransitions = Transitions.Count;
-        _slotsParameters = Parameters.Count;
-        _conditionSlots = slots;
-        return slots;
+        var plan = _plan;
+        if (plan != null && plan.Matches(this)) return plan;
+        return _plan = new TransitionPlan(this);
     }
 
     public AnimatorController Transition(string? from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, false, when)); return this; }
     public AnimatorController TransitionAtEnd(string from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, true, when)); return this; }
+}
+
+/// <summary>A controller's transitions with names turned into numbers: each state name (and each name a
+/// transition gives) has one number, so trying the transitions every frame compares numbers, not strings.</summary>
+internal sealed class TransitionPlan
+{
+    readonly int _states, _parameters, _transitions;
+    readonly Dictionary<string, int> _numbers = new();
+    /// <summary>Per transition: the number of the state it leaves (−1 from any state) and of the one it enters.</summary>
+    public readonly int[] From, To;
+    /// <summary>Per transition and condition: the parameter's slot, −1 when the controller has no such parameter.</summary>
+    public readonly int[][] ConditionSlots;
+
+    public TransitionPlan(AnimatorController c)
+    {
+        _states = c.States.Count; _parameters = c.Parameters.Count; _transitions = c.Transitions.Count;
+        foreach (var name in c.States.Keys) Number(name);
+        From = new int[_transitions];
+        To = new int[_transitions];
+        ConditionSlots = new int[_transitions][];
+        for (int i = 0; i < _transitions; i++)
+        {
+            var t = c.Transitions[i];
+            From[i] = t.From == null ? -1 : Number(t.From);
+            To[i] = Number(t.To);
+            ConditionSlots[i] = Array.ConvertAll(t.Conditions, k => c.Parameters.IndexOf(k.Parameter));
+        }
+    }
+
+    int Number(string name)
+    {
+        if (!_numbers.TryGetValue(name, out int n)) _numbers[name] = n = _numbers.Count;
+        return n;
+    }
+
+    /// <summary>The state's number; a name no state or transition gives matches nothing (−2).</summary>
+    public int NumberOf(string state) => _numbers.TryGetValue(state, out int n) ? n : -2;
+
+    public bool Matches(AnimatorController c) =>
+        _states == c.States.Count && _parameters == c.Parameters.Count && _transitions == c.Transitions.Count;
 }
 
 /// <summary>Plays a controller on an object: boolean parameters pick the state, the state's clip poses
@@ -126,6 +159,9 @@ public sealed class Animator : Component
 
     bool[] _values = Array.Empty<bool>();
     string _state = "";
+    // The current state's number in the plan it was looked up in; looked up again when the plan changes.
+    TransitionPlan? _plan;
+    int _stateNumber;
     AnimClip? _clip;
     float _stateTime;
     Transform?[] _bones = Array.Empty<Transform>();
@@ -160,6 +196,7 @@ public sealed class Animator : Component
         // Every state's bones and receivers are found now, so no state change later has to look.
         foreach (var clip in controller.States.Values) RecordRestPose(clip);
         foreach (var state in controller.States.Keys) BindState(state);
+        controller.Plan(); // now, while the copy wakes, not in the middle of a run
         Enter(controller.DefaultState);
     }
 
@@ -185,6 +222,7 @@ public sealed class Animator : Component
     {
         if (controller == null || !controller.States.TryGetValue(state, out var clip)) return;
         _state = state;
+        _plan = null;
         _clip = clip;
         _stateTime = 0f;
         var binding = BindState(state);
@@ -279,19 +317,24 @@ public sealed class Animator : Component
     {
         var c = controller!;
         var transitions = c.Transitions;
-        var slots = c.ConditionSlots();
+        var plan = c.Plan();
+        if (plan != _plan)
+        {
+            _plan = plan;
+            _stateNumber = plan.NumberOf(_state);
+        }
         bool atEnd = !_clip!.Loop && _stateTime >= _clip.Length;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int k = 0; k < transitions.Count; k++)
             {
-                var t = transitions[k];
-                bool anyState = t.From == null;
+                bool anyState = plan.From[k] == -1;
                 if (pass == 0 != anyState) continue;
-                if (!anyState && t.From != _state) continue;
-                if (anyState && t.To == _state) continue;
+                if (!anyState && plan.From[k] != _stateNumber) continue;
+                if (anyState && plan.To[k] == _stateNumber) continue;
+                var t = transitions[k];
                 if (t.AtEnd && !atEnd) continue;
-                if (!Holds(t.Conditions, slots[k])) continue;
+                if (!Holds(t.Conditions, plan.ConditionSlots[k])) continue;
                 Enter(t.To);
                 return;
             }
