@@ -4,9 +4,9 @@ using Surf.Engine;
 using Surf.Game;
 
 // Simulates the full run scene with the bot and prints the figures the project tracks: frames per
-// second over the sections as they come, then with the spawner held on section 1 and on section 10 (how
-// the cost grows with the obstacles on the sea), bytes allocated per frame in steady riding (pool warm)
-// and the first fill's time. Run it under `taskset -c 0` for the one-core figure.
+// second over the sections as they come, then with the spawner held on section 1 and on section 10 in
+// alternating blocks (how the cost grows with the obstacles on the sea), bytes allocated per frame in
+// steady riding (pool warm) and the first fill's time. Run it under `taskset -c 0` for the one-core figure.
 Log.ToConsole = false;
 bool verbose = args.Contains("--verbose");
 const float dt = 1f / 60f;
@@ -29,9 +29,28 @@ for (int i = 0; i < 60 * 240; i++)
 if (verbose) Console.WriteLine($"scene built and first frame in {created.Elapsed.TotalMilliseconds:F0} ms");
 if (verbose) Console.WriteLine($"warm-up: deaths {deaths}, best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}, active {BlockManager.Instance.ActiveCount}");
 
-var natural = Ride(0);
-var first = Ride(1);
-var tenth = Ride(10);
+var natural = Ride(0, 60 * 300);
+
+// Section 1 against section 10 in alternating blocks, so a burst of load on the shared machine falls on
+// both alike; the cost ratio is taken from the medians, with its spread over the block pairs beside it.
+// Each block first rides unmeasured until the sea ahead (300 units, 30 s at riding speed) holds only
+// the block's own section.
+const int blocks = 16, blockFrames = 60 * 40, settleFrames = 60 * 35;
+Ride(1, blockFrames, settleFrames);
+Ride(10, blockFrames, settleFrames);
+var firstBlocks = new (double Fps, double BytesPerFrame, double Live)[blocks];
+var tenthBlocks = new (double Fps, double BytesPerFrame, double Live)[blocks];
+for (int b = 0; b < blocks; b++)
+{
+    firstBlocks[b] = Ride(1, blockFrames, settleFrames);
+    tenthBlocks[b] = Ride(10, blockFrames, settleFrames);
+}
+double firstFps = Median(firstBlocks.Select(r => r.Fps));
+double tenthFps = Median(tenthBlocks.Select(r => r.Fps));
+var pairRatios = firstBlocks.Zip(tenthBlocks, (f, t) => f.Fps / t.Fps).ToArray();
+if (verbose)
+    for (int b = 0; b < blocks; b++)
+        Console.WriteLine($"block {b}: section 1 {firstBlocks[b].Fps:F0} fps ({firstBlocks[b].Live:F1} live), section 10 {tenthBlocks[b].Fps:F0} fps ({tenthBlocks[b].Live:F1} live)");
 
 // The first fill of a run: 300 units of sea placed in one frame, with the pool warm.
 GameController.Instance.ReStart();
@@ -42,20 +61,33 @@ fill.Stop();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     frames_per_second: {natural.Fps:F0}
     bytes_per_frame: {natural.BytesPerFrame:F1}
-    section_1_frames_per_second: {first.Fps:F0}
-    section_10_frames_per_second: {tenth.Fps:F0}
-    section_10_over_1_cost: {first.Fps / tenth.Fps:F3}
-    live_obstacles_section_1: {first.Live:F1}
-    live_obstacles_section_10: {tenth.Live:F1}
+    section_1_frames_per_second: {firstFps:F0}
+    section_10_frames_per_second: {tenthFps:F0}
+    section_10_over_1_cost: {firstFps / tenthFps:F3}
+    section_10_over_1_cost_range: {pairRatios.Min():F3}-{pairRatios.Max():F3}
+    live_obstacles_section_1: {firstBlocks.Average(r => r.Live):F1}
+    live_obstacles_section_10: {tenthBlocks.Average(r => r.Live):F1}
     first_fill_ms: {fill.Elapsed.TotalMilliseconds:F3}
     """));
 if (verbose) Console.WriteLine($"best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}");
 
-// Steady riding for five minutes of game time, measured for time and allocation. With a section given,
-// the spawner draws from that section only, whatever the distance.
-(double Fps, double BytesPerFrame, double Live) Ride(int section)
+static double Median(IEnumerable<double> values)
 {
-    const int frames = 60 * 300;
+    var sorted = values.Order().ToArray();
+    int mid = sorted.Length / 2;
+    return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
+}
+
+// Steady riding for the given frames of game time (after the unmeasured settling ones), measured for
+// time and allocation. With a section
+// given, the spawner draws from that section only, whatever the distance.
+(double Fps, double BytesPerFrame, double Live) Ride(int section, int frames, int settle = 0)
+{
+    for (int i = 0; i < settle; i++)
+    {
+        if (section > 0) GameController.Instance.curDataId = section;
+        game.Step(dt);
+    }
     int measured = 0;
     long bytes = 0, live = 0;
     var watch = new Stopwatch();

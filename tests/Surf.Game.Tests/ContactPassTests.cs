@@ -93,6 +93,57 @@ public class ContactPassTests
         World.ClearCurrent(w);
     }
 
+    static GameObject Crate(string name, Vector3 at, float yaw)
+    {
+        var go = GameObject.Create(name);
+        go.transform.position = at;
+        go.transform.localEulerAngles = new Vector3(0, yaw, 0);
+        go.AddComponent<Toucher>();
+        Collider.Box(go, new Vector3(1.6f, 1f, 2.4f));
+        return go;
+    }
+
+    /// <summary>Turned boxes that lie on one another and keep still for many steps, some turned in place now
+    /// and then (the shape changes, the centre does not), others put away and placed elsewhere: after each step
+    /// the entries are exactly the pairs whose boxes began to overlap, checked against every pair.</summary>
+    [Fact]
+    public void BoxesLyingStillOnOneAnotherEnterOnceAndAgainOnlyAfterTheyCameApart()
+    {
+        var w = NewWorld();
+        var rng = new Random(9);
+        var crates = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
+            crates.Add(Crate("c" + i, new Vector3(rng.Next(-3, 4), 0, rng.Next(0, 40) * 0.5f), rng.Next(0, 8) * 22.5f));
+        var touching = new HashSet<(string, string)>();
+        for (int step = 0; step < 80; step++)
+        {
+            Toucher.Enters.Clear();
+            w.Step(1 / 60f);
+            var now = new HashSet<(string, string)>();
+            var live = crates.Where(c => c.activeInHierarchy).Select(c => c.GetComponent<Collider>()!).ToList();
+            foreach (var a in live)
+                foreach (var b in live)
+                    if (a != b && ContactSystem.Overlap(a.GetWorldShape(), b.GetWorldShape())) now.Add((a.name, b.name));
+            var expected = now.Except(touching).OrderBy(p => p).ToList();
+            Assert.Equal(expected, Toucher.Enters.OrderBy(p => p).ToList());
+            touching = now;
+
+            foreach (var c in crates)
+            {
+                int roll = rng.Next(20);
+                if (roll == 0 && c.activeSelf) c.transform.localEulerAngles += new Vector3(0, 30f, 0);
+                else if (roll == 1 && c.activeSelf)
+                {
+                    c.SetActive(false);
+                    c.transform.position = new Vector3(rng.Next(-3, 4), 0, rng.Next(0, 40) * 0.5f);
+                }
+                else if (roll < 4 && !c.activeSelf) c.SetActive(true);
+            }
+        }
+        Assert.True(touching.Count > 0);
+        World.ClearCurrent(w);
+    }
+
     /// <summary>Balls scattered, moved, switched off and on and destroyed over many steps: after each step the
     /// entries reported are exactly the pairs that began to overlap, checked against every pair.</summary>
     [Fact]

@@ -211,6 +211,73 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>Key rotations and condition slots are worked out once per controller; a key replaced or a
+    /// transition added after the controller has played must still count.</summary>
+    [Fact]
+    public void AKeyOrATransitionChangedAfterPlayingCountsAtOnce()
+    {
+        var w = NewWorld();
+        var go = GameObject.Create("model");
+        var bone = GameObject.Create("Bone", go.transform);
+        var track = new BoneTrack("Bone", new BoneKey(0, Vector3.Zero, new Vector3(0, 10, 0)));
+        var c = new AnimatorController("test").Parameter("go");
+        var rest = new AnimClip("rest", 1, true);
+        rest.Tracks.Add(track);
+        c.State(rest, isDefault: true);
+        c.State(new AnimClip("tilt", 1, true).Track("Bone", new BoneKey(0, Vector3.Zero, new Vector3(30, 0, 0))));
+        c.Transition(null, "tilt", new Condition("go", true));
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+        anim.Play("rest");
+        w.Step(0.02f);
+        Assert.Equal(MathX.Euler(0, 10, 0), bone.transform.localRotation);
+
+        track.Keys[0] = new BoneKey(0, Vector3.Zero, new Vector3(0, 40, 0));
+        w.Step(0.02f);
+        Assert.Equal(MathX.Euler(0, 40, 0), bone.transform.localRotation);
+
+        c.Transition(null, "rest", new Condition("go", false));
+        anim.SetBool("go", true);
+        w.Step(0.02f);
+        Assert.Equal("tilt", anim.CurrentState);
+        anim.SetBool("go", false);
+        w.Step(0.02f);
+        Assert.Equal("rest", anim.CurrentState);
+        World.ClearCurrent(w);
+    }
+
+    /// <summary>A parent that neither turns nor scales shifts points without the full product; the result
+    /// must be the product's to the bit (zero signs included), or the same seed would play another game.</summary>
+    [Fact]
+    public void APlainParentMovesPointsToTheSameBitsAsTheFullProduct()
+    {
+        var w = NewWorld();
+        float[] values = { 0f, -0f, 1f, -1f, 1e-30f, -1e-30f, 123.5f, -77f };
+        var places = new[] { Vector3.Zero, new Vector3(3f, 0f, -2f), new Vector3(1e-30f, -77f, 0f) };
+        var parent = GameObject.Create("plain").transform;
+        static (uint, uint, uint) Bits(Vector3 v) => (BitConverter.SingleToUInt32Bits(v.X), BitConverter.SingleToUInt32Bits(v.Y), BitConverter.SingleToUInt32Bits(v.Z));
+        foreach (var place in places)
+        {
+            parent.localPosition = place;
+            Assert.True(parent.IsShiftOnly());
+            foreach (var x in values) foreach (var y in values) foreach (var z in values)
+            {
+                var v = new Vector3(x, y, z);
+                var forward = Vector3.Transform(v * Vector3.One, Quaternion.Identity) + place;
+                Assert.Equal(Bits(forward), Bits(parent.TransformPoint(v)));
+                var back = Vector3.Transform(v - place, Quaternion.Inverse(Quaternion.Identity));
+                back = new Vector3(back.X / 1f, back.Y / 1f, back.Z / 1f);
+                Assert.Equal(Bits(back), Bits(parent.InverseTransformPoint(v)));
+            }
+        }
+        parent.localPosition = new Vector3(-0f, 1f, 1f);
+        Assert.False(parent.IsShiftOnly());
+        parent.localPosition = Vector3.One;
+        parent.localRotation = new Quaternion(-0f, 0f, 0f, 1f);
+        Assert.False(parent.IsShiftOnly());
+        World.ClearCurrent(w);
+    }
+
     [Fact]
     public void CopiesAreDeepAndPointIntoThemselves()
     {

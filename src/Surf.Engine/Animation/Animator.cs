@@ -12,10 +12,26 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
     public readonly string BonePath = bonePath;
     public readonly BoneKey[] Keys = keys;
 
+    // Each key's rotation, worked out once from its angles: a clip is sampled every frame by every copy
+    // that plays it. The angles are checked, so a key replaced after building still counts.
+    readonly Quaternion[] _rotations = Array.ConvertAll(keys, k => MathX.Euler(k.Euler));
+    readonly Vector3[] _rotationFrom = Array.ConvertAll(keys, k => k.Euler);
+
+    Quaternion Rotation(int i)
+    {
+        var euler = Keys[i].Euler;
+        if (_rotationFrom[i] != euler)
+        {
+            _rotations[i] = MathX.Euler(euler);
+            _rotationFrom[i] = euler;
+        }
+        return _rotations[i];
+    }
+
     public void Sample(float t, out Vector3 position, out Quaternion rotation)
     {
         var keys = Keys;
-        if (t <= keys[0].Time || keys.Length == 1) { position = keys[0].Position; rotation = MathX.Euler(keys[0].Euler); return; }
+        if (t <= keys[0].Time || keys.Length == 1) { position = keys[0].Position; rotation = Rotation(0); return; }
         for (int i = 1; i < keys.Length; i++)
         {
             if (t <= keys[i].Time)
@@ -25,12 +41,11 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
                 // Smooth in and out, so procedural keys read as motion rather than as a robot.
                 u = u * u * (3f - 2f * u);
                 position = Vector3.Lerp(a.Position, b.Position, u);
-                rotation = Quaternion.Slerp(MathX.Euler(a.Euler), MathX.Euler(b.Euler), u);
+                rotation = Quaternion.Slerp(Rotation(i - 1), Rotation(i), u);
                 return;
             }
         }
-        var last = keys[^1];
-        position = last.Position; rotation = MathX.Euler(last.Euler);
+        position = keys[^1].Position; rotation = Rotation(keys.Length - 1);
     }
 }
 
@@ -80,8 +95,59 @@ public sealed class AnimatorController(string name)
         return this;
     }
 
+    TransitionPlan? _plan;
+
+    /// <summary>The transitions as numbers, worked out once for every copy that plays the controller, and
+    /// again should a state, a parameter or a transition be added afterwards.</summary>
+    internal TransitionPlan Plan()
+    {
+        var plan = _plan;
+        if (plan != null && plan.Matches(this)) return plan;
+        return _plan = new TransitionPlan(this);
+    }
+
     public AnimatorController Transition(string? from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, false, when)); return this; }
     public AnimatorController TransitionAtEnd(string from, string to, params Condition[] when) { Transitions.Add(new AnimTransition(from, to, true, when)); return this; }
+}
+
+/// <summary>A controller's transitions with names turned into numbers: each state name (and each name a
+/// transition gives) has one number, so trying the transitions every frame compares numbers, not strings.</summary>
+internal sealed class TransitionPlan
+{
+    readonly int _states, _parameters, _transitions;
+    readonly Dictionary<string, int> _numbers = new();
+    /// <summary>Per transition: the number of the state it leaves (−1 from any state) and of the one it enters.</summary>
+    public readonly int[] From, To;
+    /// <summary>Per transition and condition: the parameter's slot, −1 when the controller has no such parameter.</summary>
+    public readonly int[][] ConditionSlots;
+
+    public TransitionPlan(AnimatorController c)
+    {
+        _states = c.States.Count; _parameters = c.Parameters.Count; _transitions = c.Transitions.Count;
+        foreach (var name in c.States.Keys) Number(name);
+        From = new int[_transitions];
+        To = new int[_transitions];
+        ConditionSlots = new int[_transitions][];
+        for (int i = 0; i < _transitions; i++)
+        {
+            var t = c.Transitions[i];
+            From[i] = t.From == null ? -1 : Number(t.From);
+            To[i] = Number(t.To);
+            ConditionSlots[i] = Array.ConvertAll(t.Conditions, k => c.Parameters.IndexOf(k.Parameter));
+        }
+    }
+
+    int Number(string name)
+    {
+        if (!_numbers.TryGetValue(name, out int n)) _numbers[name] = n = _numbers.Count;
+        return n;
+    }
+
+    /// <summary>The state's number; a name no state or transition gives matches nothing (−2).</summary>
+    public int NumberOf(string state) => _numbers.TryGetValue(state, out int n) ? n : -2;
+
+    public bool Matches(AnimatorController c) =>
+        _states == c.States.Count && _parameters == c.Parameters.Count && _transitions == c.Transitions.Count;
 }
 
 /// <summary>Plays a controller on an object: boolean parameters pick the state, the state's clip poses
@@ -93,6 +159,9 @@ public sealed class Animator : Component
 
     bool[] _values = Array.Empty<bool>();
     string _state = "";
+    // The current state's number in the plan it was looked up in; looked up again when the plan changes.
+    TransitionPlan? _plan;
+    int _stateNumber;
     AnimClip? _clip;
     float _stateTime;
     Transform?[] _bones = Array.Empty<Transform>();
@@ -127,6 +196,7 @@ public sealed class Animator : Component
         // Every state's bones and receivers are found now, so no state change later has to look.
         foreach (var clip in controller.States.Values) RecordRestPose(clip);
         foreach (var state in controller.States.Keys) BindState(state);
+        controller.Plan(); // now, while the copy wakes, not in the middle of a run
         Enter(controller.DefaultState);
     }
 
@@ -152,6 +222,7 @@ public sealed class Animator : Component
     {
         if (controller == null || !controller.States.TryGetValue(state, out var clip)) return;
         _state = state;
+        _plan = null;
         _clip = clip;
         _stateTime = 0f;
         var binding = BindState(state);
@@ -245,30 +316,37 @@ public sealed class Animator : Component
     void TryTransitions()
     {
         var c = controller!;
+        var transitions = c.Transitions;
+        var plan = c.Plan();
+        if (plan != _plan)
+        {
+            _plan = plan;
+            _stateNumber = plan.NumberOf(_state);
+        }
         bool atEnd = !_clip!.Loop && _stateTime >= _clip.Length;
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (var t in c.Transitions)
+            for (int k = 0; k < transitions.Count; k++)
             {
-                bool anyState = t.From == null;
+                bool anyState = plan.From[k] == -1;
                 if (pass == 0 != anyState) continue;
-                if (!anyState && t.From != _state) continue;
-                if (anyState && t.To == _state) continue;
+                if (!anyState && plan.From[k] != _stateNumber) continue;
+                if (anyState && plan.To[k] == _stateNumber) continue;
+                var t = transitions[k];
                 if (t.AtEnd && !atEnd) continue;
-                if (!Holds(t.Conditions)) continue;
+                if (!Holds(t.Conditions, plan.ConditionSlots[k])) continue;
                 Enter(t.To);
                 return;
             }
         }
     }
 
-    bool Holds(Condition[] conditions)
+    bool Holds(Condition[] conditions, int[] slots)
     {
-        var names = controller!.Parameters;
-        foreach (var cond in conditions)
+        for (int k = 0; k < conditions.Length; k++)
         {
-            int i = names.IndexOf(cond.Parameter);
-            if (i < 0 || _values[i] != cond.Value) return false;
+            int i = slots[k];
+            if (i < 0 || _values[i] != conditions[k].Value) return false;
         }
         return true;
     }

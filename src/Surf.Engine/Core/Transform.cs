@@ -60,16 +60,31 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        // Most parents (the pool, the scene's roots) neither turn nor scale: their points only shift, to
+        // the same bits as the full product.
+        var p = IsShiftOnly() ? local + localPosition : Vector3.Transform(local * localScale, localRotation) + localPosition;
         return _parent == null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        var d = p - localPosition;
+        // Unturned and unscaled, the full product gives the point back with any negative zero made positive,
+        // as adding a positive zero does.
+        if (IsShiftOnly()) return d + Vector3.Zero;
+        p = Vector3.Transform(d, Quaternion.Inverse(localRotation));
         return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
+
+    /// <summary>No turn (the identity to the bit), no scale, and a place without a negative zero, which the
+    /// full product would keep apart from a positive one where a shift does not.</summary>
+    internal bool IsShiftOnly() =>
+        localRotation == Quaternion.Identity && localScale == Vector3.One &&
+        !IsNegativeZero(localRotation.X) && !IsNegativeZero(localRotation.Y) && !IsNegativeZero(localRotation.Z) &&
+        !IsNegativeZero(localPosition.X) && !IsNegativeZero(localPosition.Y) && !IsNegativeZero(localPosition.Z);
+
+    static bool IsNegativeZero(float v) => v == 0f && float.IsNegative(v);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 

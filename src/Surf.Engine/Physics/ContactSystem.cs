@@ -11,12 +11,19 @@ public sealed class ContactSystem
     readonly List<Collider> _all = new();
     // One entry per collider, at the collider's place in _all; _order lists the live ones by their z.
     Entry[] _entries = new Entry[512];
+    // What the shapes were worked out from, apart from the entries: only the gathering reads it, and the
+    // pass over the pairs then walks small entries.
+    ShapeCache[] _shapes = new ShapeCache[512];
     int[] _order = new int[512];
     int _orderCount;
     int[] _arrivals = new int[512];
     HashSet<long> _touching = new(512);
     HashSet<long> _touchingNext = new(512);
     readonly List<(Collider A, Collider B)> _enters = new(128);
+    // Whether two shapes overlap, as worked out this frame and the last for pairs with a box: obstacles
+    // that lie on one another and stand still stay in the pass every frame, and the box test is costly.
+    Dictionary<long, KnownOverlap> _overlaps = new(256), _overlapsNext = new(256);
+    long _shapeGeneration;
     int _nextId = 1;
 
     struct Entry
@@ -25,8 +32,22 @@ public sealed class ContactSystem
         public WorldShape Shape;
         public Vector3 Motion;
         public Vector3 Min, Max;
-        public bool Live, Ordered;
-        // The shape and its bounds as last worked out, with what they came from.
+        public bool Live, Ordered, IsTrigger;
+        // Changes each time the shape is worked out again; never repeats, not even after the slots move.
+        public long ShapeGeneration;
+    }
+
+    /// <summary>The overlap of two shapes, with which came first and what generation each shape was.</summary>
+    struct KnownOverlap
+    {
+        public int FirstId;
+        public long FirstGeneration, SecondGeneration;
+        public bool Hit;
+    }
+
+    /// <summary>A volume's shape bounds as last worked out, with what they came from.</summary>
+    struct ShapeCache
+    {
         public ShapeStamp Stamp;
         public Vector3 ShapeMin, ShapeMax;
     }
@@ -44,6 +65,7 @@ public sealed class ContactSystem
         if (_all.RemoveAll(static c => c.destroyed) == 0) return;
         // The slots moved: the order is built again from scratch next step.
         Array.Clear(_entries);
+        Array.Clear(_shapes);
         _orderCount = 0;
     }
 
@@ -52,6 +74,7 @@ public sealed class ContactSystem
         int arrivals = Gather();
         Order(arrivals);
         _touchingNext.Clear();
+        _overlapsNext.Clear();
         _enters.Clear();
         for (int i = 0; i < _orderCount; i++)
         {
@@ -60,15 +83,17 @@ public sealed class ContactSystem
             {
                 ref Entry b = ref _entries[_order[j]];
                 if (b.Min.Z > a.Max.Z) break;
-                if (!a.Collider.isTrigger && !b.Collider.isTrigger) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
-                if (!SweptOverlap(ref a, ref b)) continue;
-                long key = PairKey(a.Collider._id, b.Collider._id);
+                Collider ca = a.Collider, cb = b.Collider;
+                long key = PairKey(ca._id, cb._id);
+                if (!SweptOverlap(ref a, ref b, key)) continue;
                 _touchingNext.Add(key);
-                if (!_touching.Contains(key)) _enters.Add((a.Collider, b.Collider));
+                if (!_touching.Contains(key)) _enters.Add((ca, cb));
             }
         }
         (_touching, _touchingNext) = (_touchingNext, _touching);
+        (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
 
         // Callbacks run after the pass, so a callback that moves or hides an object cannot upset it.
         // A pair whose side an earlier callback switched off is not delivered; once delivered, a touch
@@ -102,6 +127,7 @@ public sealed class ContactSystem
         {
             int size = Math.Max(_all.Count, _entries.Length * 2);
             Array.Resize(ref _entries, size);
+            Array.Resize(ref _shapes, size);
             Array.Resize(ref _order, size);
             Array.Resize(ref _arrivals, size);
         }
@@ -110,17 +136,19 @@ public sealed class ContactSystem
         {
             var c = _all[i];
             ref Entry e = ref _entries[i];
+            ref ShapeCache cache = ref _shapes[i];
             if (!c.isActiveAndEnabled)
             {
                 c._hasPrev = false;
                 e.Live = false;
                 continue;
             }
-            if (!e.Stamp.Matches(c))
+            if (!cache.Stamp.Matches(c))
             {
                 e.Shape = c.GetWorldShape();
-                e.Shape.Bounds(out e.ShapeMin, out e.ShapeMax);
-                e.Stamp.Take(c);
+                e.ShapeGeneration = ++_shapeGeneration;
+                e.Shape.Bounds(out cache.ShapeMin, out cache.ShapeMax);
+                cache.Stamp.Take(c);
             }
             var shape = e.Shape;
             var centre = shape.Center;
@@ -129,9 +157,9 @@ public sealed class ContactSystem
             if (motion.LengthSquared() > 400f) motion = Vector3.Zero;
             c._prevCenter = centre;
             c._hasPrev = true;
-            Vector3 min = e.ShapeMin, max = e.ShapeMax;
+            Vector3 min = cache.ShapeMin, max = cache.ShapeMax;
             var prevMin = min + motion; var prevMax = max + motion;
-            e.Collider = c; e.Motion = motion;
+            e.Collider = c; e.Motion = motion; e.IsTrigger = c.isTrigger;
             e.Min = Vector3.Min(min, prevMin); e.Max = Vector3.Max(max, prevMax);
             e.Live = true;
             if (!e.Ordered)
@@ -173,6 +201,8 @@ public sealed class ContactSystem
             }
             _order[j + 1] = slot;
         }
+
+
     }
 
     bool After(int slot, float z, int other)
@@ -183,9 +213,9 @@ public sealed class ContactSystem
 
     /// <summary>Tests the two volumes along their movement since the last frame, in steps no longer
     /// than the smaller volume, so a fast mover cannot pass through a thin one.</summary>
-    static bool SweptOverlap(ref Entry a, ref Entry b)
+    bool SweptOverlap(ref Entry a, ref Entry b, long key)
     {
-        if (Overlap(a.Shape, b.Shape)) return true;
+        if (ShapesOverlap(ref a, ref b, key)) return true;
         var rel = a.Motion - b.Motion; // where a was relative to b, last frame
         float dist = rel.Length();
         if (dist < 1e-4f) return false;
@@ -197,6 +227,21 @@ public sealed class ContactSystem
             if (Overlap(a.Shape.Moved(a.Motion * t), b.Shape.Moved(b.Motion * t))) return true;
         }
         return false;
+    }
+
+    /// <summary>The two shapes as they are now; a pair with a box whose shapes are the very ones of last frame
+    /// takes last frame's answer (the test is a function of the shapes alone).</summary>
+    bool ShapesOverlap(ref Entry a, ref Entry b, long key)
+    {
+        if (!a.Shape.IsBox && !b.Shape.IsBox) return Overlap(a.Shape, b.Shape);
+        int firstId = a.Collider._id;
+        if (!_overlaps.TryGetValue(key, out var known) || known.FirstId != firstId ||
+            known.FirstGeneration != a.ShapeGeneration || known.SecondGeneration != b.ShapeGeneration)
+        {
+            known = new KnownOverlap { FirstId = firstId, FirstGeneration = a.ShapeGeneration, SecondGeneration = b.ShapeGeneration, Hit = Overlap(a.Shape, b.Shape) };
+        }
+        _overlapsNext[key] = known;
+        return known.Hit;
     }
 
     static float SmallestExtent(in WorldShape s) =>
