@@ -17,12 +17,15 @@ public sealed class ContactSystem
     int[] _order = new int[512];
     int _orderCount;
     int[] _arrivals = new int[512];
-    HashSet<long> _touching = new(512);
-    HashSet<long> _touchingNext = new(512);
-    readonly List<(Collider A, Collider B)> _enters = new(128);
+    // Sized for bursts: a run's first fill can bring several hundred pairs into touch in one frame (a frame
+    // that grew the entry list from 256 to 1,024 was seen), and growing them costs tens of KB mid-run.
+    const int PairRoom = 1024;
+    HashSet<long> _touching = new(PairRoom);
+    HashSet<long> _touchingNext = new(PairRoom);
+    readonly List<(Collider A, Collider B)> _enters = new(PairRoom);
     // Whether two shapes overlap, as worked out this frame and the last for pairs with a box: obstacles
     // that lie on one another and stand still stay in the pass every frame, and the box test is costly.
-    Dictionary<long, KnownOverlap> _overlaps = new(256), _overlapsNext = new(256);
+    Dictionary<long, KnownOverlap> _overlaps = new(PairRoom), _overlapsNext = new(PairRoom);
     long _shapeGeneration;
     int _nextId = 1;
 
