@@ -17,8 +17,8 @@ public sealed class ContactSystem
     int[] _order = new int[512];
     int _orderCount;
     int[] _arrivals = new int[512];
-    // Sized for bursts: a run's first fill can bring several hundred pairs into touch in one frame (a frame
-    // that grew the entry list from 256 to 1,024 was seen), and growing them costs tens of KB mid-run.
+    // Sized before any run for bursts: a run's first fill brings many obstacles into touch in one frame, and
+    // growing these in the middle of a run costs tens of KB.
     const int PairRoom = 1024;
     HashSet<long> _touching = new(PairRoom);
     HashSet<long> _touchingNext = new(PairRoom);
