@@ -27,6 +27,24 @@ public sealed class ProfileTests : IDisposable
     void WriteProfile(string json) => File.WriteAllText(PrefsPath, json);
 
     [Fact]
+    public void AFreshProfilesFirstSaveInTheMiddleOfARunAllocatesNothing()
+    {
+        for (int launch = 0; launch < 2; launch++)
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            using var game = GameHost.Create(new GameHostOptions { Seed = 7, DataDirectory = _dir });
+            game.Step(Play.Dt);
+            UIStartPanel.instance!.onStartBtnClick();
+            Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
+            // A pickup that counts toward an unlock saves the profile, which puts every key in the store.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            UISettingPanel.callmonitor(4, 1001, 1);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(game.World.Preferences.IsDirty);
+        }
+    }
+
+    [Fact]
     public void AFirstLaunchStartsFromTheDefaults()
     {
         using var game = Launch();

@@ -8,8 +8,10 @@ namespace Surf.Engine;
 /// the backup used; a file that cannot be read at all is never overwritten: the game plays on unsaved.</summary>
 public sealed class Preferences
 {
-    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for a whole game profile from the start: a fresh profile gets its keys on its first save, which
+    // can come in the middle of a run (a pickup that counts toward an unlock), and must not grow these there.
+    readonly Dictionary<string, int> _ints = new(512, StringComparer.Ordinal);
+    readonly Dictionary<string, string> _strings = new(32, StringComparer.Ordinal);
     readonly string? _path;
     bool _dirty;
     bool _saveFailureLogged;
