@@ -5,7 +5,8 @@ namespace Surf.Desktop;
 
 /// <summary>Builds the game's scene, gathers the interface texts and reads the fonts and the cached glyph
 /// atlases on a worker thread while the main thread opens the window and its GL context: neither needs the
-/// other, and each takes about as long. Nothing of the game is touched on the main thread before <see cref="Finish"/>.</summary>
+/// other, and each takes about as long. Nothing of the game is touched on the main thread before
+/// <see cref="Finish"/>.</summary>
 public sealed class HostLaunch
 {
     readonly GameHostOptions _options;
@@ -34,7 +35,6 @@ public sealed class HostLaunch
         {
             _host = GameHost.Create(_options);
             _texts = InterfaceTexts.All(_host);
-
             // The glyph atlases of these texts are kept in the player's data folder between starts.
             if (_options.DataDirectory != null) TextDrawing.CacheFolder = Path.Combine(_options.DataDirectory, "cache");
             TextDrawing.ReadAhead(_texts);
