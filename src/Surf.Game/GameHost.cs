@@ -47,6 +47,8 @@ public sealed class GameHost : IDisposable
 
     public static GameHost Create(GameHostOptions options)
     {
+        // Before any run: growing the runtime's type-check table later would cost a frame's allocation.
+        CastCacheWarmup.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
         // A fresh launch: the previous host's world and every static of the game are gone.
         _current?.Dispose();
         GameStatics.ResetAll();
