@@ -13,6 +13,8 @@ public sealed class GpuMesh
     public Vector3 Center;
     public float Radius;
     public bool Indexed;
+    /// <summary>Uploaded with shared corners: drawn by the programs that light each triangle from its last corner.</summary>
+    public bool Flat;
     public int Id;
 }
 
@@ -40,28 +42,34 @@ public sealed unsafe class GpuMeshes : IDisposable
 
     void Upload(GpuMesh gpu, MeshData data)
     {
-        int n = data.Vertices.Length;
-        var mesh = new Mesh { VertexCount = n, TriangleCount = data.Indices.Length / 3 };
+        // Flat-shaded meshes go up with shared corners, for the programs that light a triangle from its last corner.
+        var welded = FlatMeshWelder.Weld(data);
+        var positions = welded?.Positions ?? data.Vertices;
+        var normals = welded?.Normals ?? data.Normals;
+        var colors = welded?.Colors ?? data.Colors;
+        var indices = welded?.Indices ?? data.Indices;
+        int n = positions.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         for (int i = 0; i < n; i++)
         {
-            var v = data.Vertices[i];
+            var v = positions[i];
             mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
-            var nn = i < data.Normals.Length ? data.Normals[i] : Vector3.UnitY;
+            var nn = i < normals.Length ? normals[i] : Vector3.UnitY;
             mesh.Normals[i * 3] = nn.X; mesh.Normals[i * 3 + 1] = nn.Y; mesh.Normals[i * 3 + 2] = nn.Z;
-            var c = i < data.Colors.Length ? data.Colors[i] : Surf.Engine.Color.White;
+            var c = i < colors.Length ? colors[i] : Surf.Engine.Color.White;
             mesh.Colors[i * 4] = ToByte(c.R); mesh.Colors[i * 4 + 1] = ToByte(c.G);
             mesh.Colors[i * 4 + 2] = ToByte(c.B); mesh.Colors[i * 4 + 3] = ToByte(c.A);
         }
         // Meshes built triangle by triangle have indices 0..n-1 in order: draw those as plain arrays.
-        bool sequential = data.Indices.Length == n;
-        for (int i = 0; sequential && i < n; i++) sequential = data.Indices[i] == i;
-        if (!sequential && data.Indices.Length > 0)
+        bool sequential = indices.Length == n;
+        for (int i = 0; sequential && i < n; i++) sequential = indices[i] == i;
+        if (!sequential && indices.Length > 0)
         {
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort)));
-            for (int i = 0; i < data.Indices.Length; i++) mesh.Indices[i] = data.Indices[i];
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
         }
         else mesh.TriangleCount = n / 3;
         Raylib.UploadMesh(ref mesh, false);
@@ -71,6 +79,7 @@ public sealed unsafe class GpuMeshes : IDisposable
         gpu.Data = data;
         gpu.Version = data.Version;
         gpu.Indexed = mesh.Indices != null;
+        gpu.Flat = welded != null;
         gpu.Center = (min + max) * 0.5f;
         gpu.Radius = (max - min).Length() * 0.5f;
         Uploads++;

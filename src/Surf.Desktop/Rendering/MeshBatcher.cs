@@ -50,6 +50,13 @@ public sealed unsafe class MeshBatcher : IDisposable
         _ => 0,
     };
 
+    /// <summary>The program for a material's shader and a mesh: lit and unlit have a variant for meshes with shared corners.</summary>
+    public static int ShaderIndex(string name, GpuMesh gpu)
+    {
+        int shader = ShaderIndex(name);
+        return gpu.Flat && shader != 2 ? shader + 3 : shader;
+    }
+
     /// <summary>Uploads the mesh of every renderer in the scene, switched off ones too (the pooled copies),
     /// and sizes each group for all the renderers that share it, so a run never grows a group or meets a
     /// mesh for the first time. Does its work again only when the scene's renderers come or go.</summary>
@@ -63,7 +70,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             var r = renderers[i];
             if (r.destroyed) continue;
             var gpu = _meshes.Get(r.mesh);
-            if (gpu != null) GroupFor(gpu, ShaderIndex(r.material.Shader)).Planned++;
+            if (gpu != null) GroupFor(gpu, ShaderIndex(r.material.Shader, gpu)).Planned++;
         }
         foreach (var g in _groups.Values) Reserve(g, g.Planned);
         if (_active.Capacity < _groups.Count) _active.Capacity = _groups.Count;
@@ -122,7 +129,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     public void Add(MeshRenderer r, GpuMesh gpu, in Matrix4x4 m, float distance)
     {
         var mat = r.material;
-        int shader = ShaderIndex(mat.Shader);
+        int shader = ShaderIndex(mat.Shader, gpu);
         if (mat.Transparent || mat.color.A < 0.999f)
         {
             _sorted.Add((distance, _sorted.Count, m, r, gpu, shader));

@@ -45,6 +45,8 @@ public sealed class SceneRenderer : IDisposable
             new SceneShader("lit", ShaderSources.LitVertex, ShaderSources.ColorFragment),
             new SceneShader("unlit", ShaderSources.UnlitVertex, ShaderSources.ColorFragment),
             new SceneShader("water", ShaderSources.WaterVertex, ShaderSources.WaterFragment),
+            new SceneShader("lit:flat", ShaderSources.LitFlatVertex, ShaderSources.FlatFragment),
+            new SceneShader("unlit:flat", ShaderSources.UnlitFlatVertex, ShaderSources.FlatFragment),
         ];
         _batcher = new MeshBatcher(_meshes, _shaders);
         _models = new InterfaceModels(_meshes, _batcher);

@@ -21,10 +21,14 @@ static class ShaderSources
         uniform vec3 sunDir;
         uniform float ambient;
 
+        float fogAmount(vec3 world)
+        {
+            return clamp((length(world - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+
         vec3 applyFog(vec3 c, vec3 world)
         {
-            float f = clamp((length(world - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, f);
+            return mix(c, fogColor, fogAmount(world));
         }
 
         mat4 modelMatrix(out float emission)
@@ -37,23 +41,71 @@ static class ShaderSources
 
         """;
 
-    public const string LitVertex = InstancedInputs + """
+    // Sunlight on the corner's normal, with the instance's emission.
+    const string Lighting = """
+        vec3 lit(mat4 m, vec4 albedo, float emission)
+        {
+            // Inverse-transpose of a rotation with scale, without an inverse: divide by the squared scale.
+            mat3 r = mat3(m);
+            vec3 s2 = max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
+            vec3 n = normalize(r * (vertexNormal / s2));
+            vec3 c = albedo.rgb * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
+            return mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
+        }
+
+        """;
+
+    public const string LitVertex = InstancedInputs + Lighting + """
         out vec4 fragColor;
         void main()
         {
             float emission;
             mat4 m = modelMatrix(emission);
             vec4 world = m * vec4(vertexPosition, 1.0);
-            // Inverse-transpose of a rotation with scale, without an inverse: divide by the squared scale.
-            mat3 r = mat3(m);
-            vec3 s2 = max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-8));
-            vec3 n = normalize(r * (vertexNormal / s2));
             vec4 albedo = vertexColor * instanceColor;
-            vec3 c = albedo.rgb * (ambient + (1.0 - ambient) * max(dot(n, sunDir), 0.0));
-            c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
-            fragColor = vec4(applyFog(c, world.xyz), albedo.a);
+            fragColor = vec4(applyFog(lit(m, albedo, emission), world.xyz), albedo.a);
             gl_Position = viewProj * world;
         }
+        """;
+
+    // For meshes with shared corners: a triangle takes its light and colour from its last corner, which
+    // carries the face (see FlatMeshWelder), and the fog still runs smoothly across it.
+    public const string LitFlatVertex = InstancedInputs + Lighting + """
+        flat out vec4 faceColor;
+        out float fog;
+        void main()
+        {
+            float emission;
+            mat4 m = modelMatrix(emission);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 albedo = vertexColor * instanceColor;
+            faceColor = vec4(lit(m, albedo, emission), albedo.a);
+            fog = fogAmount(world.xyz);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string UnlitFlatVertex = InstancedInputs + """
+        flat out vec4 faceColor;
+        out float fog;
+        void main()
+        {
+            float emission;
+            mat4 m = modelMatrix(emission);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            faceColor = vertexColor * instanceColor;
+            fog = fogAmount(world.xyz);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        flat in vec4 faceColor;
+        in float fog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(mix(faceColor.rgb, fogColor, fog), faceColor.a); }
         """;
 
     public const string UnlitVertex = InstancedInputs + """
