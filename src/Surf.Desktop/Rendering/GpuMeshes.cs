@@ -43,7 +43,7 @@ public sealed unsafe class GpuMeshes : IDisposable
     void Upload(GpuMesh gpu, MeshData data)
     {
         // Flat-shaded meshes go up with shared corners, for the programs that light a triangle from its last corner.
-        var welded = FlatMeshWelder.Weld(data);
+        var welded = FlatMeshWelder.WeldedNow(data);
         var positions = welded?.Positions ?? data.Vertices;
         var normals = welded?.Normals ?? data.Normals;
         var colors = welded?.Colors ?? data.Colors;

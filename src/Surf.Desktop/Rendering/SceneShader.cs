@@ -3,28 +3,47 @@ using Raylib_cs;
 
 namespace Surf.Desktop.Rendering;
 
-/// <summary>One of the scene's programs with the locations of its uniforms.</summary>
+/// <summary>One of the scene's programs with the locations of its uniforms. It is built on its first use:
+/// a software driver takes milliseconds over each program, and a scene need not use them all.</summary>
 public sealed unsafe class SceneShader : IDisposable
 {
     public readonly string Name;
-    public readonly Shader Shader;
-    readonly int _viewProj, _camPos, _fogColor, _fogRange, _sunDir, _ambient, _time, _sky, _ripples;
+    readonly string _vertex, _fragment;
+    Shader _shader;
+    bool _loaded;
+    int _viewProj, _camPos, _fogColor, _fogRange, _sunDir, _ambient, _time, _sky, _ripples;
 
     public SceneShader(string name, string vertex, string fragment)
     {
         Name = name;
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"the '{name}' shader did not compile (see the log above)");
-        _viewProj = Raylib.GetShaderLocation(Shader, "viewProj");
-        _camPos = Raylib.GetShaderLocation(Shader, "camPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _time = Raylib.GetShaderLocation(Shader, "time");
-        _sky = Raylib.GetShaderLocation(Shader, "skyColor");
-        _ripples = Raylib.GetShaderLocation(Shader, "ripples");
+        _vertex = vertex;
+        _fragment = fragment;
+    }
+
+    public Shader Shader
+    {
+        get
+        {
+            if (!_loaded) Load();
+            return _shader;
+        }
+    }
+
+    void Load()
+    {
+        _loaded = true;
+        _shader = Raylib.LoadShaderFromMemory(_vertex, _fragment);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"the '{Name}' shader did not compile (see the log above)");
+        _viewProj = Raylib.GetShaderLocation(_shader, "viewProj");
+        _camPos = Raylib.GetShaderLocation(_shader, "camPos");
+        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _sunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _ambient = Raylib.GetShaderLocation(_shader, "ambient");
+        _time = Raylib.GetShaderLocation(_shader, "time");
+        _sky = Raylib.GetShaderLocation(_shader, "skyColor");
+        _ripples = Raylib.GetShaderLocation(_shader, "ripples");
     }
 
     /// <summary>Sets what every draw of one camera pass shares. The shader must be enabled.</summary>
@@ -49,7 +68,10 @@ public sealed unsafe class SceneShader : IDisposable
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadShader(_shader);
+    }
 }
 
 /// <summary>What one camera pass tells its shaders.</summary>
