@@ -70,7 +70,10 @@ static class ShaderSources
 
     // For meshes with shared corners: a triangle takes its light and colour from its last corner, which
     // carries the face (see FlatMeshWelder), and the fog still runs smoothly across it.
-    public const string LitFlatVertex = InstancedInputs + Lighting + """
+    public static readonly string LitFlatVertex = FlatVertex("vec4(lit(m, albedo, emission), albedo.a)");
+    public static readonly string UnlitFlatVertex = FlatVertex("albedo");
+
+    static string FlatVertex(string faceColor) => InstancedInputs + Lighting + $$"""
         flat out vec4 faceColor;
         out float fog;
         void main()
@@ -79,21 +82,7 @@ static class ShaderSources
             mat4 m = modelMatrix(emission);
             vec4 world = m * vec4(vertexPosition, 1.0);
             vec4 albedo = vertexColor * instanceColor;
-            faceColor = vec4(lit(m, albedo, emission), albedo.a);
-            fog = fogAmount(world.xyz);
-            gl_Position = viewProj * world;
-        }
-        """;
-
-    public const string UnlitFlatVertex = InstancedInputs + """
-        flat out vec4 faceColor;
-        out float fog;
-        void main()
-        {
-            float emission;
-            mat4 m = modelMatrix(emission);
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            faceColor = vertexColor * instanceColor;
+            faceColor = {{faceColor}};
             fog = fogAmount(world.xyz);
             gl_Position = viewProj * world;
         }
