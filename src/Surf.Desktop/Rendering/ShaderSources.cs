@@ -55,38 +55,37 @@ static class ShaderSources
 
         """;
 
-    public const string LitVertex = InstancedInputs + Lighting + """
-        out vec4 fragColor;
-        void main()
-        {
-            float emission;
-            mat4 m = modelMatrix(emission);
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec4 albedo = vertexColor * instanceColor;
-            fragColor = vec4(applyFog(lit(m, albedo, emission), world.xyz), albedo.a);
-            gl_Position = viewProj * world;
-        }
-        """;
+    const string LitColor = "vec4(lit(m, albedo, emission), albedo.a)", UnlitColor = "albedo";
 
+    public static readonly string LitVertex = CornerVertex(LitColor, flat: false);
+    public static readonly string UnlitVertex = CornerVertex(UnlitColor, flat: false);
     // For meshes with shared corners: a triangle takes its light and colour from its last corner, which
     // carries the face (see FlatMeshWelder), and the fog still runs smoothly across it.
-    public static readonly string LitFlatVertex = FlatVertex("vec4(lit(m, albedo, emission), albedo.a)");
-    public static readonly string UnlitFlatVertex = FlatVertex("albedo");
+    public static readonly string LitFlatVertex = CornerVertex(LitColor, flat: true);
+    public static readonly string UnlitFlatVertex = CornerVertex(UnlitColor, flat: true);
 
-    static string FlatVertex(string faceColor) => InstancedInputs + Lighting + $$"""
-        flat out vec4 faceColor;
-        out float fog;
-        void main()
-        {
-            float emission;
-            mat4 m = modelMatrix(emission);
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec4 albedo = vertexColor * instanceColor;
-            faceColor = {{faceColor}};
-            fog = fogAmount(world.xyz);
-            gl_Position = viewProj * world;
-        }
-        """;
+    /// <summary>A program that places the corner and colours it with <paramref name="colour"/> (of m, albedo
+    /// and emission): fogged per corner, or, flat, with the fog handed on for the pixels.</summary>
+    static string CornerVertex(string colour, bool flat)
+    {
+        string outputs = flat ? "flat out vec4 faceColor; out float fog;" : "out vec4 fragColor;";
+        string handOn = flat
+            ? "faceColor = colour; fog = fogAmount(world.xyz);"
+            : "fragColor = vec4(applyFog(colour.rgb, world.xyz), colour.a);";
+        return InstancedInputs + Lighting + $$"""
+            {{outputs}}
+            void main()
+            {
+                float emission;
+                mat4 m = modelMatrix(emission);
+                vec4 world = m * vec4(vertexPosition, 1.0);
+                vec4 albedo = vertexColor * instanceColor;
+                vec4 colour = {{colour}};
+                {{handOn}}
+                gl_Position = viewProj * world;
+            }
+            """;
+    }
 
     public const string FlatFragment = """
         #version 330
@@ -95,19 +94,6 @@ static class ShaderSources
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main() { finalColor = vec4(mix(faceColor.rgb, fogColor, fog), faceColor.a); }
-        """;
-
-    public const string UnlitVertex = InstancedInputs + """
-        out vec4 fragColor;
-        void main()
-        {
-            float emission;
-            mat4 m = modelMatrix(emission);
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec4 albedo = vertexColor * instanceColor;
-            fragColor = vec4(applyFog(albedo.rgb, world.xyz), albedo.a);
-            gl_Position = viewProj * world;
-        }
         """;
 
     public const string ColorFragment = """
