@@ -36,6 +36,10 @@ public sealed class HostLaunch
         try
         {
             _host = GameHost.Create(_options);
+            // The first frame logs in. Its message is made once here first: that makes a first launch's install
+            // id (from the system's random source, whose library takes milliseconds to load) and brings in the
+            // JSON writer's escaping tables, off the frame loop's thread.
+            MessageCatalogue.Body(MessageCatalogue.Login);
             // The scene's meshes are known now; they are welded beside the rest of the launch.
             FlatMeshWelder.WeldAhead(SceneMeshes(_host));
             _texts = InterfaceTexts.All(_host);

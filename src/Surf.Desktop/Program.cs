@@ -23,6 +23,7 @@ if (options.Moment != null && options.ScreenshotPath == null)
 }
 
 var stats = new FrameStats();
+LaunchMemory.Begin();
 string dataDir = UserDataFolder.Resolve(options.DataDirectory);
 try { Directory.CreateDirectory(dataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -62,6 +63,10 @@ var launch = HostLaunch.Begin(new GameHostOptions
     Autoplay = options.Autoplay,
     Splash = options.ShowSplash,
 });
+// The audio device opens on a worker while the window opens: neither needs the other, and a sound server
+// can take a while to answer. The library's log goes to ours before either starts.
+RaylibLog.Install();
+var audioOpening = Task.Run(DesktopAudio.TryCreate);
 var window = DesktopWindow.Open(options, placement);
 if (window == null)
 {
@@ -74,7 +79,7 @@ if (placementProblem != null) Log.Error(placementProblem);
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
-var audio = DesktopAudio.TryCreate();
+var audio = audioOpening.GetAwaiter().GetResult();
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 TextDrawing.Preload(interfaceTexts);
@@ -124,6 +129,7 @@ while (true)
     host.Step(dt);
     audio?.Update();
     stats.FrameDone(GameController.isGameStart);
+    if (frame == 0) LaunchMemory.End();
     frame++;
     if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
     if (last) break;

@@ -14,7 +14,9 @@ static unsafe class GlyphAtlasCache
 
     public static int FilesUsed { get; private set; }
 
-    /// <summary>An atlas as read from its file: plain memory, so any thread may read it ahead of the window.</summary>
+    /// <summary>An atlas as read from its file: plain memory, so any thread may read it ahead of the window.
+    /// Its picture (megabytes) is kept in the window library's memory, not on the managed heap, where an
+    /// array that large sets off a full collection in the middle of the launch; the upload frees it.</summary>
     public sealed class Stored
     {
         public required string Path;
@@ -23,7 +25,13 @@ static unsafe class GlyphAtlasCache
         public required PixelFormat Format;
         public required GlyphInfo[] Glyphs;
         public required Rectangle[] Recs;
-        public required byte[] Pixels;
+        public required nint Pixels;
+
+        public void Free()
+        {
+            if (Pixels != 0) Raylib.MemFree((void*)Pixels);
+            Pixels = 0;
+        }
     }
 
     /// <summary>Reads the cache file of these characters without touching the GPU; null when there is none
@@ -41,6 +49,7 @@ static unsafe class GlyphAtlasCache
     {
         if (readAhead != null && readAhead.Path == cachePath && readAhead.PixelSize == pixelSize && readAhead.Codepoints.AsSpan().SequenceEqual(codepoints))
             return Upload(readAhead);
+        readAhead?.Free();
         var stamp = fontPath != null && cachePath != null ? Stamp(fontPath) : default;
         if (cachePath != null && stamp != default && Read(cachePath, stamp, codepoints, pixelSize) is { } stored) return Upload(stored);
         var font = Rasterise(fontData, codepoints, pixelSize, out var atlas);
@@ -100,12 +109,13 @@ static unsafe class GlyphAtlasCache
             int width = reader.ReadInt32(), height = reader.ReadInt32(), format = reader.ReadInt32(), bytes = reader.ReadInt32();
             if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || bytes != Raylib.GetPixelDataSize(width, height, (PixelFormat)format))
                 throw new InvalidDataException("the atlas picture's size does not add up");
-            var pixels = reader.ReadBytes(bytes);
-            if (pixels.Length != bytes) throw new EndOfStreamException();
+            var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+            try { reader.BaseStream.ReadExactly(new Span<byte>(pixels, bytes)); }
+            catch { Raylib.MemFree(pixels); throw; }
             return new Stored
             {
                 Path = path, Codepoints = codepoints, PixelSize = pixelSize, Padding = padding, Width = width, Height = height,
-                Format = (PixelFormat)format, Glyphs = glyphs, Recs = recs, Pixels = pixels,
+                Format = (PixelFormat)format, Glyphs = glyphs, Recs = recs, Pixels = (nint)pixels,
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -123,11 +133,9 @@ static unsafe class GlyphAtlasCache
         font.Glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++) { font.Glyphs[i] = stored.Glyphs[i]; font.Recs[i] = stored.Recs[i]; }
-        fixed (byte* p = stored.Pixels)
-        {
-            var image = new Image { Data = p, Width = stored.Width, Height = stored.Height, Mipmaps = 1, Format = stored.Format };
-            font.Texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = (void*)stored.Pixels, Width = stored.Width, Height = stored.Height, Mipmaps = 1, Format = stored.Format };
+        font.Texture = Raylib.LoadTextureFromImage(image);
+        stored.Free();
         FilesUsed++;
         return font;
     }

@@ -19,7 +19,9 @@ public sealed class RequestQueue : IDisposable
     readonly List<MyNetCallback> _callbacks = new();
     readonly object _callbackLock = new();
     readonly CancellationTokenSource _stop = new();
-    readonly HttpClient _http;
+    // Made on the send worker by the first exchange: building the HTTP stack would cost the frame loop
+    // milliseconds at launch, and an offline game never needs it.
+    readonly Lazy<HttpClient> _http;
     readonly Loom _loom;
     readonly Thread _sendThread, _receiveThread;
     readonly Task? _serverStarting;
@@ -39,11 +41,11 @@ public sealed class RequestQueue : IDisposable
         _loom = loom;
         _serverStarting = serverStarting;
         // Redirects are followed by hand, so the token never goes to another origin.
-        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout })
+        _http = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = 1 << 20,
-        };
+        });
         _sendThread = new Thread(RunSendThread) { IsBackground = true, Name = "HttpManager send" };
         _receiveThread = new Thread(RunReceiveThread) { IsBackground = true, Name = "HttpManager receive" };
         _sendThread.Start();
@@ -159,7 +161,7 @@ public sealed class RequestQueue : IDisposable
                     string? token = HttpManager.CurrentToken;
                     if (token != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                 }
-                using var answer = _http.Send(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
+                using var answer = _http.Value.Send(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
                 int status = (int)answer.StatusCode;
                 if (status is 307 or 308 && answer.Headers.Location is Uri next && redirects == 0)
                 {
@@ -210,7 +212,7 @@ public sealed class RequestQueue : IDisposable
         Stop();
         _sendThread.Join(TimeSpan.FromSeconds(2));
         _receiveThread.Join(TimeSpan.FromSeconds(2));
-        _http.Dispose();
+        if (_http.IsValueCreated) _http.Value.Dispose();
         _stop.Dispose();
     }
 }
