@@ -73,6 +73,8 @@ if (window == null)
     Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
     return 1;
 }
+// The renderer needs no scene: its programs are made while the worker may still be building it.
+var renderer = new SceneRenderer();
 
 var host = launch.Finish(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), out string interfaceTexts);
 if (placementProblem != null) Log.Error(placementProblem);
@@ -84,7 +86,6 @@ if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 TextDrawing.Preload(interfaceTexts);
 
-var renderer = new SceneRenderer();
 var input = new DesktopInput();
 world.Draw = () => renderer.DrawFrame(world);
 Action readInput = () => input.Feed(host.Input);
@@ -129,7 +130,7 @@ while (true)
     host.Step(dt);
     audio?.Update();
     stats.FrameDone(GameController.isGameStart);
-    if (frame == 0) LaunchMemory.End();
+    if (frame == 0 && !last) LaunchMemory.End();
     frame++;
     if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
     if (last) break;
