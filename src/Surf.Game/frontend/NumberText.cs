@@ -5,7 +5,14 @@ namespace Surf.Game;
 public static class NumberText
 {
     static readonly string?[] Cache = new string?[1 << 16];
-    static readonly string[] Percents = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
+    static readonly string[] Percents = MakePercents();
+
+    static string[] MakePercents()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i + "%";
+        return texts;
+    }
 
     public static string Get(int value)
     {

@@ -13,7 +13,13 @@ public sealed partial class UIController
     // The indexed keys, made once: a save during a run allocates nothing.
     static readonly string[] RoleKeys = Keys("rolesuo", 5), BoardKeys = Keys("bansuo", 40), AvatarKeys = Keys("tousuo", 40), MonitorKeys = Keys("sm", 40);
 
-    static string[] Keys(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
+    // A plain loop: the query form costs milliseconds of compiling while the scene is built.
+    static string[] Keys(string prefix, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = prefix + i;
+        return keys;
+    }
 
     static string MonitorKey(int i) => i < MonitorKeys.Length ? MonitorKeys[i] : "sm" + i;
 
