@@ -66,7 +66,9 @@ var launch = HostLaunch.Begin(new GameHostOptions
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
-var audioOpening = Task.Run(DesktopAudio.TryCreate);
+DesktopAudio? openedAudio = null;
+var audioOpening = new Thread(() => openedAudio = DesktopAudio.TryCreate()) { IsBackground = true, Name = "audio device" };
+audioOpening.Start();
 var window = DesktopWindow.Open(options, placement);
 if (window == null)
 {
@@ -81,7 +83,8 @@ if (placementProblem != null) Log.Error(placementProblem);
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
-var audio = audioOpening.GetAwaiter().GetResult();
+audioOpening.Join();
+var audio = openedAudio;
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 TextDrawing.Preload(interfaceTexts);
