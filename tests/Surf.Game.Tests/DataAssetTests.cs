@@ -232,4 +232,37 @@ public class DataAssetTests
             Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>The asset is read ahead when it is registered; that early reading must never stand in for the
+    /// file as it is later: after an unload, or once the data folder has moved, the file is read again.</summary>
+    [Fact]
+    public void TheReadAheadAssetIsUsedOnceAndOnlyForItsOwnFile()
+    {
+        Log.ToConsole = false;
+        string dir = Path.Combine(Path.GetTempPath(), "surf-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string copy = Path.Combine(dir, "section.json");
+            File.Copy(ShippedPath, copy);
+            var resources = new Resources { DataDirectory = dir };
+            GameSectionManager.Register(resources);
+            var first = resources.Load<GameSectionManager>("section");
+            Assert.NotNull(first);
+            Assert.Same(first, resources.Load<GameSectionManager>("section"));
+
+            File.WriteAllText(copy, "{ not json");
+            resources.Unload("section");
+            Assert.Null(resources.Load<GameSectionManager>("section"));
+
+            var moved = new Resources { DataDirectory = dir };
+            GameSectionManager.Register(moved);
+            moved.DataDirectory = Path.GetDirectoryName(ShippedPath)!;
+            Assert.NotNull(moved.Load<GameSectionManager>("section"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

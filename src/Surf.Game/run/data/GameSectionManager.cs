@@ -31,9 +31,28 @@ public partial class GameSectionManager
     /// <summary>No run gets this far, so the last section never runs out.</summary>
     public const int EndOfSea = 100_000_000;
 
-    /// <summary>Makes the asset loadable as the built-in resource "section" (data/section.json).</summary>
-    public static void Register(Resources resources) =>
-        resources.Register("section", () => LoadFile(resources.DataPath("section.json")));
+    /// <summary>Makes the asset loadable as the built-in resource "section" (data/section.json). The file is
+    /// read and checked on a worker from here on: a scene being built asks for it some 100 ms after this, and
+    /// the reading (about 30 ms) then no longer holds the build up. A load after an unload, or from another
+    /// data folder, reads the file again.</summary>
+    public static void Register(Resources resources)
+    {
+        string path = resources.DataPath("section.json");
+        var ahead = new TaskCompletionSource<GameSectionManager?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own: the first task of a process would start the thread pool, which costs more.
+        new Thread(() =>
+        {
+            try { ahead.SetResult(LoadFile(path)); }
+            catch (Exception e) { ahead.SetException(e); }
+        }) { IsBackground = true, Name = "section.json" }.Start();
+        Task<GameSectionManager?>? readAhead = ahead.Task;
+        resources.Register("section", () =>
+        {
+            var first = Interlocked.Exchange(ref readAhead, null);
+            string now = resources.DataPath("section.json");
+            return first != null && now == path ? first.GetAwaiter().GetResult() : LoadFile(now);
+        });
+    }
 
     /// <summary>Reads the asset from its JSON text. Throws <see cref="DataFileException"/> on a broken file.</summary>
     public static GameSectionManager Parse(string json, string fileName) => DataFileReader.Read(json, fileName);
