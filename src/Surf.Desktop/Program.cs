@@ -66,9 +66,7 @@ var launch = HostLaunch.Begin(new GameHostOptions
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
-DesktopAudio? openedAudio = null;
-var audioOpening = new Thread(() => openedAudio = DesktopAudio.TryCreate()) { IsBackground = true, Name = "audio device" };
-audioOpening.Start();
+var audioOpening = OwnThread.Run("audio device", DesktopAudio.TryCreate);
 var window = DesktopWindow.Open(options, placement);
 if (window == null)
 {
@@ -83,8 +81,7 @@ if (placementProblem != null) Log.Error(placementProblem);
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
-audioOpening.Join();
-var audio = openedAudio;
+var audio = audioOpening.GetAwaiter().GetResult();
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 TextDrawing.Preload(interfaceTexts);

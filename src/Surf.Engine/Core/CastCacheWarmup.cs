@@ -18,23 +18,10 @@ public static class CastCacheWarmup
     static Task<int>? _growing;
 
     /// <summary>Starts the warm-up on a worker, once per process, over the types of <paramref name="assemblies"/>;
-    /// every later call returns the same task. Its result is how many pairs it asked. The worker is a thread
-    /// of its own: the first task of a process would start the thread pool, at the cost of milliseconds to
-    /// the scene build that calls this.</summary>
+    /// every later call returns the same task. Its result is how many pairs it asked.</summary>
     public static Task<int> Start(params Assembly[] assemblies)
     {
-        lock (Gate)
-        {
-            if (_growing != null) return _growing;
-            var grown = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var worker = new Thread(() =>
-            {
-                try { grown.SetResult(Grow(assemblies)); }
-                catch (Exception e) { grown.SetException(e); }
-            }) { IsBackground = true, Name = "cast cache warm-up" };
-            worker.Start();
-            return _growing = grown.Task;
-        }
+        lock (Gate) return _growing ??= OwnThread.Run("cast cache warm-up", () => Grow(assemblies));
     }
 
     static int Grow(Assembly[] assemblies)

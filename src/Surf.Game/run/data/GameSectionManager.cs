@@ -38,14 +38,7 @@ public partial class GameSectionManager
     public static void Register(Resources resources)
     {
         string path = resources.DataPath("section.json");
-        var ahead = new TaskCompletionSource<GameSectionManager?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // A thread of its own: the first task of a process would start the thread pool, which costs more.
-        new Thread(() =>
-        {
-            try { ahead.SetResult(LoadFile(path)); }
-            catch (Exception e) { ahead.SetException(e); }
-        }) { IsBackground = true, Name = "section.json" }.Start();
-        Task<GameSectionManager?>? readAhead = ahead.Task;
+        Task<GameSectionManager?>? readAhead = OwnThread.Run("section.json", () => LoadFile(path));
         resources.Register("section", () =>
         {
             var first = Interlocked.Exchange(ref readAhead, null);
