@@ -19,10 +19,10 @@ public sealed class DesktopWindow
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Opens the window, or returns null when the window library could not.</summary>
+    /// <summary>Opens the window, or returns null when the window library could not. The library's log must
+    /// already go to ours (RaylibLog.Install), or its lines reach standard output.</summary>
     public static DesktopWindow? Open(DesktopOptions options, WindowPlacement remembered)
     {
-        RaylibLog.Install();
         // Opened hidden: the display's size is only known once the window library runs, and the window
         // should first appear at its final size.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;

@@ -5,8 +5,18 @@ using Xunit;
 
 namespace Surf.Game.Tests;
 
-public class DataAssetTests
+public sealed class DataAssetTests : IDisposable
 {
+    // A folder of the test's own for files it writes, made on first use.
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "surf-data-" + Guid.NewGuid().ToString("N"));
+
+    string Folder() => Directory.CreateDirectory(_dir).FullName;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
     static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "data", "section.json");
 
     static GameSectionManager Shipped() => GameSectionManager.Parse(File.ReadAllText(ShippedPath), "section.json");
@@ -211,26 +221,18 @@ public class DataAssetTests
     public void LoadFileLogsAndReturnsNullForDamagedOrMissingFile()
     {
         Log.ToConsole = false;
-        string dir = Path.Combine(Path.GetTempPath(), "surf-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string damaged = Path.Combine(dir, "damaged.json");
-            File.WriteAllText(damaged, Fixture.Replace("\"number2\": 1", "\"number2\": \"one\""));
-            Assert.Null(GameSectionManager.LoadFile(damaged));
-            Assert.True(Log.Contains("damaged.json: presetDataList row 1 (id 2): \"number2\" must be an integer, found \"one\""));
+        string dir = Folder();
+        string damaged = Path.Combine(dir, "damaged.json");
+        File.WriteAllText(damaged, Fixture.Replace("\"number2\": 1", "\"number2\": \"one\""));
+        Assert.Null(GameSectionManager.LoadFile(damaged));
+        Assert.True(Log.Contains("damaged.json: presetDataList row 1 (id 2): \"number2\" must be an integer, found \"one\""));
 
-            Assert.Null(GameSectionManager.LoadFile(Path.Combine(dir, "absent.json")));
-            Assert.True(Log.Contains("absent.json: cannot read"));
+        Assert.Null(GameSectionManager.LoadFile(Path.Combine(dir, "absent.json")));
+        Assert.True(Log.Contains("absent.json: cannot read"));
 
-            var resources = new Resources { DataDirectory = Path.GetDirectoryName(ShippedPath)! };
-            GameSectionManager.Register(resources);
-            Assert.NotNull(resources.Load<GameSectionManager>("section"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var resources = new Resources { DataDirectory = Path.GetDirectoryName(ShippedPath)! };
+        GameSectionManager.Register(resources);
+        Assert.NotNull(resources.Load<GameSectionManager>("section"));
     }
 
     /// <summary>The asset is read ahead when it is registered; that early reading must never stand in for the
@@ -239,30 +241,22 @@ public class DataAssetTests
     public void TheReadAheadAssetIsUsedOnceAndOnlyForItsOwnFile()
     {
         Log.ToConsole = false;
-        string dir = Path.Combine(Path.GetTempPath(), "surf-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string copy = Path.Combine(dir, "section.json");
-            File.Copy(ShippedPath, copy);
-            var resources = new Resources { DataDirectory = dir };
-            GameSectionManager.Register(resources);
-            var first = resources.Load<GameSectionManager>("section");
-            Assert.NotNull(first);
-            Assert.Same(first, resources.Load<GameSectionManager>("section"));
+        string dir = Folder();
+        string copy = Path.Combine(dir, "section.json");
+        File.Copy(ShippedPath, copy);
+        var resources = new Resources { DataDirectory = dir };
+        GameSectionManager.Register(resources);
+        var first = resources.Load<GameSectionManager>("section");
+        Assert.NotNull(first);
+        Assert.Same(first, resources.Load<GameSectionManager>("section"));
 
-            File.WriteAllText(copy, "{ not json");
-            resources.Unload("section");
-            Assert.Null(resources.Load<GameSectionManager>("section"));
+        File.WriteAllText(copy, "{ not json");
+        resources.Unload("section");
+        Assert.Null(resources.Load<GameSectionManager>("section"));
 
-            var moved = new Resources { DataDirectory = dir };
-            GameSectionManager.Register(moved);
-            moved.DataDirectory = Path.GetDirectoryName(ShippedPath)!;
-            Assert.NotNull(moved.Load<GameSectionManager>("section"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var moved = new Resources { DataDirectory = dir };
+        GameSectionManager.Register(moved);
+        moved.DataDirectory = Path.GetDirectoryName(ShippedPath)!;
+        Assert.NotNull(moved.Load<GameSectionManager>("section"));
     }
 }
