@@ -11,6 +11,7 @@ public abstract class Component
 
     bool _enabled = true;
     internal bool _awoken, _started, _destroyed;
+    internal HookSlots _slots;
 
     /// <summary>Switches the component's per-frame hooks (and a collider's contacts) on or off.</summary>
     public bool enabled
@@ -20,6 +21,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value) gameObject.World?.Wake(this);
             if (gameObject.activeInHierarchy && _awoken)
             {
                 if (value) SafeCall(Hook.OnEnable); else SafeCall(Hook.OnDisable);

@@ -71,6 +71,7 @@ public sealed class GameObject
                 if (c._destroyed) continue;
                 if (now)
                 {
+                    World.Wake(c);
                     if (!c._awoken) { c._awoken = true; c.SafeCall(Component.Hook.Awake); }
                     if (!c._started) World.QueueStart(c);
                     if (c.enabled && _activeInHierarchy) c.SafeCall(Component.Hook.OnEnable);

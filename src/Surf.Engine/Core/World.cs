@@ -18,8 +18,8 @@ public sealed class World
     readonly List<Component> _components = new();
     readonly List<Component> _toStart = new(1024);
     // Only components that have a per-frame or late-step hook are walked each frame.
-    readonly List<Component> _updaters = new();
-    readonly List<Component> _lateUpdaters = new();
+    readonly HookList<Component> _updaters = new(HookSlots.Update);
+    readonly HookList<Component> _lateUpdaters = new(HookSlots.LateUpdate);
 
     /// <summary>A component that has woken gets its first-frame hook at the start of the next frame.</summary>
     internal void QueueStart(Component c) => _toStart.Add(c);
@@ -104,11 +104,20 @@ public sealed class World
     internal void Register(Component c)
     {
         _components.Add(c);
+        c._slots = default; // a copy brings its source's places
         var hooks = HookMask.Of(c.GetType());
         if ((hooks & HookMask.Update) != 0) _updaters.Add(c);
         if ((hooks & HookMask.LateUpdate) != 0) _lateUpdaters.Add(c);
         if (c is Collider col) Contacts.Add(col);
         Render.Add(c);
+    }
+
+    /// <summary>The component, its object or a parent was switched on: the frame's loops look at it again.</summary>
+    internal void Wake(Component c)
+    {
+        _updaters.Wake(c);
+        _lateUpdaters.Wake(c);
+        if (c is Collider col) Contacts.Wake(col);
     }
 
     /// <summary>An object by its path from a root, as in "Cameras/MainCamera".</summary>
@@ -165,8 +174,10 @@ public sealed class World
             int count = _updaters.Count;
             for (int i = 0; i < count; i++)
             {
+                if (!_updaters.MayRun(i)) continue;
                 var c = _updaters[i];
-                if (!c._started || !c.isActiveAndEnabled) continue;
+                if (!c.isActiveAndEnabled) { _updaters.Sleep(i); continue; }
+                if (!c._started) continue;
                 try { c.CallUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
@@ -176,8 +187,10 @@ public sealed class World
             count = _lateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
+                if (!_lateUpdaters.MayRun(i)) continue;
                 var c = _lateUpdaters[i];
-                if (!c._started || !c.isActiveAndEnabled) continue;
+                if (!c.isActiveAndEnabled) { _lateUpdaters.Sleep(i); continue; }
+                if (!c._started) continue;
                 try { c.CallLateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
@@ -251,8 +264,8 @@ public sealed class World
         _componentsToRemove.Clear();
         if (!removed) return;
         _components.RemoveAll(static c => c._destroyed);
-        _updaters.RemoveAll(static c => c._destroyed);
-        _lateUpdaters.RemoveAll(static c => c._destroyed);
+        _updaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
         Contacts.RemoveDestroyed();
         Render.RemoveDestroyed();
     }

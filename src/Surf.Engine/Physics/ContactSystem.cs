@@ -8,7 +8,7 @@ namespace Surf.Engine;
 /// frame costs one pass over the volumes plus the pairs that really lie close along z.</summary>
 public sealed class ContactSystem
 {
-    readonly List<Collider> _all = new();
+    readonly HookList<Collider> _all = new(HookSlots.Contacts);
     // One entry per collider, at the collider's place in _all; _order lists the live ones by their z.
     Entry[] _entries = new Entry[512];
     // What the shapes were worked out from, apart from the entries: only the gathering reads it, and the
@@ -63,9 +63,11 @@ public sealed class ContactSystem
         _all.Add(c);
     }
 
+    internal void Wake(Collider c) => _all.Wake(c);
+
     internal void RemoveDestroyed()
     {
-        if (_all.RemoveAll(static c => c.destroyed) == 0) return;
+        if (_all.RemoveDestroyed() == 0) return;
         // The slots moved: the order is built again from scratch next step.
         Array.Clear(_entries);
         Array.Clear(_shapes);
@@ -137,6 +139,8 @@ public sealed class ContactSystem
         int arrivals = 0;
         for (int i = 0; i < _all.Count; i++)
         {
+            // A volume put to sleep was found switched off and has been out of the pass since.
+            if (!_all.MayRun(i)) continue;
             var c = _all[i];
             ref Entry e = ref _entries[i];
             ref ShapeCache cache = ref _shapes[i];
@@ -144,6 +148,7 @@ public sealed class ContactSystem
             {
                 c._hasPrev = false;
                 e.Live = false;
+                _all.Sleep(i);
                 continue;
             }
             if (!cache.Stamp.Matches(c))

@@ -1,0 +1,61 @@
+using System.Runtime.CompilerServices;
+
+namespace Surf.Engine;
+
+/// <summary>The components that have one per-frame hook, in the order they were created, with a flag per
+/// entry that says whether it may be running. An entry found switched off is put to sleep and skipped
+/// without touching the component until it is switched on again, so a frame's loop costs what runs, not
+/// what the pools hold (hundreds of obstacles and effects wait switched off for their next use).</summary>
+internal sealed class HookList<T> where T : Component
+{
+    readonly int _kind;
+    readonly List<T> _items = new();
+    bool[] _mayRun = new bool[256];
+
+    /// <param name="kind">Which of the component's list places this list keeps (see <see cref="HookSlots"/>).</param>
+    public HookList(int kind) => _kind = kind;
+
+    public int Count => _items.Count;
+    public T this[int index] => _items[index];
+
+    public void Add(T c)
+    {
+        if (_items.Count == _mayRun.Length) Array.Resize(ref _mayRun, _mayRun.Length * 2);
+        _mayRun[_items.Count] = true;
+        _items.Add(c);
+        c._slots[_kind] = _items.Count;
+    }
+
+    /// <summary>False once the entry was found switched off, until it is switched on again.</summary>
+    public bool MayRun(int index) => _mayRun[index];
+
+    public void Sleep(int index) => _mayRun[index] = false;
+
+    /// <summary>The component may run again: it, its object or a parent was switched on.</summary>
+    public void Wake(Component c)
+    {
+        int place = c._slots[_kind] - 1;
+        if (place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c)) _mayRun[place] = true;
+    }
+
+    /// <summary>Drops the destroyed components; the others get their new places, all awake. Returns how many went.</summary>
+    public int RemoveDestroyed()
+    {
+        int removed = _items.RemoveAll(static c => c.destroyed);
+        if (removed == 0) return 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _items[i]._slots[_kind] = i + 1;
+            _mayRun[i] = true;
+        }
+        return removed;
+    }
+}
+
+/// <summary>A component's places in the world's hook lists, one past the index (0: in none).</summary>
+[InlineArray(Count)]
+internal struct HookSlots
+{
+    public const int Update = 0, LateUpdate = 1, Contacts = 2, Count = 3;
+    int _first;
+}
