@@ -142,6 +142,75 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>Switches an object on from its own per-frame hook.</summary>
+    sealed class Switcher : Component
+    {
+        public GameObject? Target;
+        protected override void Update()
+        {
+            Target?.SetActive(true);
+            Target = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("parent")]
+    [InlineData("component")]
+    [InlineData("reparent")]
+    [InlineData("earlier hook")] // switched on by a hook that runs before its own in the same frame
+    public void ASwitchedOffObjectRunsAndTouchesAgainWhicheverWayItIsSwitchedOn(string how)
+    {
+        var w = NewWorld();
+        var switcher = GameObject.Create("switcher").AddComponent<Switcher>();
+        var parent = GameObject.Create("parent");
+        var shelf = GameObject.Create("shelf");
+        shelf.SetActive(false);
+        var wall = GameObject.Create("wall");
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.AddComponent<Recorder>().Label = "w";
+        Collider.Box(wall, new Vector3(4, 4, 0.5f));
+        // Destroyed while the probe is off, it moves the probe's places in the world's lists.
+        var doomed = GameObject.Create("doomed");
+        doomed.AddComponent<Recorder>().Label = "d";
+        Collider.Sphere(doomed, 0.1f);
+        var probe = GameObject.Create("probe", parent.transform);
+        var recorder = probe.AddComponent<Recorder>();
+        recorder.Label = "p";
+        var volume = Collider.Sphere(probe, 0.3f);
+        w.Step(1 / 60f);
+
+        switch (how)
+        {
+            case "object" or "earlier hook": probe.SetActive(false); break;
+            case "parent": parent.SetActive(false); break;
+            case "component": recorder.enabled = false; volume.enabled = false; break;
+            case "reparent": probe.transform.SetParent(shelf.transform); break;
+        }
+        Recorder.Calls.Clear();
+        w.Step(1 / 60f);
+        GameObject.Destroy(doomed);
+        w.Step(1 / 60f);
+        w.Step(1 / 60f);
+        Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("p."));
+        probe.transform.localPosition = new Vector3(0, 0, 5); // into the wall while off
+        Recorder.Calls.Clear();
+
+        switch (how)
+        {
+            case "object": probe.SetActive(true); break;
+            case "parent": parent.SetActive(true); break;
+            case "component": recorder.enabled = true; volume.enabled = true; break;
+            case "reparent": probe.transform.SetParent(parent.transform); break;
+            case "earlier hook": switcher.Target = probe; break;
+        }
+        w.Step(1 / 60f);
+        Assert.Equal(["p.Update", "p.LateUpdate"], Recorder.Calls.Where(c => c is "p.Update" or "p.LateUpdate"));
+        Assert.Contains("p.Enter(wall)", Recorder.Calls);
+        Assert.Contains("w.Enter(probe)", Recorder.Calls);
+        World.ClearCurrent(w);
+    }
+
     [Fact]
     public void AVolumePutAwayAndPlacedAgainInOneFrameDoesNotSweepBetween()
     {
