@@ -33,6 +33,7 @@ public sealed class EmbeddedServer : IDisposable
         var options = new ServerOptions
         {
             DataDirectory = Path.Combine(dataDir, "server"),
+            HostedInside = true,
             ConfigureLogging = logging =>
             {
                 logging.ClearProviders();

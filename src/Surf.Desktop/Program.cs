@@ -24,6 +24,8 @@ if (options.Moment != null && options.ScreenshotPath == null)
 
 var stats = new FrameStats();
 LaunchMemory.Begin();
+// From here on a quit signal closes the game at its next frame, as the window's close button does.
+using var quitSignals = new QuitSignals();
 string dataDir = UserDataFolder.Resolve(options.DataDirectory);
 try { Directory.CreateDirectory(dataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,6 +108,11 @@ int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
 while (true)
 {
     if (Raylib.WindowShouldClose()) closing = true;
+    if (quitSignals.Asked is { } signal && !closing)
+    {
+        Log.Info($"{signal} asked the game to close: closing as its window would");
+        closing = true;
+    }
     bool last = closing || (options.Frames > 0 && frame == options.Frames - 1);
     if (options.Moment != null)
     {

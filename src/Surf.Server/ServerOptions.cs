@@ -28,6 +28,9 @@ public sealed class ServerOptions
     public TimeProvider Clock = TimeProvider.System;
     /// <summary>Extra logging setup (the embedded server quiets the framework's own lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging;
+    /// <summary>A server of its own stops on Ctrl+C and SIGTERM; one hosted inside another program leaves
+    /// those signals to it, and is stopped by it.</summary>
+    public bool HostedInside;
 
     public string ResolvedSectionFile => SectionFile ?? Path.Combine(AppContext.BaseDirectory, "server-data", "section.json");
 

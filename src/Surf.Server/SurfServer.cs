@@ -37,6 +37,7 @@ public static class SurfServer
         var context = new ServerContext(options, store, asset, geo);
         bootLog.LogInformation("storage {Kind}, {Ranges} address ranges", store.IsPostgres ? "postgresql" : "sqlite", geo.Count);
         builder.Services.AddSingleton(context);
+        if (options.HostedInside) builder.Services.AddSingleton<IHostLifetime, HostedInsideLifetime>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(context.Dispose);

@@ -32,6 +32,13 @@ static class DesktopProgram
     /// <summary>The program, started and still running.</summary>
     public sealed class Running(Process process, Task<string> stdout, Task<string> stderr)
     {
+        /// <summary>Sends the program a signal by name ("TERM", "INT").</summary>
+        public void Signal(string name)
+        {
+            using var kill = Process.Start("kill", ["-" + name, process.Id.ToString()])!;
+            kill.WaitForExit();
+        }
+
         public Result Finish(TimeSpan timeout)
         {
             if (!process.WaitForExit(timeout))

@@ -16,6 +16,27 @@ public class WindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>The session's SIGTERM at logout and Ctrl+C in a terminal close a played game as its window's
+    /// close button does, through the end of its frame loop (where the profile is saved), and soon; its own
+    /// server takes none of the signals (it used to swallow SIGTERM and leave the game running).</summary>
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_closes_the_game_as_its_window_does(string signal)
+    {
+        string data = Path.Combine(_dir, "data-" + signal);
+        var running = DesktopProgram.Start(null, "--data-dir", data, "--seed", "3", "--autoplay");
+        string log = Path.Combine(data, "logs", "game.log");
+        var up = DateTime.UtcNow;
+        while (DateTime.UtcNow - up < Timeout && !(File.Exists(log) && File.ReadAllText(log).Contains("game server started")))
+            Thread.Sleep(100);
+        Thread.Sleep(500);
+        running.Signal(signal);
+        var r = running.Finish(TimeSpan.FromSeconds(30));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains($"SIG{signal} asked the game to close", r.Stderr);
+    }
+
     [WindowFact]
     public unsafe void Draws_frames_and_writes_a_screenshot_of_the_last_one()
     {
