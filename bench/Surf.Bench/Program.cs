@@ -48,6 +48,10 @@ for (int b = 0; b < blocks; b++)
 double firstFps = Median(firstBlocks.Select(r => r.Fps));
 double tenthFps = Median(tenthBlocks.Select(r => r.Fps));
 var pairRatios = firstBlocks.Zip(tenthBlocks, (f, t) => f.Fps / t.Fps).ToArray();
+// What one more obstacle on the sea costs a frame: the two sections' frame times apart, over their live
+// obstacles apart (section 10 also brings costlier kinds: moving, animated, bombing).
+double firstLive = firstBlocks.Average(r => r.Live), tenthLive = tenthBlocks.Average(r => r.Live);
+double perObstacleUs = (1e6 / tenthFps - 1e6 / firstFps) / (tenthLive - firstLive);
 if (verbose)
     for (int b = 0; b < blocks; b++)
         Console.WriteLine($"block {b}: section 1 {firstBlocks[b].Fps:F0} fps ({firstBlocks[b].Live:F1} live), section 10 {tenthBlocks[b].Fps:F0} fps ({tenthBlocks[b].Live:F1} live)");
@@ -65,8 +69,11 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     section_10_frames_per_second: {tenthFps:F0}
     section_10_over_1_cost: {firstFps / tenthFps:F3}
     section_10_over_1_cost_range: {pairRatios.Min():F3}-{pairRatios.Max():F3}
-    live_obstacles_section_1: {firstBlocks.Average(r => r.Live):F1}
-    live_obstacles_section_10: {tenthBlocks.Average(r => r.Live):F1}
+    live_obstacles_section_1: {firstLive:F1}
+    live_obstacles_section_10: {tenthLive:F1}
+    frame_us_section_1: {1e6 / firstFps:F2}
+    frame_us_section_10: {1e6 / tenthFps:F2}
+    us_per_live_obstacle: {perObstacleUs:F3}
     first_fill_ms: {fill.Elapsed.TotalMilliseconds:F3}
     """));
 if (verbose) Console.WriteLine($"best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}");
