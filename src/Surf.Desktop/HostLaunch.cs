@@ -5,28 +5,38 @@ using Surf.Game;
 
 namespace Surf.Desktop;
 
-/// <summary>Builds the game's scene, gathers the interface texts and reads the fonts and the cached glyph
-/// atlases on a worker thread (and welds the scene's meshes on another) while the main thread opens the
-/// window and its GL context: neither needs the other, and each takes about as long. Nothing of the game
-/// is touched on the main thread before <see cref="Finish"/>.</summary>
+/// <summary>Builds the game's scene, gathers the interface texts, reads the fonts and the cached glyph
+/// atlases and runs the first frame's start-up hooks on worker threads (and welds the scene's meshes on
+/// another) while the main thread opens the window and its GL context: neither needs the other, and each
+/// takes about as long. Nothing of the game is touched on the main thread before <see cref="Finish"/>.</summary>
 public sealed class HostLaunch
 {
+    /// <summary>The first frame's length, which the launch's start-up hooks are run for.</summary>
+    public const float FirstFrame = 1f / 60f;
+
     readonly GameHostOptions _options;
+    readonly Task<DesktopAudio?>? _audio;
+    readonly bool _startAhead;
     readonly Thread _worker;
     GameHost? _host;
     string _texts = "";
     ExceptionDispatchInfo? _failure;
 
-    HostLaunch(GameHostOptions options)
+    HostLaunch(GameHostOptions options, Task<DesktopAudio?>? audio, bool startAhead)
     {
         _options = options;
+        _audio = audio;
+        _startAhead = startAhead;
         _worker = new Thread(Build) { Name = "scene build", IsBackground = true };
     }
 
-    /// <summary>Starts the build for a screen of the options' size (the size the window is asked for).</summary>
-    public static HostLaunch Begin(GameHostOptions options)
+    /// <summary>Starts the build for a screen of the options' size (the size the window is asked for). The
+    /// start-up hooks wait for <paramref name="audio"/>, the device being opened: the menu's sounds start there.
+    /// Without <paramref name="startAhead"/> they are left to the first frame, for a caller that prepares the
+    /// host before it.</summary>
+    public static HostLaunch Begin(GameHostOptions options, Task<DesktopAudio?>? audio = null, bool startAhead = true)
     {
-        var launch = new HostLaunch(options);
+        var launch = new HostLaunch(options, audio, startAhead);
         launch._worker.Start();
         return launch;
     }
@@ -36,16 +46,27 @@ public sealed class HostLaunch
         try
         {
             _host = GameHost.Create(_options);
-            // The first frame logs in. Its message is made once here first: that makes a first launch's install
-            // id (from the system's random source, whose library takes milliseconds to load) and brings in the
-            // JSON writer's escaping tables, off the frame loop's thread.
+            // The start-up hooks log in. Their message is made once here first: that makes a first launch's
+            // install id (from the system's random source, whose library takes milliseconds to load) and brings
+            // in the JSON writer's escaping tables, off the frame loop's thread when the hooks are left to it.
             MessageCatalogue.Body(MessageCatalogue.Login);
             // The scene's meshes are known now; they are welded beside the rest of the launch.
             FlatMeshWelder.WeldAhead(SceneMeshes(_host));
+            // The texts of the scene as built, before any start-up hook has changed one: the cached atlases are
+            // the same at every start.
             _texts = InterfaceTexts.All(_host);
             // The glyph atlases of these texts are kept in the player's data folder between starts.
             if (_options.DataDirectory != null) TextDrawing.CacheFolder = Path.Combine(_options.DataDirectory, "cache");
-            TextDrawing.ReadAhead(_texts);
+            string texts = _texts;
+            var fonts = OwnThread.Run("fonts", () => { TextDrawing.ReadAhead(texts); return true; });
+            // The first frame's start-up hooks (the pool's copies, the start panel) run here, with the sound
+            // device they play into.
+            if (_startAhead)
+            {
+                if (_audio?.GetAwaiter().GetResult() is { } audio) _host.World.Audio = audio;
+                _host.StartAhead(FirstFrame);
+            }
+            fonts.GetAwaiter().GetResult();
         }
         catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
     }
@@ -61,7 +82,8 @@ public sealed class HostLaunch
     }
 
     /// <summary>Waits for the build. A window that opened at another size than asked for gets a scene built
-    /// again for its real size, as the camera's distance is chosen from the screen width at creation.</summary>
+    /// again for its real size, as the camera's distance is chosen from the screen width at creation; that
+    /// one runs its start-up hooks in its first frame. Either way the first frame must be <see cref="FirstFrame"/> long.</summary>
     public GameHost Finish(int screenWidth, int screenHeight, out string interfaceTexts)
     {
         _worker.Join();

@@ -49,6 +49,10 @@ using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(
 // The scene builds on a worker while the window opens, for the size the window will most likely get; a
 // window that opens at another size has its scene built again.
 var (guessWidth, guessHeight) = options.WindowSize ?? (placement.HasSize ? (placement.Width, placement.Height) : (1280, 720));
+// The audio device opens on a worker while the window opens: neither needs the other, and a sound server
+// can take a while to answer. The library's log goes to ours before either starts.
+RaylibLog.Install();
+var audioOpening = OwnThread.Run("audio device", DesktopAudio.TryCreate);
 var launch = HostLaunch.Begin(new GameHostOptions
 {
     ConfigureSettings = settings =>
@@ -64,11 +68,9 @@ var launch = HostLaunch.Begin(new GameHostOptions
     DataDirectory = dataDir,
     Autoplay = options.Autoplay,
     Splash = options.ShowSplash,
-});
-// The audio device opens on a worker while the window opens: neither needs the other, and a sound server
-// can take a while to answer. The library's log goes to ours before either starts.
-RaylibLog.Install();
-var audioOpening = OwnThread.Run("audio device", DesktopAudio.TryCreate);
+}, audioOpening,
+    // A staged moment prepares the host (no advertisement in front of its picture) before the first frame's hooks.
+    startAhead: options.Moment == null);
 var window = DesktopWindow.Open(options, placement);
 if (window == null)
 {
@@ -133,7 +135,7 @@ while (true)
     readInput();
     window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-    float dt = frame == 0 || options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
+    float dt = frame == 0 ? HostLaunch.FirstFrame : options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();
     stats.FrameDone(GameController.isGameStart);

@@ -72,6 +72,14 @@ public sealed class GameHost : IDisposable
 
     public GameController Controller => GameController.Instance;
 
+    /// <summary>The next frame's first-frame hooks, run now (on the launch's worker, while the window opens);
+    /// that frame must then be <paramref name="dt"/> seconds long, which it keeps whatever it is given.</summary>
+    public void StartAhead(float dt)
+    {
+        World.MakeCurrent();
+        World.StartAhead(dt);
+    }
+
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt = 1f / 60f)
     {

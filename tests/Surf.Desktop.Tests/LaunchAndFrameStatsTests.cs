@@ -5,8 +5,9 @@ namespace Surf.Desktop.Tests;
 
 public class LaunchAndFrameStatsTests
 {
-    /// <summary>The scene is built for the size the window was asked for; a window that opened at another
-    /// size gets a scene built again for it (the camera's distance depends on the width).</summary>
+    /// <summary>The scene is built for the size the window was asked for, with its first frame's start-up hooks
+    /// run on the worker; a window that opened at another size gets a scene built again for it (the camera's
+    /// distance depends on the width), started in its first frame. Either way the first frame is one frame.</summary>
     [Theory]
     [InlineData(1280, 720, 11f)]
     [InlineData(1920, 1080, 9.5f)]
@@ -18,8 +19,12 @@ public class LaunchAndFrameStatsTests
         Assert.Equal(width, host.World.ScreenWidth);
         Assert.Equal(height, host.World.ScreenHeight);
         Assert.Contains("钻石不足", texts);
+        bool builtForThisSize = width == 1280;
+        Assert.Equal(builtForThisSize, BlockManager.Instance!.blocksPool.Count > 0); // the pool fills in its start-up hook
         host.Run(1f);
         Assert.Equal(cameraDistance, GameController.Instance._mainCame!.GetComponent<MainCamController>()!.offZ);
+        Assert.Equal(60, host.World.frameCount);
+        Assert.Equal(1f, host.World.time, 4);
     }
 
     [Fact]

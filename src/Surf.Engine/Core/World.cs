@@ -63,6 +63,10 @@ public sealed class World
 
     public int HookExceptions { get; private set; }
 
+    /// <summary>The thread that runs the frames, from the first frame on (0 before it): the scene may be built
+    /// and started on another.</summary>
+    public int FrameThreadId { get; private set; }
+
     public World(int seed = 0, Preferences? preferences = null)
     {
         Random = new GameRandom(seed);
@@ -156,18 +160,15 @@ public sealed class World
     {
         var previous = _current;
         _current = this;
+        FrameThreadId = Environment.CurrentManagedThreadId;
         try
         {
             Input.BeginFrame();
             Pointer.Process(this);
             Focus.Process(this);
 
-            if (dt < 0f) dt = 0f;
-            unscaledDeltaTime = dt;
-            unscaledTime += dt;
-            deltaTime = MathF.Min(dt, MaxDeltaTime) * timeScale;
-            time += deltaTime;
-            frameCount++;
+            if (_clockAhead) _clockAhead = false;
+            else AdvanceClock(dt);
 
             RunStarts();
 
@@ -203,6 +204,39 @@ public sealed class World
 
             Tasks.StepEndOfFrame();
             RunDestroys();
+        }
+        finally
+        {
+            if (previous != null) _current = previous;
+        }
+    }
+
+    void AdvanceClock(float dt)
+    {
+        if (dt < 0f) dt = 0f;
+        unscaledDeltaTime = dt;
+        unscaledTime += dt;
+        deltaTime = MathF.Min(dt, MaxDeltaTime) * timeScale;
+        time += deltaTime;
+        frameCount++;
+    }
+
+    bool _clockAhead;
+
+    /// <summary>Runs the first-frame hooks of what the world holds now ahead of the next frame, on that frame's
+    /// clock (<paramref name="dt"/>): a launch that builds the scene on a worker gives this work to the worker
+    /// too. The next frame keeps that clock and starts only what came since, so the game goes on as if that
+    /// frame had run them itself, only before it took its input.</summary>
+    public void StartAhead(float dt)
+    {
+        if (_clockAhead) return;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            AdvanceClock(dt);
+            _clockAhead = true;
+            RunStarts();
         }
         finally
         {

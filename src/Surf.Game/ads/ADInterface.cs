@@ -56,8 +56,6 @@ public sealed partial class ADInterface : Component
     /// <summary>The primary SDK starts only when it is the chosen backend.</summary>
     protected override void Start()
     {
-        // The scene may be built on a worker while the window opens; the frame loop's thread is the main one.
-        mainThreadId = Environment.CurrentManagedThreadId;
         if (!GameGlobal.flag233) PrimaryAdSdk.Init(callbackmethod);
     }
 
@@ -79,7 +77,11 @@ public sealed partial class ADInterface : Component
         }
     }
 
-    internal static string OnMain => (Environment.CurrentManagedThreadId == mainThreadId) ? "True" : "False";
+    /// <summary>Whether the caller is on the main thread: the one that runs the frames, and before the first
+    /// frame the one that built the scene.</summary>
+    internal static string OnMain => Environment.CurrentManagedThreadId == MainThread ? "True" : "False";
+
+    static int MainThread => World.HasCurrent && World.Current.FrameThreadId != 0 ? World.Current.FrameThreadId : mainThreadId;
 
     public void LoadSplashAd()
     {
