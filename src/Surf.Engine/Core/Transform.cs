@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Surf.Engine;
 
@@ -60,10 +61,12 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        // Most parents (the pool, the scene's roots) neither turn nor scale: their points only shift, to
-        // the same bits as the full product.
-        var p = IsShiftOnly() ? local + localPosition : Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
+        // Up the chain, each level's product in turn. Most parents (the pool, the scene's roots) neither turn
+        // nor scale: their points only shift, to the same bits as the full product.
+        var p = local;
+        for (var t = this; t != null; t = t._parent)
+            p = t.IsShiftOnly() ? p + t.localPosition : Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -80,11 +83,12 @@ public sealed class Transform
     /// <summary>No turn (the identity to the bit), no scale, and a place without a negative zero, which the
     /// full product would keep apart from a positive one where a shift does not.</summary>
     internal bool IsShiftOnly() =>
-        localRotation == Quaternion.Identity && localScale == Vector3.One &&
-        !IsNegativeZero(localRotation.X) && !IsNegativeZero(localRotation.Y) && !IsNegativeZero(localRotation.Z) &&
-        !IsNegativeZero(localPosition.X) && !IsNegativeZero(localPosition.Y) && !IsNegativeZero(localPosition.Z);
+        // The identity's very bits: a turn of −0 is not one. A negative zero's bits are those of int.MinValue.
+        localRotation.AsVector128().AsInt32() == IdentityBits && localScale == Vector3.One &&
+        !Vector128.EqualsAny(localPosition.AsVector128().AsInt32(), NegativeZeroBits);
 
-    static bool IsNegativeZero(float v) => v == 0f && float.IsNegative(v);
+    static readonly Vector128<int> IdentityBits = Quaternion.Identity.AsVector128().AsInt32();
+    static readonly Vector128<int> NegativeZeroBits = Vector128.Create(int.MinValue);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
