@@ -118,6 +118,17 @@ public class WindowTests : IDisposable
         }
     }
 
+    /// <summary>The real launch (its start-up hooks on the worker, the frame loop on the main thread) rides its
+    /// first run without allocating after the run's first frame: nothing of a run is made late on the main thread.</summary>
+    [WindowFact]
+    public void A_launched_run_allocates_nothing_per_frame()
+    {
+        var r = DesktopProgram.Run(Timeout, "--frames", "1200", "--bench", "--seed", "7", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("bytes_per_frame: 0.0", r.Stdout.Split('\n', StringSplitOptions.TrimEntries));
+        Assert.DoesNotContain("allocated in a running frame", r.Stderr);
+    }
+
     [Theory]
     [InlineData("unknown option '--no-such-option'", "--no-such-option")]
     [InlineData("--frames needs a whole number from 1 to 2147483647, not 'many'", "--frames", "many")]

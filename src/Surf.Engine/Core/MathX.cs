@@ -14,23 +14,6 @@ public static class MathX
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    [ThreadStatic] static float _lastYDegrees;
-    [ThreadStatic] static Quaternion _lastY;
-    [ThreadStatic] static bool _hasLastY;
-
-    /// <summary><see cref="Euler(float, float, float)"/> of a turn about y only, kept for the last angle asked
-    /// on this thread: a crowd of things that turn alike asks for the same one many times a frame.</summary>
-    public static Quaternion LastEulerY(float degrees)
-    {
-        if (!_hasLastY || BitConverter.SingleToInt32Bits(degrees) != BitConverter.SingleToInt32Bits(_lastYDegrees))
-        {
-            _lastY = Euler(0, degrees, 0);
-            _lastYDegrees = degrees;
-            _hasLastY = true;
-        }
-        return _lastY;
-    }
-
     /// <summary>Euler angles in degrees (each in 0..360) that give back the rotation through <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

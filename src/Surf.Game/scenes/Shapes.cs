@@ -41,8 +41,7 @@ public sealed class Spin : Component
 
     protected override void Update()
     {
-        // Every coin on the sea turns by the same step in a frame.
-        transform.localRotation = Quaternion.Normalize(MathX.LastEulerY(degreesPerSecond * Time.deltaTime) * transform.localRotation);
+        transform.localRotation = Quaternion.Normalize(MathX.Euler(0, degreesPerSecond * Time.deltaTime, 0) * transform.localRotation);
         if (bobHeight > 0f)
         {
             if (float.IsNaN(_baseY)) _baseY = transform.localPosition.Y;
