@@ -46,13 +46,13 @@ bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
 // Frame-time figures leave the server out: its start would compete with the first frames.
 using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
-// The scene builds on a worker while the window opens, for the size the window will most likely get; a
-// window that opens at another size has its scene built again.
-var (guessWidth, guessHeight) = options.WindowSize ?? (placement.HasSize ? (placement.Width, placement.Height) : (1280, 720));
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
 var audioOpening = OwnThread.Run("audio device", DesktopAudio.TryCreate);
+// The scene builds (and runs its start-up hooks, into that device) on a worker while the window opens, for
+// the size the window will most likely get; a window that opens at another size has its scene built again.
+var (guessWidth, guessHeight) = options.WindowSize ?? (placement.HasSize ? (placement.Width, placement.Height) : (1280, 720));
 var launch = HostLaunch.Begin(new GameHostOptions
 {
     ConfigureSettings = settings =>
