@@ -16,12 +16,13 @@ public class WindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The session's SIGTERM at logout and Ctrl+C in a terminal close a played game as its window's
+    /// <summary>The session's SIGTERM at logout, Ctrl+C and a closed terminal close a played game as its window's
     /// close button does, through the end of its frame loop (where the profile is saved), and soon; its own
     /// server takes none of the signals (it used to swallow SIGTERM and leave the game running).</summary>
     [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     public void A_quit_signal_closes_the_game_as_its_window_does(string signal)
     {
         string data = Path.Combine(_dir, "data-" + signal);

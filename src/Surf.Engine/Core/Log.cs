@@ -51,10 +51,15 @@ public static class Log
             if (ToConsole)
             {
                 // Diagnostics go to standard error: standard output is kept for what the user asked for.
-                var w = Console.Error;
-                if (level == LogLevel.Error) w.Write("[error] ");
-                w.Write(text);
-                w.WriteLine();
+                try
+                {
+                    var w = Console.Error;
+                    if (level == LogLevel.Error) w.Write("[error] ");
+                    w.Write(text);
+                    w.WriteLine();
+                }
+                // A terminal that went away (closed, hung up) takes no more lines; the log file still does.
+                catch (IOException) { ToConsole = false; }
             }
             if (_file != null)
             {
