@@ -58,7 +58,7 @@ public sealed class HostLaunch
             // The glyph atlases of these texts are kept in the player's data folder between starts.
             if (_options.DataDirectory != null) TextDrawing.CacheFolder = Path.Combine(_options.DataDirectory, "cache");
             string texts = _texts;
-            var fonts = OwnThread.Run("fonts", () => { TextDrawing.ReadAhead(texts); return true; });
+            var fonts = OwnThread.Run("fonts", () => TextDrawing.ReadAhead(texts));
             // The first frame's start-up hooks (the pool's copies, the start panel) run here, with the sound
             // device they play into.
             if (_startAhead)

@@ -14,4 +14,6 @@ public static class OwnThread
         }) { IsBackground = true, Name = name }.Start();
         return done.Task;
     }
+
+    public static Task Run(string name, Action work) => Run(name, () => { work(); return true; });
 }
