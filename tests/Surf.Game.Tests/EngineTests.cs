@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Surf.Engine;
 using Xunit;
 
@@ -310,6 +311,83 @@ public class EngineTests
         w.Step(0.02f);
         Assert.Equal("tilt", anim.CurrentState);
         anim.SetBool("go", false);
+        w.Step(0.02f);
+        Assert.Equal("rest", anim.CurrentState);
+        World.ClearCurrent(w);
+    }
+
+    /// <summary>A track blends between key rotations with their angle worked out once; every sample must still
+    /// be the library's spherical blend to the bit (short way round, long way round, nearly the same turn),
+    /// and a key replaced after playing must be blended towards at once.</summary>
+    [Theory]
+    [InlineData(10f, 70f)]
+    [InlineData(0f, 350f)]
+    [InlineData(-35f, 25f)]
+    [InlineData(20f, 20.0001f)]
+    public void ABlendedTurnIsTheLibrarysSlerpToTheBit(float fromDegrees, float toDegrees)
+    {
+        var track = new BoneTrack("Bone", new BoneKey(0, Vector3.Zero, new Vector3(fromDegrees, 0, 5)), new BoneKey(1, Vector3.Zero, new Vector3(0, toDegrees, 0)));
+        void Check()
+        {
+            var a = MathX.Euler(track.Keys[0].Euler); var b = MathX.Euler(track.Keys[1].Euler);
+            for (float t = 0; t <= 1f; t += 1f / 64f)
+            {
+                track.Sample(t, out _, out var rotation);
+                float u = t * t * (3f - 2f * t);
+                var expected = t <= 0f ? a : Quaternion.Slerp(a, b, u);
+                Assert.Equal(expected.AsVector128().AsInt32(), rotation.AsVector128().AsInt32());
+            }
+        }
+        Check();
+        track.Keys[1] = new BoneKey(1, Vector3.Zero, new Vector3(toDegrees, 0, -40));
+        Check();
+        track.Keys[0] = new BoneKey(0, Vector3.Zero, new Vector3(0, 0, fromDegrees + 90));
+        Check();
+    }
+
+    /// <summary>An animator that found no transition to take does not look again until something it looks at
+    /// changes; each of those changes must still be seen: a parameter, a state forced from outside, and a
+    /// clip that plays to its end.</summary>
+    [Fact]
+    public void ASettledAnimatorStillSeesEveryChangeItsTransitionsLookAt()
+    {
+        var w = NewWorld();
+        var go = GameObject.Create("model");
+        GameObject.Create("Bone", go.transform);
+        var c = new AnimatorController("test").Parameter("go", "stay");
+        c.State(new AnimClip("rest", 1, true).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero)), isDefault: true);
+        c.State(new AnimClip("once", 0.5f, false).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero)));
+        c.State(new AnimClip("after", 1, true).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero)));
+        c.Transition("rest", "once", new Condition("go", true));
+        c.TransitionAtEnd("once", "after");
+        c.Transition("after", "rest", new Condition("stay", false));
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+        anim.SetBool("stay", true);
+        for (int i = 0; i < 10; i++) w.Step(0.02f);
+        Assert.Equal("rest", anim.CurrentState);
+
+        anim.SetBool("go", true);
+        w.Step(0.02f);
+        Assert.Equal("once", anim.CurrentState);
+        for (int i = 0; i < 20; i++) w.Step(0.02f); // 0.4 s: settled, not yet at the end
+        Assert.Equal("once", anim.CurrentState);
+        for (int i = 0; i < 10; i++) w.Step(0.02f);
+        Assert.Equal("after", anim.CurrentState);
+
+        for (int i = 0; i < 10; i++) w.Step(0.02f);
+        anim.SetBool("stay", true); // the same value again is no change
+        w.Step(0.02f);
+        Assert.Equal("after", anim.CurrentState);
+        anim.SetBool("go", false);
+        anim.Play("once");
+        for (int i = 0; i < 30; i++) w.Step(0.02f);
+        Assert.Equal("after", anim.CurrentState);
+        anim.SetBool("stay", false);
+        w.Step(0.02f);
+        Assert.Equal("rest", anim.CurrentState);
+        for (int i = 0; i < 10; i++) w.Step(0.02f);
+        anim.Play("after"); // whose way back holds at once
         w.Step(0.02f);
         Assert.Equal("rest", anim.CurrentState);
         World.ClearCurrent(w);

@@ -16,6 +16,8 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
     // that plays it. The angles are checked, so a key replaced after building still counts.
     readonly Quaternion[] _rotations = Array.ConvertAll(keys, k => MathX.Euler(k.Euler));
     readonly Vector3[] _rotationFrom = Array.ConvertAll(keys, k => k.Euler);
+    // Per span between key i-1 and key i, what the blend takes from the two rotations alone.
+    readonly Arc[] _arcs = new Arc[keys.Length];
 
     Quaternion Rotation(int i)
     {
@@ -24,8 +26,55 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
         {
             _rotations[i] = MathX.Euler(euler);
             _rotationFrom[i] = euler;
+            _arcs[i].Known = false;
+            if (i + 1 < _arcs.Length) _arcs[i + 1].Known = false;
         }
         return _rotations[i];
+    }
+
+    /// <summary>The angle between two rotations and how the blend treats it: the same arithmetic as
+    /// <see cref="Quaternion.Slerp"/>, to the bit, with its cosine, arc cosine and sine done once per span
+    /// instead of every frame.</summary>
+    struct Arc
+    {
+        public bool Known, Straight;
+        public float Sign, Omega, InverseSine;
+
+        public void Measure(Quaternion a, Quaternion b)
+        {
+            float cosOmega = Quaternion.Dot(a, b);
+            Sign = 1f;
+            if (cosOmega < 0f) { cosOmega = -cosOmega; Sign = -1f; }
+            // Nearly the same rotation: a straight blend, as the library does.
+            Straight = cosOmega > 1f - 1e-6f;
+            if (!Straight)
+            {
+                Omega = MathF.Acos(cosOmega);
+                InverseSine = 1 / MathF.Sin(Omega);
+            }
+            Known = true;
+        }
+
+        public readonly Quaternion Blend(Quaternion a, Quaternion b, float u)
+        {
+            float s1, s2;
+            if (Straight) { s1 = 1f - u; s2 = u * Sign; }
+            else
+            {
+                s1 = MathF.Sin((1f - u) * Omega) * InverseSine;
+                s2 = MathF.Sin(u * Omega) * InverseSine * Sign;
+            }
+            return (a * s1) + (b * s2);
+        }
+    }
+
+    Quaternion Blend(int i, float u)
+    {
+        var a = Rotation(i - 1);
+        var b = Rotation(i);
+        ref var arc = ref _arcs[i];
+        if (!arc.Known) arc.Measure(a, b);
+        return arc.Blend(a, b, u);
     }
 
     public void Sample(float t, out Vector3 position, out Quaternion rotation)
@@ -41,7 +90,7 @@ public sealed class BoneTrack(string bonePath, params BoneKey[] keys)
                 // Smooth in and out, so procedural keys read as motion rather than as a robot.
                 u = u * u * (3f - 2f * u);
                 position = Vector3.Lerp(a.Position, b.Position, u);
-                rotation = Quaternion.Slerp(Rotation(i - 1), Rotation(i), u);
+                rotation = Blend(i, u);
                 return;
             }
         }
@@ -162,6 +211,9 @@ public sealed class Animator : Component
     // The current state's number in the plan it was looked up in; looked up again when the plan changes.
     TransitionPlan? _plan;
     int _stateNumber;
+    // No transition could be taken when last tried, and nothing a transition looks at has changed since:
+    // the parameters, the state, the plan, and whether the clip had played to its end.
+    bool _settled, _settledAtEnd;
     AnimClip? _clip;
     float _stateTime;
     Transform?[] _bones = Array.Empty<Transform>();
@@ -180,6 +232,7 @@ public sealed class Animator : Component
     protected override void OnCopied(Component source)
     {
         _values = (bool[])_values.Clone();
+        _settled = false;
         _bindings = new();
         _bound = false;
         _restBones = new();
@@ -209,7 +262,9 @@ public sealed class Animator : Component
             Log.Error($"animator on '{name}' has no parameter \"{parameter}\"");
             return;
         }
+        if (_values[i] == value) return;
         _values[i] = value;
+        _settled = false;
     }
 
     public bool GetBool(string parameter)
@@ -222,7 +277,7 @@ public sealed class Animator : Component
     {
         if (controller == null || !controller.States.TryGetValue(state, out var clip)) return;
         _state = state;
-        _plan = null;
+        _plan = null; // looked up again, and the transitions tried again, at the next step
         _clip = clip;
         _stateTime = 0f;
         var binding = BindState(state);
@@ -322,8 +377,10 @@ public sealed class Animator : Component
         {
             _plan = plan;
             _stateNumber = plan.NumberOf(_state);
+            _settled = false;
         }
         bool atEnd = !_clip!.Loop && _stateTime >= _clip.Length;
+        if (_settled && atEnd == _settledAtEnd) return;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int k = 0; k < transitions.Count; k++)
@@ -339,6 +396,8 @@ public sealed class Animator : Component
                 return;
             }
         }
+        _settled = true;
+        _settledAtEnd = atEnd;
     }
 
     bool Holds(Condition[] conditions, int[] slots)
