@@ -63,6 +63,7 @@ public class ContactPassTests
     [InlineData("radius grown")]
     [InlineData("centre moved")]
     [InlineData("moved to another parent")]
+    [InlineData("moved to a parent just like its own")]
     public void AVolumeWhoseParentsOrSettingsChangeTouchesWhereItNowIs(string change)
     {
         var w = NewWorld();
@@ -70,6 +71,10 @@ public class ContactPassTests
         var parent = GameObject.Create("parent", root.transform);
         var other = GameObject.Create("other");
         other.transform.position = new Vector3(0, 0, 5);
+        // As deep as the parent and with as many changes behind it: only the move itself tells them apart.
+        var twin = GameObject.Create("twin", root.transform);
+        parent.transform.localPosition = Vector3.Zero;
+        twin.transform.localPosition = new Vector3(0, 0, 5);
         var mover = Ball("mover", Vector3.Zero);
         mover.transform.SetParent(parent.transform);
         Ball("target", new Vector3(0, 0, 5));
@@ -86,6 +91,7 @@ public class ContactPassTests
             case "radius grown": volume.radius = 4.8f; break;
             case "centre moved": volume.center = new Vector3(0, 0, 5); break;
             case "moved to another parent": mover.transform.SetParent(other.transform); break;
+            case "moved to a parent just like its own": mover.transform.SetParent(twin.transform); break;
         }
         Toucher.Enters.Clear();
         w.Step(1 / 60f);

@@ -265,7 +265,7 @@ public sealed class GameObject
         foreach (var child in source.transform._children)
         {
             var childCopy = CopyTree(child.gameObject, map);
-            childCopy.transform._parent = copy.transform;
+            childCopy.transform.SetParentLink(copy.transform);
             copy.transform._children.Add(childCopy.transform);
         }
         return copy;

@@ -10,9 +10,38 @@ public sealed class Transform
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 _localPosition = Vector3.Zero;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    /// <summary>Goes up at every write to the local placement and at every change of parent, so whatever is
+    /// worked out from a chain of transforms (a contact volume's world shape) can tell it still holds from
+    /// one number per level instead of the whole placement.</summary>
+    internal int _version;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; _version++; }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; _version++; }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; _version++; }
+    }
+
+    internal void SetParentLink(Transform? parent)
+    {
+        _parent = parent;
+        _version++;
+    }
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -114,7 +143,7 @@ public sealed class Transform
         Quaternion rot = rotation;
         if (_parent == null) gameObject.World?.RemoveRoot(gameObject);
         _parent?._children.Remove(this);
-        _parent = newParent;
+        SetParentLink(newParent);
         newParent?._children.Add(this);
         var world = newParent?.gameObject.World;
         if (world != null && gameObject.World == null) world.Attach(gameObject);

@@ -326,7 +326,7 @@ public sealed class World
         go._destroyed = true;
         if (go.transform.parent == null) _roots.Remove(go);
         else go.transform.parent._children.Remove(go.transform);
-        go.transform._parent = null;
+        go.transform.SetParentLink(null);
     }
 
     void DestroyComponent(Component c)

@@ -20,12 +20,11 @@ public sealed class ContactSystem
     // Sized before any run for bursts: a run's first fill brings many obstacles into touch in one frame, and
     // growing these in the middle of a run costs tens of KB.
     const int PairRoom = 1024;
-    HashSet<long> _touching = new(PairRoom);
-    HashSet<long> _touchingNext = new(PairRoom);
+    PairTable<bool> _touching = new(PairRoom), _touchingNext = new(PairRoom);
     readonly List<(Collider A, Collider B)> _enters = new(PairRoom);
     // Whether two shapes overlap, as worked out this frame and the last for pairs with a box: obstacles
     // that lie on one another and stand still stay in the pass every frame, and the box test is costly.
-    Dictionary<long, KnownOverlap> _overlaps = new(PairRoom), _overlapsNext = new(PairRoom);
+    PairTable<KnownOverlap> _overlaps = new(PairRoom), _overlapsNext = new(PairRoom);
     long _shapeGeneration;
     int _nextId = 1;
 
@@ -93,10 +92,12 @@ public sealed class ContactSystem
                 Collider ca = a.Collider, cb = b.Collider;
                 long key = PairKey(ca._id, cb._id);
                 if (!SweptOverlap(ref a, ref b, key)) continue;
-                _touchingNext.Add(key);
+                _touchingNext.Add(key, true);
                 if (!_touching.Contains(key)) _enters.Add((ca, cb));
             }
         }
+        _touchingNext.Seal();
+        _overlapsNext.Seal();
         (_touching, _touchingNext) = (_touchingNext, _touching);
         (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
 
@@ -248,7 +249,7 @@ public sealed class ContactSystem
         {
             known = new KnownOverlap { FirstId = firstId, FirstGeneration = a.ShapeGeneration, SecondGeneration = b.ShapeGeneration, Hit = Overlap(a.Shape, b.Shape) };
         }
-        _overlapsNext[key] = known;
+        _overlapsNext.Add(key, known);
         return known.Hit;
     }
 

@@ -3,24 +3,18 @@ using System.Runtime.CompilerServices;
 
 namespace Surf.Engine;
 
-/// <summary>What a volume's world shape was worked out from: the volume's own settings and the local
-/// placement of its object and of each parent. While none of it changes, the shape is the same to the last
-/// bit, so the contact step reuses it; most obstacles stand still on the sea.</summary>
+/// <summary>What a volume's world shape was worked out from: the volume's own settings and the version of its
+/// object's transform and of each parent. While none of it changes, the shape is the same to the last bit, so
+/// the contact step reuses it; most obstacles stand still on the sea. A change of parent counts as a write to
+/// the transform that moved, so the chain itself needs no keeping.</summary>
 internal struct ShapeStamp
 {
     const int MaxDepth = 6;
 
-    struct Level
-    {
-        public Transform Transform;
-        public Vector3 Position, Scale;
-        public Quaternion Rotation;
-    }
-
     [InlineArray(MaxDepth)]
-    struct Levels { Level _first; }
+    struct Versions { int _first; }
 
-    Levels _levels;
+    Versions _versions;
     int _depth;
     Collider? _collider;
     Vector3 _center, _size;
@@ -31,12 +25,7 @@ internal struct ShapeStamp
         if (!ReferenceEquals(_collider, c) || c.center != _center || c.size != _size || c.shape != _shape) return false;
         int i = 0;
         for (var t = c.transform; t != null; t = t._parent, i++)
-        {
-            if (i == _depth) return false;
-            ref readonly Level level = ref _levels[i];
-            if (!ReferenceEquals(level.Transform, t) || t.localPosition != level.Position || t.localRotation != level.Rotation || t.localScale != level.Scale)
-                return false;
-        }
+            if (i == _depth || t._version != _versions[i]) return false;
         return i == _depth;
     }
 
@@ -47,7 +36,7 @@ internal struct ShapeStamp
         for (var t = c.transform; t != null; t = t._parent, i++)
         {
             if (i == MaxDepth) return; // too deep to keep: worked out every step
-            _levels[i] = new Level { Transform = t, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale };
+            _versions[i] = t._version;
         }
         _depth = i;
         _collider = c;
