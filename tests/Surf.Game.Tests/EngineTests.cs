@@ -154,6 +154,60 @@ public class EngineTests
         }
     }
 
+    /// <summary>A frame's loop jumps from one awake entry to the next. Over entries that span several words,
+    /// with entries woken ahead of and behind the loop's place and put to sleep as it goes, it must visit
+    /// exactly what a check of every entry in turn visits, and nothing at or past the count it was given.</summary>
+    [Fact]
+    public void AHookListVisitsWhatACheckOfEveryEntryInTurnWould()
+    {
+        var w = NewWorld();
+        const int entries = 300, count = 290;
+        var list = new HookList<Recorder>(HookSlots.Update);
+        var reference = new bool[entries];
+        var random = new Random(5);
+        for (int i = 0; i < entries; i++)
+        {
+            var r = new GameObject("r" + i).AddComponent<Recorder>();
+            list.Add(r);
+            reference[i] = random.Next(3) == 0;
+            if (!reference[i]) list.Sleep(i);
+        }
+        // What a visit does: wake an entry ahead (often in a later word), wake one behind, put itself to sleep.
+        void Visit(int at, Action<int> wake, Action<int> sleep)
+        {
+            if (at % 7 == 0 && at + 37 < entries) wake(at + 37);
+            if (at % 5 == 0 && at >= 20) wake(at - 20);
+            if (at % 11 == 0) sleep(at);
+        }
+
+        var expected = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            if (!reference[i]) continue;
+            expected.Add(i);
+            Visit(i, k => reference[k] = true, k => reference[k] = false);
+        }
+        var visited = new List<int>();
+        for (int i = list.NextAwake(-1, count); i >= 0; i = list.NextAwake(i, count))
+        {
+            visited.Add(i);
+            Visit(i, k => list.Wake(list[k]), list.Sleep);
+        }
+        Assert.Equal(expected, visited);
+        for (int i = 0; i < entries; i++) Assert.Equal(reference[i], list.MayRun(i));
+
+        // The next awake entry lies past the count, in the very word being searched: none is left for the pass.
+        var two = new HookList<Recorder>(HookSlots.Update);
+        for (int i = 0; i < 60; i++)
+        {
+            two.Add(new GameObject("s" + i).AddComponent<Recorder>());
+            if (i is not (10 or 50)) two.Sleep(i);
+        }
+        Assert.Equal(50, two.NextAwake(10, 60));
+        Assert.Equal(-1, two.NextAwake(10, 40));
+        World.ClearCurrent(w);
+    }
+
     [Theory]
     [InlineData("object")]
     [InlineData("parent")]

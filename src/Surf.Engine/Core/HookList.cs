@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Surf.Engine;
@@ -10,7 +11,9 @@ internal sealed class HookList<T> where T : Component
 {
     readonly int _kind;
     readonly List<T> _items = new();
-    bool[] _mayRun = new bool[256];
+    // One bit per entry, set while it may be running: a frame's loop jumps from one set bit to the next, so it
+    // costs the awake entries and a word per 64 entries, however many sleep.
+    ulong[] _awake = new ulong[4];
 
     /// <param name="kind">Which of the component's list places this list keeps (see <see cref="HookSlots"/>).</param>
     public HookList(int kind) => _kind = kind;
@@ -20,22 +23,44 @@ internal sealed class HookList<T> where T : Component
 
     public void Add(T c)
     {
-        if (_items.Count == _mayRun.Length) Array.Resize(ref _mayRun, _mayRun.Length * 2);
-        _mayRun[_items.Count] = true;
+        if ((_items.Count >> 6) == _awake.Length) Array.Resize(ref _awake, _awake.Length * 2);
+        SetAwake(_items.Count);
         _items.Add(c);
         c._slots[_kind] = _items.Count;
     }
 
     /// <summary>False once the entry was found switched off, until it is switched on again.</summary>
-    public bool MayRun(int index) => _mayRun[index];
+    public bool MayRun(int index) => (_awake[index >> 6] & (1UL << index)) != 0;
 
-    public void Sleep(int index) => _mayRun[index] = false;
+    /// <summary>The first entry after <paramref name="after"/> and before <paramref name="count"/> that may run, or
+    /// −1. An entry woken ahead of the loop's place is still reached in this pass, one woken behind it is not,
+    /// as a loop over every entry that checks each in turn would have it.</summary>
+    public int NextAwake(int after, int count)
+    {
+        int index = after + 1;
+        while (index < count)
+        {
+            int word = index >> 6;
+            ulong bits = _awake[word] & (ulong.MaxValue << index);
+            if (bits != 0)
+            {
+                int found = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                return found < count ? found : -1;
+            }
+            index = (word + 1) << 6;
+        }
+        return -1;
+    }
+
+    public void Sleep(int index) => _awake[index >> 6] &= ~(1UL << index);
+
+    void SetAwake(int index) => _awake[index >> 6] |= 1UL << index;
 
     /// <summary>The component may run again: it, its object or a parent was switched on.</summary>
     public void Wake(Component c)
     {
         int place = c._slots[_kind] - 1;
-        if (place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c)) _mayRun[place] = true;
+        if (place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c)) SetAwake(place);
     }
 
     /// <summary>Drops the destroyed components; the others get their new places, all awake. Returns how many went.</summary>
@@ -43,10 +68,11 @@ internal sealed class HookList<T> where T : Component
     {
         int removed = _items.RemoveAll(static c => c.destroyed);
         if (removed == 0) return 0;
+        Array.Clear(_awake);
         for (int i = 0; i < _items.Count; i++)
         {
             _items[i]._slots[_kind] = i + 1;
-            _mayRun[i] = true;
+            SetAwake(i);
         }
         return removed;
     }

@@ -173,9 +173,8 @@ public sealed class World
             RunStarts();
 
             int count = _updaters.Count;
-            for (int i = 0; i < count; i++)
+            for (int i = _updaters.NextAwake(-1, count); i >= 0; i = _updaters.NextAwake(i, count))
             {
-                if (!_updaters.MayRun(i)) continue;
                 var c = _updaters[i];
                 if (!c.isActiveAndEnabled) { _updaters.Sleep(i); continue; }
                 if (!c._started) continue;
@@ -186,9 +185,8 @@ public sealed class World
             Contacts.Step();
 
             count = _lateUpdaters.Count;
-            for (int i = 0; i < count; i++)
+            for (int i = _lateUpdaters.NextAwake(-1, count); i >= 0; i = _lateUpdaters.NextAwake(i, count))
             {
-                if (!_lateUpdaters.MayRun(i)) continue;
                 var c = _lateUpdaters[i];
                 if (!c.isActiveAndEnabled) { _lateUpdaters.Sleep(i); continue; }
                 if (!c._started) continue;

@@ -138,10 +138,9 @@ public sealed class ContactSystem
             Array.Resize(ref _arrivals, size);
         }
         int arrivals = 0;
-        for (int i = 0; i < _all.Count; i++)
+        // A volume put to sleep was found switched off and has been out of the pass since.
+        for (int i = _all.NextAwake(-1, _all.Count); i >= 0; i = _all.NextAwake(i, _all.Count))
         {
-            // A volume put to sleep was found switched off and has been out of the pass since.
-            if (!_all.MayRun(i)) continue;
             var c = _all[i];
             ref Entry e = ref _entries[i];
             ref ShapeCache cache = ref _shapes[i];
