@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Surf.Engine;
@@ -111,6 +112,7 @@ public sealed class Transform
 
     /// <summary>No turn (the identity to the bit), no scale, and a place without a negative zero, which the
     /// full product would keep apart from a positive one where a shift does not.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsShiftOnly() =>
         // The identity's very bits: a turn of −0 is not one. A negative zero's bits are those of int.MinValue.
         localRotation.AsVector128().AsInt32() == IdentityBits && localScale == Vector3.One &&
