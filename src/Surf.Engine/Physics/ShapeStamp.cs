@@ -6,15 +6,22 @@ namespace Surf.Engine;
 /// <summary>What a volume's world shape was worked out from: the volume's own settings and the version of its
 /// object's transform and of each parent. While none of it changes, the shape is the same to the last bit, so
 /// the contact step reuses it; most obstacles stand still on the sea. A change of parent counts as a write to
-/// the transform that moved, so the chain itself needs no keeping.</summary>
+/// the transform whose parent changed, so the transforms kept here are the chain for as long as every version
+/// holds, and checking them needs no walk up the parents, one load after another.</summary>
 internal struct ShapeStamp
 {
     const int MaxDepth = 6;
 
-    [InlineArray(MaxDepth)]
-    struct Versions { int _first; }
+    struct Level
+    {
+        public Transform Transform;
+        public int Version;
+    }
 
-    Versions _versions;
+    [InlineArray(MaxDepth)]
+    struct Levels { Level _first; }
+
+    Levels _levels;
     int _depth;
     Collider? _collider;
     Vector3 _center, _size;
@@ -23,10 +30,12 @@ internal struct ShapeStamp
     public readonly bool Matches(Collider c)
     {
         if (!ReferenceEquals(_collider, c) || c.center != _center || c.size != _size || c.shape != _shape) return false;
-        int i = 0;
-        for (var t = c.transform; t != null; t = t._parent, i++)
-            if (i == _depth || t._version != _versions[i]) return false;
-        return i == _depth;
+        for (int i = 0; i < _depth; i++)
+        {
+            ref readonly Level level = ref _levels[i];
+            if (level.Transform._version != level.Version) return false;
+        }
+        return true;
     }
 
     public void Take(Collider c)
@@ -36,7 +45,7 @@ internal struct ShapeStamp
         for (var t = c.transform; t != null; t = t._parent, i++)
         {
             if (i == MaxDepth) return; // too deep to keep: worked out every step
-            _versions[i] = t._version;
+            _levels[i] = new Level { Transform = t, Version = t._version };
         }
         _depth = i;
         _collider = c;
