@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Surf.Engine;
@@ -13,7 +12,7 @@ internal sealed class HookList<T> where T : Component
     readonly List<T> _items = new();
     // One bit per entry, set while it may be running: a frame's loop jumps from one set bit to the next, so it
     // costs the awake entries and a word per 64 entries, however many sleep.
-    ulong[] _awake = new ulong[4];
+    BitSet _awake; // not readonly: see BitSet
 
     /// <param name="kind">Which of the component's list places this list keeps (see <see cref="HookSlots"/>).</param>
     public HookList(int kind) => _kind = kind;
@@ -23,44 +22,26 @@ internal sealed class HookList<T> where T : Component
 
     public void Add(T c)
     {
-        if ((_items.Count >> 6) == _awake.Length) Array.Resize(ref _awake, _awake.Length * 2);
-        SetAwake(_items.Count);
+        _awake.Add(_items.Count);
         _items.Add(c);
         c._slots[_kind] = _items.Count;
     }
 
     /// <summary>False once the entry was found switched off, until it is switched on again.</summary>
-    public bool MayRun(int index) => (_awake[index >> 6] & (1UL << index)) != 0;
+    public bool MayRun(int index) => _awake.Contains(index);
 
     /// <summary>The first entry after <paramref name="after"/> and before <paramref name="count"/> that may run, or
     /// −1. An entry woken ahead of the loop's place is still reached in this pass, one woken behind it is not,
     /// as a loop over every entry that checks each in turn would have it.</summary>
-    public int NextAwake(int after, int count)
-    {
-        int index = after + 1;
-        while (index < count)
-        {
-            int word = index >> 6;
-            ulong bits = _awake[word] & (ulong.MaxValue << index);
-            if (bits != 0)
-            {
-                int found = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                return found < count ? found : -1;
-            }
-            index = (word + 1) << 6;
-        }
-        return -1;
-    }
+    public int NextAwake(int after, int count) => _awake.Next(after, count);
 
-    public void Sleep(int index) => _awake[index >> 6] &= ~(1UL << index);
-
-    void SetAwake(int index) => _awake[index >> 6] |= 1UL << index;
+    public void Sleep(int index) => _awake.Remove(index);
 
     /// <summary>The component may run again: it, its object or a parent was switched on.</summary>
     public void Wake(Component c)
     {
         int place = c._slots[_kind] - 1;
-        if (place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c)) SetAwake(place);
+        if (place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c)) _awake.Add(place);
     }
 
     /// <summary>Drops the destroyed components; the others get their new places, all awake. Returns how many went.</summary>
@@ -68,11 +49,11 @@ internal sealed class HookList<T> where T : Component
     {
         int removed = _items.RemoveAll(static c => c.destroyed);
         if (removed == 0) return 0;
-        Array.Clear(_awake);
+        _awake.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             _items[i]._slots[_kind] = i + 1;
-            SetAwake(i);
+            _awake.Add(i);
         }
         return removed;
     }
