@@ -77,10 +77,9 @@ public sealed class Bot
         if (pool == null) return;
         float speed = surfer._speedCount * surfer.MoveVSpeed;
         var blocks = pool.blocksPool;
-        for (int i = 0; i < blocks.Count; i++)
+        for (int i = pool.NextPlaced(-1); i >= 0; i = pool.NextPlaced(i))
         {
             var b = blocks[i];
-            if (!b._isActive) continue;
             var bp = b.transform.position;
             float dz = bp.Z - pos.Z;
             float closing = b is Block_Shark ? speed + 70f : speed;
@@ -90,7 +89,10 @@ public sealed class Bot
             // Nearer things matter more; far ones can still be dodged later.
             float urgency = 1f / (1f + MathF.Max(0f, dz) / closing);
             float halfWidth = Reach(b);
-            for (int lane = 0; lane < Lanes; lane++)
+            // Only the lanes within its reach, widened by one each side; the test below still decides each.
+            int first = (int)MathF.Max(0f, MathF.Floor(bp.X - halfWidth - 1.5f) + 8f);
+            int last = (int)MathF.Min(Lanes - 1, MathF.Ceiling(bp.X + halfWidth + 1.5f) + 10f);
+            for (int lane = first; lane <= last; lane++)
             {
                 float x = lane - 9;
                 float dx = MathF.Abs(x - bp.X);

@@ -37,6 +37,47 @@ public class PoolAndSceneryTests
         Assert.Equal("Money_1014", BlockManager.Instance!.blocksDic[1014].gameObject.name);
     }
 
+    /// <summary>The pool's walk over the placed copies, its count and its pick of an idle copy agree with the
+    /// copies' own flags through bot play with deaths, restarts, revive clearings and copies made mid-run.</summary>
+    [Fact]
+    public void ThePlacedWalkAndTheIdlePickAgreeWithTheCopiesFlagsOverSeveralRuns()
+    {
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 5, Autoplay = true });
+        var pool = BlockManager.Instance!;
+        int deaths = 0, clearings = 0, copiesMade = 0;
+        bool was = false;
+        for (int frame = 0; frame < 60 * 480; frame++)
+        {
+            game.Step(Dt);
+            if (was && !GameController.isGameStart) deaths++;
+            was = GameController.isGameStart;
+            if (frame % 1200 == 600 && GameController.isGameStart) { pool.clearenemy50(); clearings++; }
+            if (frame % 1200 == 900 && GameController.isGameStart)
+            {
+                // Every idle copy of one kind placed, and one more: the pool makes a copy in the middle of a run.
+                float z = Surfer.transform.position.Z + 120f;
+                int made = pool.blocksPool.Count;
+                while (pool.blocksPool.Count == made) pool.GetBlockByTypeID(1015)!.SetStartPos(-8f, z);
+                copiesMade++;
+            }
+            if (frame % 30 != 0) continue;
+
+            var walked = new List<int>();
+            for (int i = pool.NextPlaced(-1); i >= 0; i = pool.NextPlaced(i)) walked.Add(i);
+            var flagged = Enumerable.Range(0, pool.blocksPool.Count).Where(i => pool.blocksPool[i].IsActive).ToList();
+            Assert.Equal(flagged, walked);
+            Assert.Equal(flagged.Count, pool.ActiveCount);
+            foreach (var id in pool.blocksDic.Keys)
+            {
+                var firstIdle = pool.blocksPool.FirstOrDefault(b => b.ID == id && !b.IsActive);
+                if (firstIdle != null) Assert.Same(firstIdle, pool.GetBlockByTypeID(id));
+            }
+        }
+        Assert.True(deaths >= 2, $"the test wants a second run and more; deaths {deaths}");
+        Assert.True(clearings >= 2 && copiesMade >= 2);
+    }
+
     [Fact]
     public void RocksGetAYawAndASizeOthersKeepTheirs()
     {

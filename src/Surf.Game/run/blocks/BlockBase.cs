@@ -16,6 +16,9 @@ public class BlockBase : Component
     public int ID;
     public bool _isActive;
     public Transform? TransCam;
+    // Where this copy sits in its pool (none for a template), which is told when it is placed or put away.
+    internal BlockManager? _pool;
+    internal int _poolIndex = -1;
 
     public bool IsActive => _isActive;
 
@@ -48,6 +51,7 @@ public class BlockBase : Component
     public void SetActiveState(bool isActive)
     {
         _isActive = isActive;
+        _pool?.NotePlaced(this, isActive);
         gameObject.SetActive(isActive);
     }
 

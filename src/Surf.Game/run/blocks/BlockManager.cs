@@ -18,6 +18,12 @@ public sealed class BlockManager : Component
     public Transform? transBlockPool;
     public readonly Dictionary<int, BlockBase> blocksDic = new();
     public readonly List<BlockBase> blocksPool = new();
+    // Which copies of the pool are placed on the sea, by their place in it: the looks over the sea each
+    // frame go from one placed copy to the next instead of loading every copy the pool holds (hundreds).
+    BitSet _placed; // not readonly: see BitSet
+    int _placedCount;
+    // Each template's copies in the pool's order, so finding an idle one looks at that obstacle's copies only.
+    readonly Dictionary<int, List<BlockBase>> _copiesById = new();
 
     internal static void ResetStatics() => _instance = null;
 
@@ -49,7 +55,7 @@ public sealed class BlockManager : Component
                 // Woken once and put away: its first placement costs nothing either.
                 copy.SetActive(true);
                 copy.SetActive(false);
-                blocksPool.Add(copy.GetComponent<BlockBase>()!);
+                AddToPool(copy.GetComponent<BlockBase>()!);
             }
         }
         // Hit effects are spawned beside the obstacles, under the pool, while a run goes on.
@@ -58,20 +64,43 @@ public sealed class BlockManager : Component
 
     public BlockBase? GetBlockByTypeID(int blockId)
     {
-        for (int i = 0; i < blocksPool.Count; i++)
-        {
-            var b = blocksPool[i];
-            if (!b._isActive && b.ID == blockId) return b;
-        }
+        if (_copiesById.TryGetValue(blockId, out var copies))
+            foreach (var b in copies)
+                if (!b._isActive) return b;
         if (!blocksDic.TryGetValue(blockId, out var template))
         {
             Log.Error($"no obstacle template with id {blockId}");
             return null;
         }
         var copy = GameObject.Instantiate(template.gameObject, transBlockPool).GetComponent<BlockBase>()!;
-        blocksPool.Add(copy);
+        AddToPool(copy);
         return copy;
     }
+
+    void AddToPool(BlockBase copy)
+    {
+        copy._poolIndex = blocksPool.Count;
+        copy._pool = this;
+        blocksPool.Add(copy);
+        if (!_copiesById.TryGetValue(copy.ID, out var copies)) _copiesById[copy.ID] = copies = new List<BlockBase>();
+        copies.Add(copy);
+        if (copy._isActive) NotePlaced(copy, true);
+    }
+
+    /// <summary>A copy of the pool was placed on the sea or put away.</summary>
+    internal void NotePlaced(BlockBase copy, bool placed)
+    {
+        int index = copy._poolIndex;
+        if ((uint)index >= (uint)blocksPool.Count || !ReferenceEquals(blocksPool[index], copy)) return;
+        if (_placed.Contains(index) == placed) return;
+        if (placed) _placed.Add(index);
+        else _placed.Remove(index);
+        _placedCount += placed ? 1 : -1;
+    }
+
+    /// <summary>The place in <see cref="blocksPool"/> of the next copy on the sea after <paramref name="after"/>
+    /// (−1 to start), in the pool's order, or −1 when there is none.</summary>
+    public int NextPlaced(int after) => _placed.Next(after, blocksPool.Count);
 
     public void CreateBlock(int blockId, float pos_X, float pos_Z)
     {
@@ -88,8 +117,7 @@ public sealed class BlockManager : Component
 
     public void StopBlocks()
     {
-        for (int i = 0; i < blocksPool.Count; i++)
-            if (blocksPool[i]._isActive) blocksPool[i].Recycle();
+        for (int i = NextPlaced(-1); i >= 0; i = NextPlaced(i)) blocksPool[i].Recycle();
     }
 
     public void clearenemy50()
@@ -97,21 +125,13 @@ public sealed class BlockManager : Component
         var surfer = GameController.HasInstance ? GameController.Instance._roleController : null;
         if (surfer == null) return;
         var at = surfer.transform.localPosition;
-        for (int i = 0; i < blocksPool.Count; i++)
+        for (int i = NextPlaced(-1); i >= 0; i = NextPlaced(i))
         {
             var b = blocksPool[i];
-            if (b._isActive && Vector3.Distance(b.transform.localPosition, at) < 50f) b.Recycle();
+            if (Vector3.Distance(b.transform.localPosition, at) < 50f) b.Recycle();
         }
     }
 
     /// <summary>How many copies are placed on the sea now.</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < blocksPool.Count; i++) if (blocksPool[i]._isActive) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _placedCount;
 }
