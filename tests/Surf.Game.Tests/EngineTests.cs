@@ -154,6 +154,25 @@ public class EngineTests
         }
     }
 
+    // A value type no other table holds, so the runtime's sorter for it is made by this test's table.
+    struct ProbePairValue { public int Order; }
+
+    /// <summary>The first sort of several pairs happens in the middle of a run (the first frame with two
+    /// touching pairs): it must not allocate, also for a value type sorted for the first time.</summary>
+    [Fact]
+    public void APairTablesFirstSortOfSeveralPairsAllocatesNothing()
+    {
+        var table = new PairTable<ProbePairValue>(8);
+        table.Add(7, new ProbePairValue { Order = 1 });
+        table.Add(3, new ProbePairValue { Order = 2 });
+        table.Add(5, new ProbePairValue { Order = 3 });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        table.Seal();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(table.TryGetValue(3, out var found) && found.Order == 2);
+        Assert.False(table.Contains(4));
+    }
+
     /// <summary>A frame's loop jumps from one awake entry to the next. Over entries that span several words,
     /// with entries woken ahead of and behind the loop's place and put to sleep as it goes, it must visit
     /// exactly what a check of every entry in turn visits, and nothing at or past the count it was given.</summary>

@@ -10,6 +10,14 @@ internal sealed class PairTable<T> where T : struct
     T[] _values;
     int _count;
 
+    static PairTable()
+    {
+        // The runtime makes its sorter for a key and value type on the first sort of two or more pairs, which
+        // allocates: make it with the first table, not in the middle of a run.
+        var keys = new long[] { 1, 0 };
+        keys.AsSpan().Sort(new T[2].AsSpan());
+    }
+
     public PairTable(int room)
     {
         _keys = new long[room];
