@@ -78,6 +78,22 @@ public class PoolAndSceneryTests
         Assert.True(clearings >= 2 && copiesMade >= 2);
     }
 
+    /// <summary>The pool's note of a copy going on the sea costs nothing, also for the last copy of a pool
+    /// nothing was placed from yet: its room was made when the copy joined the pool.</summary>
+    [Fact]
+    public void NotingAnyCopyPlacedAllocatesNothing()
+    {
+        using var game = NewGame();
+        var pool = BlockManager.Instance!;
+        var last = pool.blocksPool[^1];
+        Assert.False(last.IsActive);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.NotePlaced(last, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(pool.blocksPool.Count - 1, pool.NextPlaced(pool.blocksPool.Count - 2));
+        pool.NotePlaced(last, false);
+    }
+
     [Fact]
     public void RocksGetAYawAndASizeOthersKeepTheirs()
     {

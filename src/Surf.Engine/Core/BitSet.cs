@@ -15,9 +15,16 @@ public struct BitSet
 
     public void Add(int index)
     {
-        int word = index >> 6;
-        if (_words == null || word >= _words.Length) Array.Resize(ref _words, Math.Max(word + 1, Math.Max(4, (_words?.Length ?? 0) * 2)));
-        _words[word] |= 1UL << index;
+        Reserve(index + 1);
+        _words![index >> 6] |= 1UL << index;
+    }
+
+    /// <summary>Makes room for the numbers below <paramref name="count"/>, so adding them later allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        int words = (count + 63) >> 6;
+        if (_words != null && words <= _words.Length) return;
+        Array.Resize(ref _words, Math.Max(words, Math.Max(4, (_words?.Length ?? 0) * 2)));
     }
 
     public readonly void Remove(int index)

@@ -82,6 +82,7 @@ public sealed class BlockManager : Component
         copy._poolIndex = blocksPool.Count;
         copy._pool = this;
         blocksPool.Add(copy);
+        _placed.Reserve(blocksPool.Count);
         if (!_copiesById.TryGetValue(copy.ID, out var copies)) _copiesById[copy.ID] = copies = new List<BlockBase>();
         copies.Add(copy);
         if (copy._isActive) NotePlaced(copy, true);
