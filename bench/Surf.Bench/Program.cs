@@ -6,7 +6,8 @@ using Surf.Game;
 // Simulates the full run scene with the bot and prints the figures the project tracks: frames per
 // second over the sections as they come, then with the spawner held on section 1 and on section 10 in
 // alternating blocks (how the cost grows with the obstacles on the sea), bytes allocated per frame in
-// steady riding (pool warm) and the first fill's time. Run it under `taskset -c 0` for the one-core figure.
+// steady riding (pool warm), how many running frames allocated at all (a rounded average would hide a
+// one-off) and the first fill's time. Run it under `taskset -c 0` for the one-core figure.
 Log.ToConsole = false;
 bool verbose = args.Contains("--verbose");
 const float dt = 1f / 60f;
@@ -38,8 +39,8 @@ var natural = Ride(0, 60 * 300);
 const int blocks = 16, blockFrames = 60 * 40, settleFrames = 60 * 35;
 Ride(1, blockFrames, settleFrames);
 Ride(10, blockFrames, settleFrames);
-var firstBlocks = new (double Fps, double BytesPerFrame, double Live)[blocks];
-var tenthBlocks = new (double Fps, double BytesPerFrame, double Live)[blocks];
+var firstBlocks = new (double Fps, double BytesPerFrame, double Live, int AllocatingFrames)[blocks];
+var tenthBlocks = new (double Fps, double BytesPerFrame, double Live, int AllocatingFrames)[blocks];
 for (int b = 0; b < blocks; b++)
 {
     firstBlocks[b] = Ride(1, blockFrames, settleFrames);
@@ -65,6 +66,7 @@ fill.Stop();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     frames_per_second: {natural.Fps:F0}
     bytes_per_frame: {natural.BytesPerFrame:F1}
+    allocating_frames: {natural.AllocatingFrames + firstBlocks.Sum(r => r.AllocatingFrames) + tenthBlocks.Sum(r => r.AllocatingFrames)}
     section_1_frames_per_second: {firstFps:F0}
     section_10_frames_per_second: {tenthFps:F0}
     section_10_over_1_cost: {firstFps / tenthFps:F3}
@@ -88,14 +90,14 @@ static double Median(IEnumerable<double> values)
 // Steady riding for the given frames of game time (after the unmeasured settling ones), measured for
 // time and allocation. With a section
 // given, the spawner draws from that section only, whatever the distance.
-(double Fps, double BytesPerFrame, double Live) Ride(int section, int frames, int settle = 0)
+(double Fps, double BytesPerFrame, double Live, int AllocatingFrames) Ride(int section, int frames, int settle = 0)
 {
     for (int i = 0; i < settle; i++)
     {
         if (section > 0) GameController.Instance.curDataId = section;
         game.Step(dt);
     }
-    int measured = 0;
+    int measured = 0, allocating = 0;
     long bytes = 0, live = 0;
     var watch = new Stopwatch();
     for (int i = 0; i < frames; i++)
@@ -110,9 +112,10 @@ static double Median(IEnumerable<double> values)
         if (running && GameController.isGameStart)
         {
             bytes += after - before;
+            if (after > before) allocating++;
             live += BlockManager.Instance!.ActiveCount;
             measured++;
         }
     }
-    return (frames / watch.Elapsed.TotalSeconds, measured > 0 ? bytes / (double)measured : 0, measured > 0 ? live / (double)measured : 0);
+    return (frames / watch.Elapsed.TotalSeconds, measured > 0 ? bytes / (double)measured : 0, measured > 0 ? live / (double)measured : 0, allocating);
 }
