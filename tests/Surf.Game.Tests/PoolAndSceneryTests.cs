@@ -94,6 +94,29 @@ public class PoolAndSceneryTests
         pool.NotePlaced(last, false);
     }
 
+    /// <summary>The pool is made big enough for what the tables can put on the sea: minutes of the densest
+    /// section, over several runs, never make a copy in the middle of a run.</summary>
+    [Fact]
+    public void TheDensestSectionRidesOnThePoolMadeAtTheStart()
+    {
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 11, Autoplay = true });
+        game.Step(Dt);
+        var pool = BlockManager.Instance!;
+        int made = pool.blocksPool.Count;
+        int deaths = 0;
+        bool was = false;
+        for (int frame = 0; frame < 60 * 600; frame++)
+        {
+            GameController.Instance.curDataId = 10;
+            game.Step(Dt);
+            if (was && !GameController.isGameStart) deaths++;
+            was = GameController.isGameStart;
+        }
+        Assert.True(deaths >= 2, $"the test wants several runs; deaths {deaths}");
+        Assert.Equal(made, pool.blocksPool.Count);
+    }
+
     [Fact]
     public void RocksGetAYawAndASizeOthersKeepTheirs()
     {

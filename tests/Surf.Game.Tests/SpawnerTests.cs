@@ -26,6 +26,28 @@ public class SpawnerTests
         return gc;
     }
 
+    /// <summary>The pool's size for a kind: its densest preset over the sea's length, plus one preset's worth.
+    /// Distances and counts are held to what the spawner places; slots of one kind in a preset add up; a
+    /// preset no section names does not count.</summary>
+    [Fact]
+    public void TheMostOnTheSeaFollowsTheDensestPresetAsTheSpawnerPlacesIt()
+    {
+        var m = new GameSectionManager();
+        m.sectionDataList.Add(new TableSection { id = 1, presetList = ["1", "2"], powerList = ["100", "100"] });
+        m.sectionDataList.Add(new TableSection { id = 2, presetList = ["3", "x"], powerList = ["100", "100"] });
+        // 1014: 4 over 40 units, then 2 + 3 over 25 (the denser); 1001: 90 over 2 units, placed as 50 over 10.
+        m.presetDataList.Add(new TablePreset { id = 1, distance = 40, obstacle1 = 1014, number1 = 4 });
+        m.presetDataList.Add(new TablePreset { id = 2, distance = 25, obstacle1 = 1014, number1 = 2, obstacle3 = 1014, number3 = 3 });
+        m.presetDataList.Add(new TablePreset { id = 3, distance = 2, obstacle2 = 1001, number2 = 90, obstacle4 = 1005, number4 = -3 });
+        m.presetDataList.Add(new TablePreset { id = 4, distance = 1, obstacle1 = 1020, number1 = 40 });
+        var most = m.MostOnTheSea();
+        int sea = GameSectionManager.SeaLength;
+        Assert.Equal((int)MathF.Ceiling(5f / 25 * sea) + 5, most[1014]);
+        Assert.Equal((int)MathF.Ceiling(50f / 10 * sea) + 50, most[1001]);
+        Assert.False(most.ContainsKey(1005));
+        Assert.False(most.ContainsKey(1020));
+    }
+
     [Fact]
     public void SpawnConfigurationPairsWeightsWithPresetsInOrder()
     {

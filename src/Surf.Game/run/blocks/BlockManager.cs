@@ -45,10 +45,13 @@ public sealed class BlockManager : Component
     /// <summary>On the first frame the whole pool is awake, so the copies made here wake at once.</summary>
     protected override void Start()
     {
+        var resources = World.Current.Resources;
+        var mostOnTheSea = resources.Has("section") ? resources.Load<GameSectionManager>("section")?.MostOnTheSea() : null;
         foreach (var (id, template) in blocksDic)
         {
-            // Rocks come in crowds, and coins in long rows.
+            // Rocks come in crowds, and coins in long rows; and no fewer than the tables can put on the sea at once.
             int copies = id == 1014 ? prewarmCopies * 6 : id is > 1000 and <= 1010 ? prewarmCopies * 2 : prewarmCopies;
+            if (mostOnTheSea != null && mostOnTheSea.TryGetValue(id, out int most)) copies = Math.Max(copies, most);
             for (int i = 0; i < copies; i++)
             {
                 var copy = GameObject.Instantiate(template.gameObject, transBlockPool);
