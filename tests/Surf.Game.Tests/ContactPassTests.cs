@@ -99,6 +99,63 @@ public class ContactPassTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>The step looks again only at the volumes something happened to. A volume that moved must be
+    /// looked at once more when it stops, or its last sweep would still stand between where it was and where
+    /// it is; one too deep in the tree to be watched is looked at every step.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void AVolumeThatStopsNoLongerSweepsAndADeepOneIsStillSeenToMove(int depth)
+    {
+        var w = NewWorld();
+        var top = GameObject.Create("top");
+        var holder = top.transform;
+        for (int i = 0; i < depth; i++) holder = GameObject.Create("level" + i, holder).transform;
+        var mover = Ball("mover", Vector3.Zero, 0.3f);
+        mover.transform.SetParent(holder);
+        var inThePath = Ball("in the path", new Vector3(0, 0, 3), 0.3f);
+        inThePath.SetActive(false);
+        var ahead = Ball("ahead", new Vector3(0, 0, 12), 0.3f);
+        for (int i = 0; i < 2; i++) w.Step(1 / 60f);
+
+        // Five units in one step, past nothing; then it stands, and a ball appears where it passed.
+        top.transform.localPosition = new Vector3(0, 0, 5);
+        w.Step(1 / 60f);
+        Assert.Empty(Toucher.Enters);
+        inThePath.SetActive(true);
+        w.Step(1 / 60f);
+        Assert.Empty(Toucher.Enters);
+
+        // Moved by the top of its tree onto the ball ahead.
+        top.transform.localPosition = new Vector3(0, 0, 12);
+        w.Step(1 / 60f);
+        Assert.Contains(("mover", "ahead"), Toucher.Enters);
+        World.ClearCurrent(w);
+    }
+
+    /// <summary>Switched off in place and on again where it stood, a volume touches anew: the pair it was in
+    /// ended when it went off, though nothing about its place changed.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AVolumeSwitchedOffAndOnInPlaceTouchesAgain(bool wholeObject)
+    {
+        var w = NewWorld();
+        var coin = Ball("coin", Vector3.Zero);
+        Ball("surfer", new Vector3(0, 0, 0.4f));
+        w.Step(1 / 60f);
+        Assert.Contains(("surfer", "coin"), Toucher.Enters);
+
+        var volume = coin.GetComponent<Collider>()!;
+        if (wholeObject) coin.SetActive(false); else volume.enabled = false;
+        w.Step(1 / 60f);
+        Toucher.Enters.Clear();
+        if (wholeObject) coin.SetActive(true); else volume.enabled = true;
+        w.Step(1 / 60f);
+        Assert.Contains(("surfer", "coin"), Toucher.Enters);
+        World.ClearCurrent(w);
+    }
+
     static GameObject Crate(string name, Vector3 at, float yaw)
     {
         var go = GameObject.Create(name);

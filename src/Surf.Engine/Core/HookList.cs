@@ -40,8 +40,15 @@ internal sealed class HookList<T> where T : Component
     /// <summary>The component may run again: it, its object or a parent was switched on.</summary>
     public void Wake(Component c)
     {
+        int place = PlaceOf(c);
+        if (place >= 0) _awake.Add(place);
+    }
+
+    /// <summary>The component's index in this list, or −1.</summary>
+    public int PlaceOf(Component c)
+    {
         int place = c._slots[_kind] - 1;
-        if (place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c)) _awake.Add(place);
+        return place >= 0 && place < _items.Count && ReferenceEquals(_items[place], c) ? place : -1;
     }
 
     /// <summary>Drops the destroyed components; the others get their new places, all awake. Returns how many went.</summary>

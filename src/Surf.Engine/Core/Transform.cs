@@ -20,28 +20,40 @@ public sealed class Transform
     /// one number per level instead of the whole placement.</summary>
     internal int _version;
 
+    // Set once a contact volume's shape was worked out through this transform: a write to it then tells the
+    // contact step, which otherwise leaves the volume alone. _notedPass keeps a transform written many times
+    // in a frame to one note.
+    internal bool _watched;
+    internal int _notedPass;
+
+    void Changed()
+    {
+        _version++;
+        if (_watched) gameObject.World?.Contacts.NoteMoved(this);
+    }
+
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; _version++; }
+        set { _localRotation = value; Changed(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; _version++; }
+        set { _localScale = value; Changed(); }
     }
 
     internal void SetParentLink(Transform? parent)
     {
         _parent = parent;
-        _version++;
+        Changed();
     }
 
     internal Transform(GameObject owner) => gameObject = owner;

@@ -8,30 +8,60 @@ public enum ColliderShape { Sphere, Box, Capsule }
 /// when two enabled volumes start to overlap and at least one of them is a trigger.</summary>
 public sealed class Collider : Component
 {
-    public ColliderShape shape = ColliderShape.Box;
-    public Vector3 center;
+    ColliderShape _shape = ColliderShape.Box;
+    Vector3 _center, _size = Vector3.One;
+    bool _isTrigger = true;
+
+    // Each change tells the contact step, which looks again only at the volumes something happened to.
+    public ColliderShape shape
+    {
+        get => _shape;
+        set { _shape = value; Changed(); }
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
+
     /// <summary>Box: full size. Sphere: x is the radius. Capsule: x is the radius, y the full height (along local y).</summary>
-    public Vector3 size = Vector3.One;
-    public bool isTrigger = true;
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; Changed(); }
+    }
 
     internal int _id;
     internal Vector3 _prevCenter;
     internal bool _hasPrev;
 
+    void Changed() => gameObject?.World?.Contacts.NoteChanged(this);
+
     /// <summary>Switched off, the volume forgets where it was: a pooled copy put away and placed again in the
     /// same frame has been placed, not moved, and must not sweep across what lies between.</summary>
-    protected override void OnDisable() => _hasPrev = false;
+    protected override void OnDisable()
+    {
+        _hasPrev = false;
+        Changed();
+    }
 
     public float radius
     {
-        get => size.X;
-        set => size.X = value;
+        get => _size.X;
+        set => size = _size with { X = value };
     }
 
     public float height
     {
-        get => size.Y;
-        set => size.Y = value;
+        get => _size.Y;
+        set => size = _size with { Y = value };
     }
 
     public static Collider Sphere(GameObject go, float radius, Vector3 center = default, bool trigger = true)

@@ -27,6 +27,14 @@ public sealed class ContactSystem
     PairTable<KnownOverlap> _overlaps = new(PairRoom), _overlapsNext = new(PairRoom);
     long _shapeGeneration;
     int _nextId = 1;
+    // The volumes something happened to since they were last looked at (switched on or off, changed, moved
+    // through a transform their shape was worked out from) and those still moving. The gathering looks at
+    // these only: the others stand as they were, and most obstacles stand still on the sea.
+    BitSet _dirty; // not readonly: see BitSet
+    // The watched transforms written since the last gathering, each once (see Transform._watched). Sized for a
+    // run's first fill, so noting them never grows the list in the middle of a run.
+    readonly List<Transform> _moved = new(1024);
+    int _pass = 1;
 
     struct Entry
     {
@@ -60,9 +68,38 @@ public sealed class ContactSystem
     {
         c._id = _nextId++;
         _all.Add(c);
+        _dirty.Add(_all.Count - 1);
     }
 
-    internal void Wake(Collider c) => _all.Wake(c);
+    internal void Wake(Collider c)
+    {
+        _all.Wake(c);
+        NoteChanged(c);
+    }
+
+    /// <summary>The volume was switched on or off or changed: the next step works it out again.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        int place = _all.PlaceOf(c);
+        if (place >= 0) _dirty.Add(place);
+    }
+
+    /// <summary>A transform that some volume's shape was worked out through was written.</summary>
+    internal void NoteMoved(Transform t)
+    {
+        if (t._notedPass == _pass) return;
+        t._notedPass = _pass;
+        _moved.Add(t);
+    }
+
+    void NoteVolumesUnder(Transform t)
+    {
+        var components = t.gameObject._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) NoteChanged(c);
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) NoteVolumesUnder(children[i]);
+    }
 
     internal void RemoveDestroyed()
     {
@@ -71,6 +108,8 @@ public sealed class ContactSystem
         Array.Clear(_entries);
         Array.Clear(_shapes);
         _orderCount = 0;
+        _dirty.Clear();
+        for (int i = 0; i < _all.Count; i++) _dirty.Add(i);
     }
 
     internal void Step()
@@ -125,8 +164,8 @@ public sealed class ContactSystem
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    /// <summary>Works out each enabled volume's world shape and bounds; returns how many volumes came
-    /// alive this frame (their slots are in _arrivals).</summary>
+    /// <summary>Works out the world shape and bounds of each enabled volume that something happened to; returns
+    /// how many volumes came alive this frame (their slots are in _arrivals).</summary>
     int Gather()
     {
         if (_entries.Length < _all.Count)
@@ -137,10 +176,15 @@ public sealed class ContactSystem
             Array.Resize(ref _order, size);
             Array.Resize(ref _arrivals, size);
         }
+        for (int m = 0; m < _moved.Count; m++) NoteVolumesUnder(_moved[m]);
+        _moved.Clear();
+        _pass++;
         int arrivals = 0;
-        // A volume put to sleep was found switched off and has been out of the pass since.
-        for (int i = _all.NextAwake(-1, _all.Count); i >= 0; i = _all.NextAwake(i, _all.Count))
+        for (int i = _dirty.Next(-1, _all.Count); i >= 0; i = _dirty.Next(i, _all.Count))
         {
+            _dirty.Remove(i);
+            // A volume put to sleep was found switched off and has been out of the pass since.
+            if (!_all.MayRun(i)) continue;
             var c = _all[i];
             ref Entry e = ref _entries[i];
             ref ShapeCache cache = ref _shapes[i];
@@ -170,6 +214,9 @@ public sealed class ContactSystem
             e.Collider = c; e.Motion = motion; e.IsTrigger = c.isTrigger;
             e.Min = Vector3.Min(min, prevMin); e.Max = Vector3.Max(max, prevMax);
             e.Live = true;
+            // Still moving, it must be looked at next frame too, if only to find it stopped; so must a volume
+            // too deep in the tree for its stamp.
+            if (motion != Vector3.Zero || !cache.Stamp.Kept) _dirty.Add(i);
             if (!e.Ordered)
             {
                 _arrivals[arrivals++] = i;

@@ -38,13 +38,17 @@ internal struct ShapeStamp
         return true;
     }
 
+    /// <summary>False for a volume too deep in the tree to keep: it is worked out every step.</summary>
+    public readonly bool Kept => _collider != null;
+
     public void Take(Collider c)
     {
         _collider = null;
         int i = 0;
         for (var t = c.transform; t != null; t = t._parent, i++)
         {
-            if (i == MaxDepth) return; // too deep to keep: worked out every step
+            if (i == MaxDepth) return;
+            t._watched = true;
             _levels[i] = new Level { Transform = t, Version = t._version };
         }
         _depth = i;
