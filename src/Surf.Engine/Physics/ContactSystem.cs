@@ -11,12 +11,15 @@ public sealed class ContactSystem
     readonly HookList<Collider> _all = new(HookSlots.Contacts);
     // One entry per collider, at the collider's place in _all; _order lists the live ones by their z.
     Entry[] _entries = new Entry[512];
+    Bounds[] _bounds = new Bounds[512];
     // What the shapes were worked out from, apart from the entries: only the gathering reads it, and the
     // pass over the pairs then walks small entries.
     ShapeCache[] _shapes = new ShapeCache[512];
     int[] _order = new int[512];
     int _orderCount;
     int[] _arrivals = new int[512];
+    // Ordered volumes found switched off this frame: only then does the order need them taken out.
+    int _departures;
     // Sized before any run for bursts: a run's first fill brings many obstacles into touch in one frame, and
     // growing these in the middle of a run costs tens of KB.
     const int PairRoom = 1024;
@@ -41,10 +44,17 @@ public sealed class ContactSystem
         public Collider Collider;
         public WorldShape Shape;
         public Vector3 Motion;
-        public Vector3 Min, Max;
-        public bool Live, Ordered, IsTrigger;
+        public bool Live, Ordered;
         // Changes each time the shape is worked out again; never repeats, not even after the slots move.
         public long ShapeGeneration;
+    }
+
+    /// <summary>A volume's bounds over its movement, apart from its entry: the sort and the pass over the pairs
+    /// read these for every volume and the entry only for the pairs that come close.</summary>
+    struct Bounds
+    {
+        public Vector3 Min, Max;
+        public bool IsTrigger;
     }
 
     /// <summary>The overlap of two shapes, with which came first and what generation each shape was.</summary>
@@ -92,13 +102,17 @@ public sealed class ContactSystem
         _moved.Add(t);
     }
 
+    /// <summary>Notes the volumes at and under a written transform. Only watched children are gone into: every
+    /// transform between a watched volume and the top of its tree is watched, and a volume whose shape was never
+    /// worked out is noted already (a surfer's many bones carry no volume and are not walked every frame).</summary>
     void NoteVolumesUnder(Transform t)
     {
         var components = t.gameObject._components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c) NoteChanged(c);
         var children = t._children;
-        for (int i = 0; i < children.Count; i++) NoteVolumesUnder(children[i]);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i]._watched) NoteVolumesUnder(children[i]);
     }
 
     internal void RemoveDestroyed()
@@ -106,8 +120,10 @@ public sealed class ContactSystem
         if (_all.RemoveDestroyed() == 0) return;
         // The slots moved: the order is built again from scratch next step.
         Array.Clear(_entries);
+        Array.Clear(_bounds);
         Array.Clear(_shapes);
         _orderCount = 0;
+        _departures = 0;
         _dirty.Clear();
         for (int i = 0; i < _all.Count; i++) _dirty.Add(i);
     }
@@ -121,16 +137,19 @@ public sealed class ContactSystem
         _enters.Clear();
         for (int i = 0; i < _orderCount; i++)
         {
-            ref Entry a = ref _entries[_order[i]];
+            int first = _order[i];
+            ref Bounds a = ref _bounds[first];
             for (int j = i + 1; j < _orderCount; j++)
             {
-                ref Entry b = ref _entries[_order[j]];
+                int second = _order[j];
+                ref Bounds b = ref _bounds[second];
                 if (b.Min.Z > a.Max.Z) break;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
-                Collider ca = a.Collider, cb = b.Collider;
+                ref Entry ea = ref _entries[first], eb = ref _entries[second];
+                Collider ca = ea.Collider, cb = eb.Collider;
                 long key = PairKey(ca._id, cb._id);
-                if (!SweptOverlap(ref a, ref b, key)) continue;
+                if (!SweptOverlap(ref ea, ref eb, key)) continue;
                 _touchingNext.Add(key, true);
                 if (!_touching.Contains(key)) _enters.Add((ca, cb));
             }
@@ -172,6 +191,7 @@ public sealed class ContactSystem
         {
             int size = Math.Max(_all.Count, _entries.Length * 2);
             Array.Resize(ref _entries, size);
+            Array.Resize(ref _bounds, size);
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _order, size);
             Array.Resize(ref _arrivals, size);
@@ -192,6 +212,7 @@ public sealed class ContactSystem
             {
                 c._hasPrev = false;
                 e.Live = false;
+                if (e.Ordered) _departures++;
                 _all.Sleep(i);
                 continue;
             }
@@ -211,9 +232,11 @@ public sealed class ContactSystem
             c._hasPrev = true;
             Vector3 min = cache.ShapeMin, max = cache.ShapeMax;
             var prevMin = min + motion; var prevMax = max + motion;
-            e.Collider = c; e.Motion = motion; e.IsTrigger = c.isTrigger;
-            e.Min = Vector3.Min(min, prevMin); e.Max = Vector3.Max(max, prevMax);
+            e.Collider = c; e.Motion = motion;
             e.Live = true;
+            ref Bounds bounds = ref _bounds[i];
+            bounds.Min = Vector3.Min(min, prevMin); bounds.Max = Vector3.Max(max, prevMax);
+            bounds.IsTrigger = c.isTrigger;
             // Still moving, it must be looked at next frame too, if only to find it stopped; so must a volume
             // too deep in the tree for its stamp.
             if (motion != Vector3.Zero || !cache.Stamp.Kept) _dirty.Add(i);
@@ -230,12 +253,17 @@ public sealed class ContactSystem
     /// Ties go by slot, the order the volumes were added in, so equal z always pair up in the same order.</summary>
     void Order(int arrivals)
     {
-        int kept = 0;
-        for (int i = 0; i < _orderCount; i++)
+        int kept = _orderCount;
+        if (_departures > 0)
         {
-            int slot = _order[i];
-            if (_entries[slot].Live) _order[kept++] = slot;
-            else _entries[slot].Ordered = false;
+            kept = 0;
+            for (int i = 0; i < _orderCount; i++)
+            {
+                int slot = _order[i];
+                if (_entries[slot].Live) _order[kept++] = slot;
+                else _entries[slot].Ordered = false;
+            }
+            _departures = 0;
         }
         for (int i = 0; i < arrivals; i++)
         {
@@ -247,7 +275,7 @@ public sealed class ContactSystem
         for (int i = 1; i < _orderCount; i++)
         {
             int slot = _order[i];
-            float z = _entries[slot].Min.Z;
+            float z = _bounds[slot].Min.Z;
             int j = i - 1;
             while (j >= 0 && After(_order[j], z, slot))
             {
@@ -256,13 +284,11 @@ public sealed class ContactSystem
             }
             _order[j + 1] = slot;
         }
-
-
     }
 
     bool After(int slot, float z, int other)
     {
-        float own = _entries[slot].Min.Z;
+        float own = _bounds[slot].Min.Z;
         return own > z || (own == z && slot > other);
     }
 
