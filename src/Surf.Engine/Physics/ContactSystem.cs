@@ -4,16 +4,17 @@ namespace Surf.Engine;
 
 /// <summary>Reports trigger contacts once per entry to both sides. Volumes are kept sorted along z (the
 /// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.
-/// The sort moves only slot numbers and starts from the last frame's order, which barely changes, so a
-/// frame costs one pass over the volumes plus the pairs that really lie close along z.</summary>
+/// Only the volumes something happened to are worked out again (the obstacles standing on the sea keep last
+/// frame's entry); the sort moves only slot numbers and starts from the last frame's order, which barely
+/// changes, so a frame costs the moving volumes, a pass over small bounds, and the pairs that really lie
+/// close along z.</summary>
 public sealed class ContactSystem
 {
     readonly HookList<Collider> _all = new(HookSlots.Contacts);
     // One entry per collider, at the collider's place in _all; _order lists the live ones by their z.
     Entry[] _entries = new Entry[512];
     Bounds[] _bounds = new Bounds[512];
-    // What the shapes were worked out from, apart from the entries: only the gathering reads it, and the
-    // pass over the pairs then walks small entries.
+    // What the shapes were worked out from, apart from the entries: only the gathering reads it.
     ShapeCache[] _shapes = new ShapeCache[512];
     int[] _order = new int[512];
     int _orderCount;
