@@ -8,35 +8,12 @@ public enum ColliderShape { Sphere, Box, Capsule }
 /// when two enabled volumes start to overlap and at least one of them is a trigger.</summary>
 public sealed class Collider : Component
 {
-    ColliderShape _shape = ColliderShape.Box;
-    Vector3 _center, _size = Vector3.One;
-    bool _isTrigger = true;
-
     // Each change tells the contact step, which looks again only at the volumes something happened to.
-    public ColliderShape shape
-    {
-        get => _shape;
-        set { _shape = value; Changed(); }
-    }
-
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; Changed(); }
-    }
-
+    public ColliderShape shape { get; set { field = value; Changed(); } } = ColliderShape.Box;
+    public Vector3 center { get; set { field = value; Changed(); } }
     /// <summary>Box: full size. Sphere: x is the radius. Capsule: x is the radius, y the full height (along local y).</summary>
-    public Vector3 size
-    {
-        get => _size;
-        set { _size = value; Changed(); }
-    }
-
-    public bool isTrigger
-    {
-        get => _isTrigger;
-        set { _isTrigger = value; Changed(); }
-    }
+    public Vector3 size { get; set { field = value; Changed(); } } = Vector3.One;
+    public bool isTrigger { get; set { field = value; Changed(); } } = true;
 
     internal int _id;
     internal Vector3 _prevCenter;
@@ -54,14 +31,14 @@ public sealed class Collider : Component
 
     public float radius
     {
-        get => _size.X;
-        set => size = _size with { X = value };
+        get => size.X;
+        set => size = size with { X = value };
     }
 
     public float height
     {
-        get => _size.Y;
-        set => size = _size with { Y = value };
+        get => size.Y;
+        set => size = size with { Y = value };
     }
 
     public static Collider Sphere(GameObject go, float radius, Vector3 center = default, bool trigger = true)
