@@ -34,6 +34,7 @@ public sealed class EmbeddedServer : IDisposable
         {
             DataDirectory = Path.Combine(dataDir, "server"),
             HostedInside = true,
+            SetAsideDamagedDatabase = true,
             ConfigureLogging = logging =>
             {
                 logging.ClearProviders();

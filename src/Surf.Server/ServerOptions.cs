@@ -31,6 +31,10 @@ public sealed class ServerOptions
     /// <summary>A server of its own stops on Ctrl+C and SIGTERM; one hosted inside another program leaves
     /// those signals to it, and is stopped by it.</summary>
     public bool HostedInside;
+    /// <summary>A SQLite file that is no database at all is kept aside and a new one started. The game's own
+    /// server does so, so one player's damaged file does not keep the boards offline at every launch; an
+    /// operator's server refuses to start instead, and nobody's board is replaced unseen.</summary>
+    public bool SetAsideDamagedDatabase;
 
     public string ResolvedSectionFile => SectionFile ?? Path.Combine(AppContext.BaseDirectory, "server-data", "section.json");
 

@@ -12,6 +12,28 @@ public static class SurfServer
 {
     public const string ApiPrefix = "/api/v1/marlo/";
 
+    /// <summary>The store with its schema up to date; a damaged SQLite file is kept aside first when the
+    /// options say so.</summary>
+    static GameStore OpenStore(ServerOptions options, ILogger log)
+    {
+        var store = GameStore.Open(options);
+        try
+        {
+            store.Migrate().GetAwaiter().GetResult();
+            return store;
+        }
+        catch (Exception e) when (options.SetAsideDamagedDatabase && GameStore.IsDamagedFile(e))
+        {
+            store.Dispose();
+            string aside = GameStore.SetAsideSqliteFile(options);
+            log.LogError("database {File} is damaged ({Reason}): kept aside as {Aside}, a new one is started",
+                GameStore.SqliteFile(options), e.Message, Path.GetFileName(aside));
+            store = GameStore.Open(options);
+            store.Migrate().GetAwaiter().GetResult();
+            return store;
+        }
+    }
+
     /// <summary>Builds the server and brings its database to the current schema. <paramref name="args"/>
     /// are the host's own (for instance "--urls http://127.0.0.1:5080").</summary>
     public static WebApplication Build(ServerOptions options, string[] args)
@@ -29,8 +51,7 @@ public static class SurfServer
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var bootLog = LoggerFactory.Create(l => { l.AddJsonConsole(); options.ConfigureLogging?.Invoke(l); }).CreateLogger("Surf.Server");
-        var store = GameStore.Open(options);
-        store.Migrate().GetAwaiter().GetResult();
+        var store = OpenStore(options, bootLog);
         var asset = GameAsset.Load(options.ResolvedSectionFile, bootLog);
         if (options.SeedRobots) store.SeedRobots(asset.Robots).GetAwaiter().GetResult();
         var geo = GeoTable.Load(options.ResolvedGeoRangesFile, bootLog);

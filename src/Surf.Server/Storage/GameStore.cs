@@ -32,11 +32,30 @@ public sealed partial class GameStore : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(options.DataDirectory, "surf-server.db"),
+            DataSource = SqliteFile(options),
             Pooling = true,
             DefaultTimeout = 10,
         };
         return new GameStore(null, cs.ToString());
+    }
+
+    public static string SqliteFile(ServerOptions options) => Path.Combine(options.DataDirectory, "surf-server.db");
+
+    /// <summary>The SQLite file is no database (or its header is damaged): it cannot be opened at all.</summary>
+    public static bool IsDamagedFile(Exception e) => e is SqliteException { SqliteErrorCode: SQLITE_NOTADB or SQLITE_CORRUPT };
+
+    const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+
+    /// <summary>Renames the SQLite file, and the journal files that belong to it, with a ".damaged-" time
+    /// stamp; returns the file's new path. Nothing is deleted.</summary>
+    public static string SetAsideSqliteFile(ServerOptions options)
+    {
+        string file = SqliteFile(options);
+        string aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(file + suffix)) File.Move(file + suffix, aside + suffix, overwrite: true);
+        File.Move(file, aside, overwrite: true);
+        return aside;
     }
 
     /// <summary>Creates the schema or brings it to the latest step; one instance at a time does it.</summary>

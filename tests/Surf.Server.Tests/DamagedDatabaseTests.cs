@@ -1,0 +1,62 @@
+using System.Net;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Surf.Server;
+using Xunit;
+
+namespace Surf.Server.Tests;
+
+/// <summary>A SQLite file that is no database: the game's own server keeps it aside, byte for byte, and
+/// serves from a new one; an operator's server refuses to start and leaves the file where it is.</summary>
+public class DamagedDatabaseTests
+{
+    static readonly byte[] Garbage = [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11))];
+
+    [Fact]
+    public async Task The_games_own_server_keeps_a_damaged_file_aside_and_starts_a_new_one()
+    {
+        await using var s = await ServerFixture.Start(StoreKinds.Sqlite, o =>
+        {
+            o.SetAsideDamagedDatabase = true;
+            Directory.CreateDirectory(o.DataDirectory);
+            File.WriteAllBytes(Path.Combine(o.DataDirectory, "surf-server.db"), Garbage);
+            File.WriteAllBytes(Path.Combine(o.DataDirectory, "surf-server.db-wal"), Garbage[..100]);
+        });
+        string folder = Path.GetDirectoryName(s.SqliteFile)!;
+        // With its journal files (the attempt to open it may have made a shared-memory file beside it).
+        var aside = Directory.GetFiles(folder, "surf-server.db.damaged-*");
+        Assert.Equal(Garbage, File.ReadAllBytes(aside.Single(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"))));
+        Assert.Equal(Garbage[..100], File.ReadAllBytes(aside.Single(f => f.EndsWith("-wal"))));
+        lock (s.LogLines) Assert.Contains(s.LogLines, l => l.Contains("is damaged") && l.Contains("kept aside as surf-server.db.damaged-"));
+
+        var (token, _) = await s.Player("device-after-damage", "Kai", 120);
+        var board = await s.Post("player/leaderboard", "{}", token);
+        Assert.Equal(HttpStatusCode.OK, board.Status);
+        // The new file is sound: a second start sets nothing more aside and still knows the player.
+        await s.Restart();
+        Assert.Equal(aside.Length, Directory.GetFiles(folder, "surf-server.db.damaged-*").Length);
+        var again = await s.Login("device-after-damage");
+        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/leaderboard", "{}", again.Token)).Status);
+    }
+
+    [Fact]
+    public void An_operators_server_refuses_a_damaged_file_and_leaves_it_in_place()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "surf-server-damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "surf-server.db");
+            File.WriteAllBytes(file, Garbage);
+            var options = new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders() };
+            Assert.Throws<SqliteException>(() => SurfServer.Build(options, ["--urls", "http://127.0.0.1:0"]));
+            Assert.Equal(Garbage, File.ReadAllBytes(file));
+            Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
