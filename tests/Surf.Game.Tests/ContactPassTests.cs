@@ -166,6 +166,30 @@ public class ContactPassTests
         return go;
     }
 
+    /// <summary>Two volumes placed in the same step, each onto a standing one: the far end of a long reef and a
+    /// ball further along. Both touches are found, the reef's though it begins well behind the ball that comes
+    /// to it, and they are reported in their order along the sea, not in the order the movers were made.</summary>
+    [Fact]
+    public void VolumesPlacedTogetherTouchWhatStandsThereInTheirOrderAlongTheSea()
+    {
+        var w = NewWorld();
+        var madeFirst = Ball("made first", new Vector3(0, 0, 100));
+        var madeSecond = Ball("made second", new Vector3(0, 0, 200));
+        var reef = GameObject.Create("reef");
+        reef.transform.position = new Vector3(0, 0, 6);
+        reef.AddComponent<Toucher>();
+        Collider.Box(reef, new Vector3(2, 2, 12));
+        Ball("buoy", new Vector3(0, 0, 30));
+        w.Step(1 / 60f);
+        Assert.Empty(Toucher.Enters);
+
+        madeFirst.transform.position = new Vector3(0, 0, 30.2f);
+        madeSecond.transform.position = new Vector3(0, 0, 11f);
+        w.Step(1 / 60f);
+        Assert.Equal([("reef", "made second"), ("made second", "reef"), ("buoy", "made first"), ("made first", "buoy")], Toucher.Enters);
+        World.ClearCurrent(w);
+    }
+
     /// <summary>Turned boxes that lie on one another and keep still for many steps, some turned in place now
     /// and then (the shape changes, the centre does not), others put away and placed elsewhere: after each step
     /// the entries are exactly the pairs whose boxes began to overlap, checked against every pair.</summary>

@@ -18,6 +18,8 @@ public sealed class Collider : Component
     internal int _id;
     internal Vector3 _prevCenter;
     internal bool _hasPrev;
+    // The contact step's pass in which this volume was last looked at again.
+    internal int _gatheredPass;
 
     void Changed() => gameObject?.World?.Contacts.NoteChanged(this);
 

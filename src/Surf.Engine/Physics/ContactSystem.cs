@@ -5,9 +5,9 @@ namespace Surf.Engine;
 /// <summary>Reports trigger contacts once per entry to both sides. Volumes are kept sorted along z (the
 /// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.
 /// Only the volumes something happened to are worked out again (the obstacles standing on the sea keep last
-/// frame's entry); the sort moves only slot numbers and starts from the last frame's order, which barely
-/// changes, so a frame costs the moving volumes, a pass over small bounds, and the pairs that really lie
-/// close along z.</summary>
+/// frame's entry, and a pair of them keeps last frame's answer); the sort moves only slot numbers and starts
+/// from the last frame's order, which barely changes, so a frame costs the moving volumes, a pass over small
+/// bounds, and the pairs with a moving side that really lie close along z.</summary>
 public sealed class ContactSystem
 {
     readonly HookList<Collider> _all = new(HookSlots.Contacts);
@@ -24,10 +24,11 @@ public sealed class ContactSystem
     // Sized before any run for bursts: a run's first fill brings many obstacles into touch in one frame, and
     // growing these in the middle of a run costs tens of KB.
     const int PairRoom = 1024;
-    PairTable<bool> _touching = new(PairRoom), _touchingNext = new(PairRoom);
+    PairTable<Touch> _touching = new(PairRoom), _touchingNext = new(PairRoom);
     readonly List<(Collider A, Collider B)> _enters = new(PairRoom);
-    // Whether two shapes overlap, as worked out this frame and the last for pairs with a box: obstacles
-    // that lie on one another and stand still stay in the pass every frame, and the box test is costly.
+    // Whether two shapes overlap, as worked out this frame and the last for pairs with a box: a volume looked
+    // at again with its shape unchanged (one that has just stopped) takes last frame's answer, and the box
+    // test is costly.
     PairTable<KnownOverlap> _overlaps = new(PairRoom), _overlapsNext = new(PairRoom);
     long _shapeGeneration;
     int _nextId = 1;
@@ -39,6 +40,17 @@ public sealed class ContactSystem
     // run's first fill, so noting them never grows the list in the middle of a run.
     readonly List<Transform> _moved = new(1024);
     int _pass = 1;
+    // The live volumes looked at again this frame, in slot order; the longest reach along z of any volume yet
+    // (it only grows, so it always covers every volume); the close pairs of the fresh, by place in the order.
+    int[] _fresh = new int[512];
+    int _freshCount;
+    float _longestZ;
+    long[] _closePairs = new long[PairRoom];
+
+    struct Touch
+    {
+        public Collider A, B;
+    }
 
     struct Entry
     {
@@ -136,24 +148,20 @@ public sealed class ContactSystem
         _touchingNext.Clear();
         _overlapsNext.Clear();
         _enters.Clear();
-        for (int i = 0; i < _orderCount; i++)
+        // A touching pair of two volumes nothing happened to touches still: their shapes are last frame's.
+        for (int i = 0; i < _touching.Count; i++)
         {
-            int first = _order[i];
-            ref Bounds a = ref _bounds[first];
-            for (int j = i + 1; j < _orderCount; j++)
-            {
-                int second = _order[j];
-                ref Bounds b = ref _bounds[second];
-                if (b.Min.Z > a.Max.Z) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
-                ref Entry ea = ref _entries[first], eb = ref _entries[second];
-                Collider ca = ea.Collider, cb = eb.Collider;
-                long key = PairKey(ca._id, cb._id);
-                if (!SweptOverlap(ref ea, ref eb, key)) continue;
-                _touchingNext.Add(key, true);
-                if (!_touching.Contains(key)) _enters.Add((ca, cb));
-            }
+            ref readonly Touch touch = ref _touching.ValueAt(i);
+            if (touch.A._gatheredPass != _pass && touch.B._gatheredPass != _pass) _touchingNext.Add(_touching.KeyAt(i), touch);
+        }
+        // Every other pair that may touch has a side looked at again this frame: those are tried by their places
+        // along z, first and second, so contacts are reported in the order a pass over every pair would give.
+        int pairs = ClosePairsOfTheFresh();
+        for (int p = 0; p < pairs; p++)
+        {
+            long ranks = _closePairs[p];
+            if (p > 0 && ranks == _closePairs[p - 1]) continue; // two fresh volumes find each other
+            TryPair(_order[(int)(ranks >> 32)], _order[(int)(uint)ranks]);
         }
         _touchingNext.Seal();
         _overlapsNext.Seal();
@@ -169,6 +177,71 @@ public sealed class ContactSystem
             Deliver(a, b);
             Deliver(b, a);
         }
+    }
+
+    /// <summary>The ordered pairs (as place in the order, first and second) that lie close along z and have a
+    /// side among this frame's fresh volumes, sorted; a pair of two fresh volumes is there twice.</summary>
+    int ClosePairsOfTheFresh()
+    {
+        int count = 0;
+        for (int f = 0; f < _freshCount; f++)
+        {
+            int slot = _fresh[f];
+            int rank = RankOf(slot);
+            ref Bounds own = ref _bounds[slot];
+            // As the first of a pair: those after it that begin before it ends.
+            for (int j = rank + 1; j < _orderCount && _bounds[_order[j]].Min.Z <= own.Max.Z; j++)
+                AddClosePair(ref count, rank, j);
+            // As the second: those before it that end after it begins; none that begins further back than
+            // the longest volume can reach it (with a margin for the rounding of the subtraction, far out).
+            float reach = own.Min.Z - _longestZ - (MathF.Abs(own.Min.Z) * 1e-6f + 1e-3f);
+            for (int i = rank - 1; i >= 0; i--)
+            {
+                ref Bounds other = ref _bounds[_order[i]];
+                if (other.Min.Z < reach) break;
+                if (own.Min.Z <= other.Max.Z) AddClosePair(ref count, i, rank);
+            }
+        }
+        _closePairs.AsSpan(0, count).Sort();
+        return count;
+    }
+
+    void AddClosePair(ref int count, int first, int second)
+    {
+        if (count == _closePairs.Length) Array.Resize(ref _closePairs, count * 2);
+        _closePairs[count++] = ((long)first << 32) | (uint)second;
+    }
+
+    /// <summary>The place of a live volume in the order, found by its (z, slot).</summary>
+    int RankOf(int slot)
+    {
+        float z = _bounds[slot].Min.Z;
+        int lo = 0, hi = _orderCount - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int at = _order[mid];
+            if (at == slot) return mid;
+            if (After(at, z, slot)) hi = mid - 1;
+            else lo = mid + 1;
+        }
+        // Only a place that is not a number breaks the sort; the volume is in the order all the same.
+        return Array.IndexOf(_order, slot, 0, _orderCount);
+    }
+
+    /// <summary>Two volumes close along z, the first earlier in the order: do they touch now?</summary>
+    void TryPair(int first, int second)
+    {
+        ref Bounds a = ref _bounds[first];
+        ref Bounds b = ref _bounds[second];
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (b.Min.X > a.Max.X || b.Max.X < a.Min.X || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
+        ref Entry ea = ref _entries[first], eb = ref _entries[second];
+        Collider ca = ea.Collider, cb = eb.Collider;
+        long key = PairKey(ca._id, cb._id);
+        if (!SweptOverlap(ref ea, ref eb, key)) return;
+        _touchingNext.Add(key, new Touch { A = ca, B = cb });
+        if (!_touching.Contains(key)) _enters.Add((ca, cb));
     }
 
     static void Deliver(Collider self, Collider other)
@@ -196,10 +269,12 @@ public sealed class ContactSystem
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _order, size);
             Array.Resize(ref _arrivals, size);
+            Array.Resize(ref _fresh, size);
         }
         for (int m = 0; m < _moved.Count; m++) NoteVolumesUnder(_moved[m]);
         _moved.Clear();
         _pass++;
+        _freshCount = 0;
         int arrivals = 0;
         for (int i = _dirty.Next(-1, _all.Count); i >= 0; i = _dirty.Next(i, _all.Count))
         {
@@ -207,6 +282,7 @@ public sealed class ContactSystem
             // A volume put to sleep was found switched off and has been out of the pass since.
             if (!_all.MayRun(i)) continue;
             var c = _all[i];
+            c._gatheredPass = _pass;
             ref Entry e = ref _entries[i];
             ref ShapeCache cache = ref _shapes[i];
             if (!c.isActiveAndEnabled)
@@ -238,6 +314,8 @@ public sealed class ContactSystem
             ref Bounds bounds = ref _bounds[i];
             bounds.Min = Vector3.Min(min, prevMin); bounds.Max = Vector3.Max(max, prevMax);
             bounds.IsTrigger = c.isTrigger;
+            _longestZ = MathF.Max(_longestZ, bounds.Max.Z - bounds.Min.Z);
+            _fresh[_freshCount++] = i;
             // Still moving, it must be looked at next frame too, if only to find it stopped; so must a volume
             // too deep in the tree for its stamp.
             if (motion != Vector3.Zero || !cache.Stamp.Kept) _dirty.Add(i);

@@ -44,6 +44,10 @@ internal sealed class PairTable<T> where T : struct
     /// <summary>Sorts the pairs added since the last clear.</summary>
     public void Seal() => _keys.AsSpan(0, _count).Sort(_values.AsSpan(0, _count));
 
+    public long KeyAt(int index) => _keys[index];
+
+    public ref readonly T ValueAt(int index) => ref _values[index];
+
     public bool Contains(long key) => _keys.AsSpan(0, _count).BinarySearch(key) >= 0;
 
     public bool TryGetValue(long key, out T value)
