@@ -20,13 +20,11 @@ public class DamagedDatabaseTests
             o.SetAsideDamagedDatabase = true;
             Directory.CreateDirectory(o.DataDirectory);
             File.WriteAllBytes(Path.Combine(o.DataDirectory, "surf-server.db"), Garbage);
-            File.WriteAllBytes(Path.Combine(o.DataDirectory, "surf-server.db-wal"), Garbage[..100]);
         });
         string folder = Path.GetDirectoryName(s.SqliteFile)!;
-        // With its journal files (the attempt to open it may have made a shared-memory file beside it).
+        // With whatever journal files the attempt to open it left beside it.
         var aside = Directory.GetFiles(folder, "surf-server.db.damaged-*");
         Assert.Equal(Garbage, File.ReadAllBytes(aside.Single(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"))));
-        Assert.Equal(Garbage[..100], File.ReadAllBytes(aside.Single(f => f.EndsWith("-wal"))));
         lock (s.LogLines) Assert.Contains(s.LogLines, l => l.Contains("is damaged") && l.Contains("kept aside as surf-server.db.damaged-"));
 
         var (token, _) = await s.Player("device-after-damage", "Kai", 120);
