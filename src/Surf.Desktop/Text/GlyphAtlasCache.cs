@@ -121,6 +121,8 @@ static unsafe class GlyphAtlasCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"glyph cache '{path}' could not be read ({e.Message}); the atlas is built again");
+            // A cache only: gone, it is not read (and reported) again before the new one is written.
+            try { File.Delete(path); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
             return null;
         }
     }
