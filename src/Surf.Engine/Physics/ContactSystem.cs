@@ -40,8 +40,8 @@ public sealed class ContactSystem
     // run's first fill, so noting them never grows the list in the middle of a run.
     readonly List<Transform> _moved = new(1024);
     int _pass = 1;
-    // The live volumes looked at again this frame, in slot order; the longest reach along z of any volume yet
-    // (it only grows, so it always covers every volume); the close pairs of the fresh, by place in the order.
+    // The live volumes looked at again this frame, in slot order; the longest reach along z of a standing volume
+    // yet (it only grows, so it covers every one); the close pairs of the fresh, by place in the order.
     int[] _fresh = new int[512];
     int _freshCount;
     float _longestZ;
@@ -192,8 +192,9 @@ public sealed class ContactSystem
             // As the first of a pair: those after it that begin before it ends.
             for (int j = rank + 1; j < _orderCount && _bounds[_order[j]].Min.Z <= own.Max.Z; j++)
                 AddClosePair(ref count, rank, j);
-            // As the second: those before it that end after it begins; none that begins further back than
-            // the longest volume can reach it (with a margin for the rounding of the subtraction, far out).
+            // As the second: those before it that end after it begins. A fresh one there finds the pair itself, as
+            // the first; a standing one that begins further back than the longest standing volume cannot reach
+            // (with a margin for the rounding of the subtraction, far out).
             float reach = own.Min.Z - _longestZ - (MathF.Abs(own.Min.Z) * 1e-6f + 1e-3f);
             for (int i = rank - 1; i >= 0; i--)
             {
@@ -314,8 +315,9 @@ public sealed class ContactSystem
             ref Bounds bounds = ref _bounds[i];
             bounds.Min = Vector3.Min(min, prevMin); bounds.Max = Vector3.Max(max, prevMax);
             bounds.IsTrigger = c.isTrigger;
-            _longestZ = MathF.Max(_longestZ, bounds.Max.Z - bounds.Min.Z);
             _fresh[_freshCount++] = i;
+            // A volume stands (is not looked at again) only with the bounds of a step in which it did not move.
+            if (motion == Vector3.Zero) _longestZ = MathF.Max(_longestZ, bounds.Max.Z - bounds.Min.Z);
             // Still moving, it must be looked at next frame too, if only to find it stopped; so must a volume
             // too deep in the tree for its stamp.
             if (motion != Vector3.Zero || !cache.Stamp.Kept) _dirty.Add(i);
