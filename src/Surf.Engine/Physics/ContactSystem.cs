@@ -4,10 +4,10 @@ namespace Surf.Engine;
 
 /// <summary>Reports trigger contacts once per entry to both sides. Volumes are kept sorted along z (the
 /// sea is long and narrow) and swept over each frame's movement, so a slow frame cannot skip a contact.
-/// Only the volumes something happened to are worked out again (the obstacles standing on the sea keep last
-/// frame's entry, and a pair of them keeps last frame's answer); the sort moves only slot numbers and starts
-/// from the last frame's order, which barely changes, so a frame costs the moving volumes, a pass over small
-/// bounds, and the pairs with a moving side that really lie close along z.</summary>
+/// Only the volumes something happened to are worked out again, moved to their new place in the order and
+/// tried against their neighbours there; the obstacles standing on the sea keep their entry, their place and,
+/// two by two, last frame's answer. So a frame costs the moving volumes and the pairs they make, not the sea
+/// full of obstacles.</summary>
 public sealed class ContactSystem
 {
     readonly HookList<Collider> _all = new(HookSlots.Contacts);
@@ -17,10 +17,9 @@ public sealed class ContactSystem
     // What the shapes were worked out from, apart from the entries: only the gathering reads it.
     ShapeCache[] _shapes = new ShapeCache[512];
     int[] _order = new int[512];
+    // Beside each place of the order, the z it is sorted by: its volume's lowest z when it was put there.
+    float[] _orderZ = new float[512];
     int _orderCount;
-    int[] _arrivals = new int[512];
-    // Ordered volumes found switched off this frame: only then does the order need them taken out.
-    int _departures;
     // Sized before any run for bursts: a run's first fill brings many obstacles into touch in one frame, and
     // growing these in the middle of a run costs tens of KB.
     const int PairRoom = 1024;
@@ -58,6 +57,8 @@ public sealed class ContactSystem
         public WorldShape Shape;
         public Vector3 Motion;
         public bool Live, Ordered;
+        // The z its place in the order was found with.
+        public float OrderZ;
         // Changes each time the shape is worked out again; never repeats, not even after the slots move.
         public long ShapeGeneration;
     }
@@ -136,15 +137,13 @@ public sealed class ContactSystem
         Array.Clear(_bounds);
         Array.Clear(_shapes);
         _orderCount = 0;
-        _departures = 0;
         _dirty.Clear();
         for (int i = 0; i < _all.Count; i++) _dirty.Add(i);
     }
 
     internal void Step()
     {
-        int arrivals = Gather();
-        Order(arrivals);
+        Gather();
         _touchingNext.Clear();
         _overlapsNext.Clear();
         _enters.Clear();
@@ -187,21 +186,17 @@ public sealed class ContactSystem
         for (int f = 0; f < _freshCount; f++)
         {
             int slot = _fresh[f];
-            int rank = RankOf(slot);
             ref Bounds own = ref _bounds[slot];
+            int rank = PlaceInOrder(slot, own.Min.Z);
             // As the first of a pair: those after it that begin before it ends.
-            for (int j = rank + 1; j < _orderCount && _bounds[_order[j]].Min.Z <= own.Max.Z; j++)
+            for (int j = rank + 1; j < _orderCount && _orderZ[j] <= own.Max.Z; j++)
                 AddClosePair(ref count, rank, j);
             // As the second: those before it that end after it begins. A fresh one there finds the pair itself, as
             // the first; a standing one that begins further back than the longest standing volume cannot reach
             // (with a margin for the rounding of the subtraction, far out).
             float reach = own.Min.Z - _longestZ - (MathF.Abs(own.Min.Z) * 1e-6f + 1e-3f);
-            for (int i = rank - 1; i >= 0; i--)
-            {
-                ref Bounds other = ref _bounds[_order[i]];
-                if (other.Min.Z < reach) break;
-                if (own.Min.Z <= other.Max.Z) AddClosePair(ref count, i, rank);
-            }
+            for (int i = rank - 1; i >= 0 && _orderZ[i] >= reach; i--)
+                if (own.Min.Z <= _bounds[_order[i]].Max.Z) AddClosePair(ref count, i, rank);
         }
         _closePairs.AsSpan(0, count).Sort();
         return count;
@@ -211,23 +206,6 @@ public sealed class ContactSystem
     {
         if (count == _closePairs.Length) Array.Resize(ref _closePairs, count * 2);
         _closePairs[count++] = ((long)first << 32) | (uint)second;
-    }
-
-    /// <summary>The place of a live volume in the order, found by its (z, slot).</summary>
-    int RankOf(int slot)
-    {
-        float z = _bounds[slot].Min.Z;
-        int lo = 0, hi = _orderCount - 1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            int at = _order[mid];
-            if (at == slot) return mid;
-            if (After(at, z, slot)) hi = mid - 1;
-            else lo = mid + 1;
-        }
-        // Only a place that is not a number breaks the sort; the volume is in the order all the same.
-        return Array.IndexOf(_order, slot, 0, _orderCount);
     }
 
     /// <summary>Two volumes close along z, the first earlier in the order: do they touch now?</summary>
@@ -258,9 +236,9 @@ public sealed class ContactSystem
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    /// <summary>Works out the world shape and bounds of each enabled volume that something happened to; returns
-    /// how many volumes came alive this frame (their slots are in _arrivals).</summary>
-    int Gather()
+    /// <summary>Works out the world shape and bounds of each enabled volume that something happened to, and
+    /// moves it to its new place in the order (or takes it out, switched off).</summary>
+    void Gather()
     {
         if (_entries.Length < _all.Count)
         {
@@ -269,14 +247,13 @@ public sealed class ContactSystem
             Array.Resize(ref _bounds, size);
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _order, size);
-            Array.Resize(ref _arrivals, size);
+            Array.Resize(ref _orderZ, size);
             Array.Resize(ref _fresh, size);
         }
         for (int m = 0; m < _moved.Count; m++) NoteVolumesUnder(_moved[m]);
         _moved.Clear();
         _pass++;
         _freshCount = 0;
-        int arrivals = 0;
         for (int i = _dirty.Next(-1, _all.Count); i >= 0; i = _dirty.Next(i, _all.Count))
         {
             _dirty.Remove(i);
@@ -290,7 +267,8 @@ public sealed class ContactSystem
             {
                 c._hasPrev = false;
                 e.Live = false;
-                if (e.Ordered) _departures++;
+                if (e.Ordered) TakeOutOfOrder(i, e.OrderZ);
+                e.Ordered = false;
                 _all.Sleep(i);
                 continue;
             }
@@ -321,56 +299,60 @@ public sealed class ContactSystem
             // Still moving, it must be looked at next frame too, if only to find it stopped; so must a volume
             // too deep in the tree for its stamp.
             if (motion != Vector3.Zero || !cache.Stamp.Kept) _dirty.Add(i);
-            if (!e.Ordered)
-            {
-                _arrivals[arrivals++] = i;
-            }
-        }
-        return arrivals;
-    }
-
-    /// <summary>Last frame's order without the volumes that went away, the new ones at the end, then an
-    /// insertion sort by (z, slot): nearly sorted already, it costs about one pass and allocates nothing.
-    /// Ties go by slot, the order the volumes were added in, so equal z always pair up in the same order.</summary>
-    void Order(int arrivals)
-    {
-        int kept = _orderCount;
-        if (_departures > 0)
-        {
-            kept = 0;
-            for (int i = 0; i < _orderCount; i++)
-            {
-                int slot = _order[i];
-                if (_entries[slot].Live) _order[kept++] = slot;
-                else _entries[slot].Ordered = false;
-            }
-            _departures = 0;
-        }
-        for (int i = 0; i < arrivals; i++)
-        {
-            _order[kept++] = _arrivals[i];
-            _entries[_arrivals[i]].Ordered = true;
-        }
-        _orderCount = kept;
-
-        for (int i = 1; i < _orderCount; i++)
-        {
-            int slot = _order[i];
-            float z = _bounds[slot].Min.Z;
-            int j = i - 1;
-            while (j >= 0 && After(_order[j], z, slot))
-            {
-                _order[j + 1] = _order[j];
-                j--;
-            }
-            _order[j + 1] = slot;
+            float z = bounds.Min.Z;
+            if (e.Ordered && e.OrderZ.Equals(z)) continue;
+            if (e.Ordered) TakeOutOfOrder(i, e.OrderZ);
+            PutInOrder(i, z);
+            e.Ordered = true;
+            e.OrderZ = z;
         }
     }
 
-    bool After(int slot, float z, int other)
+    /// <summary>The order is by (z, slot): ties go by slot, the order the volumes were added in, so equal z
+    /// always pair up in the same order. A place is found by binary search, and only the volumes something
+    /// happened to move: the standing ones keep theirs, so the order is exactly the one a sort of every volume
+    /// by its present z would give.</summary>
+    void PutInOrder(int slot, float z)
     {
-        float own = _bounds[slot].Min.Z;
-        return own > z || (own == z && slot > other);
+        int at = FirstAfter(z, slot);
+        int after = _orderCount - at;
+        Array.Copy(_order, at, _order, at + 1, after);
+        Array.Copy(_orderZ, at, _orderZ, at + 1, after);
+        _order[at] = slot;
+        _orderZ[at] = z;
+        _orderCount++;
+    }
+
+    void TakeOutOfOrder(int slot, float z)
+    {
+        int at = PlaceInOrder(slot, z);
+        int after = _orderCount - at - 1;
+        Array.Copy(_order, at + 1, _order, at, after);
+        Array.Copy(_orderZ, at + 1, _orderZ, at, after);
+        _orderCount--;
+    }
+
+    /// <summary>The first place whose (z, slot) comes after the given one.</summary>
+    int FirstAfter(float z, int slot)
+    {
+        int lo = 0, hi = _orderCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            float own = _orderZ[mid];
+            if (own > z || (own == z && _order[mid] > slot)) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    /// <summary>The place of an ordered volume, put there with <paramref name="z"/>.</summary>
+    int PlaceInOrder(int slot, float z)
+    {
+        int at = FirstAfter(z, slot) - 1;
+        if (at >= 0 && _order[at] == slot) return at;
+        // Only a z that is not a number breaks the sort; the volume is in the order all the same.
+        return Array.IndexOf(_order, slot, 0, _orderCount);
     }
 
     /// <summary>Tests the two volumes along their movement since the last frame, in steps no longer
