@@ -63,8 +63,8 @@ public sealed class ContactSystem
         public long ShapeGeneration;
     }
 
-    /// <summary>A volume's bounds over its movement, apart from its entry: the sort and the pass over the pairs
-    /// read these for every volume and the entry only for the pairs that come close.</summary>
+    /// <summary>A volume's bounds over its movement, apart from its entry: the search for close pairs reads these,
+    /// and the entry only for the pairs that come close.</summary>
     struct Bounds
     {
         public Vector3 Min, Max;
