@@ -38,7 +38,7 @@ public class DamagedDatabaseTests
     }
 
     [Fact]
-    public void An_operators_server_refuses_a_damaged_file_and_leaves_it_in_place()
+    public async Task An_operators_server_refuses_a_damaged_file_and_leaves_it_in_place()
     {
         string dir = Path.Combine(Path.GetTempPath(), "surf-server-damaged-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -48,6 +48,12 @@ public class DamagedDatabaseTests
             File.WriteAllBytes(file, Garbage);
             var options = new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders() };
             Assert.Throws<SqliteException>(() => SurfServer.Build(options, ["--urls", "http://127.0.0.1:0"]));
+            // The program says so in one line and ends with 1, not with a crash.
+            var error = new StringWriter();
+            Assert.Equal(1, await ServerLaunch.Run(["--data", dir, "--urls", "http://127.0.0.1:0"], error));
+            Assert.StartsWith($"surf-server: {file} cannot be opened (SQLite Error 26", error.ToString());
+            Assert.Contains("it is left as it is", error.ToString());
+            Assert.Single(error.ToString().Trim().Split('\n'));
             Assert.Equal(Garbage, File.ReadAllBytes(file));
             Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
         }

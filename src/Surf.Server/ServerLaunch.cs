@@ -1,0 +1,44 @@
+using System.Data.Common;
+using Surf.Server.Storage;
+
+namespace Surf.Server;
+
+/// <summary>The server program: its options from the command line, then the server until it is stopped. A
+/// database that cannot be opened is told in one line on standard error (exit code 1), not as a crash.</summary>
+public static class ServerLaunch
+{
+    public static async Task<int> Run(string[] args, TextWriter error)
+    {
+        var options = new ServerOptions();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--data": options.DataDirectory = Next() ?? options.DataDirectory; break;
+                case "--postgres": options.PostgresConnection = Next(); break;
+                case "--review": options.AppStoreReview = true; break;
+                case "--no-robots": options.SeedRobots = false; break;
+                default: rest.Add(a); break;
+            }
+        }
+        options.PostgresConnection ??= Environment.GetEnvironmentVariable("SURF_SERVER_POSTGRES");
+        WebApplication app;
+        try
+        {
+            app = SurfServer.Build(options, rest.ToArray());
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        {
+            // Never the connection string itself: it may hold a password.
+            string database = string.IsNullOrWhiteSpace(options.PostgresConnection) ? GameStore.SqliteFile(options) : "the PostgreSQL database";
+            string advice = GameStore.IsDamagedFile(e) ? "; it is left as it is: move it aside (a new one is made at the next start) or put back a copy" : "";
+            error.WriteLine($"surf-server: {database} cannot be opened ({e.Message}){advice}");
+            return 1;
+        }
+        await app.RunAsync();
+        return 0;
+    }
+}
