@@ -56,7 +56,8 @@ public sealed class ContactSystem
         public Collider Collider;
         public WorldShape Shape;
         public Vector3 Motion;
-        public bool Live, Ordered;
+        // In the order: switched on, and looked at since.
+        public bool Ordered;
         // The z its place in the order was found with.
         public float OrderZ;
         // Changes each time the shape is worked out again; never repeats, not even after the slots move.
@@ -266,7 +267,6 @@ public sealed class ContactSystem
             if (!c.isActiveAndEnabled)
             {
                 c._hasPrev = false;
-                e.Live = false;
                 if (e.Ordered) TakeOutOfOrder(i, e.OrderZ);
                 e.Ordered = false;
                 _all.Sleep(i);
@@ -289,7 +289,6 @@ public sealed class ContactSystem
             Vector3 min = cache.ShapeMin, max = cache.ShapeMax;
             var prevMin = min + motion; var prevMax = max + motion;
             e.Collider = c; e.Motion = motion;
-            e.Live = true;
             ref Bounds bounds = ref _bounds[i];
             bounds.Min = Vector3.Min(min, prevMin); bounds.Max = Vector3.Max(max, prevMax);
             bounds.IsTrigger = c.isTrigger;

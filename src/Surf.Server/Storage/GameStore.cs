@@ -42,16 +42,17 @@ public sealed partial class GameStore : IDisposable
     public static string SqliteFile(ServerOptions options) => Path.Combine(options.DataDirectory, "surf-server.db");
 
     /// <summary>The SQLite file is no database (or its header is damaged): it cannot be opened at all.</summary>
-    public static bool IsDamagedFile(Exception e) => e is SqliteException { SqliteErrorCode: SQLITE_NOTADB or SQLITE_CORRUPT };
+    public static bool IsDamagedFile(Exception e) => e is SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt };
 
-    const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+    // SQLite's own result codes for a damaged file and for one that is no database.
+    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
 
     /// <summary>Renames the SQLite file, and the journal files that belong to it, with a ".damaged-" time
     /// stamp; returns the file's new path. Nothing is deleted.</summary>
     public static string SetAsideSqliteFile(ServerOptions options)
     {
         string file = SqliteFile(options);
-        string aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string aside = file + ".damaged-" + options.Clock.GetUtcNow().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(file + suffix)) File.Move(file + suffix, aside + suffix, overwrite: true);
         File.Move(file, aside, overwrite: true);
