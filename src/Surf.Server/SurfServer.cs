@@ -13,7 +13,8 @@ public static class SurfServer
     public const string ApiPrefix = "/api/v1/marlo/";
 
     /// <summary>The store with its schema up to date; a damaged SQLite file is kept aside first when the
-    /// options say so.</summary>
+    /// options say so. A store that cannot be opened is closed (its score writer with it) before the error
+    /// goes on.</summary>
     static GameStore OpenStore(ServerOptions options, ILogger log)
     {
         var store = GameStore.Open(options);
@@ -22,9 +23,10 @@ public static class SurfServer
             store.Migrate().GetAwaiter().GetResult();
             return store;
         }
-        catch (Exception e) when (options.SetAsideDamagedDatabase && GameStore.IsDamagedFile(e))
+        catch (Exception e)
         {
             store.Dispose();
+            if (!options.SetAsideDamagedDatabase || !GameStore.IsDamagedFile(e)) throw;
             string aside = GameStore.SetAsideSqliteFile(options);
             log.LogError("database {File} is damaged ({Reason}): kept aside as {Aside}, a new one is started",
                 GameStore.SqliteFile(options), e.Message, Path.GetFileName(aside));
