@@ -354,6 +354,73 @@ public class EngineTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>An animator whose bones are for the picture alone leaves them unposed while nothing draws the
+    /// world, yet plays on exactly as one that poses them: same states, same events, and on demand (or once
+    /// the world draws) the very pose the other shows, also after a state change.</summary>
+    [Fact]
+    public void AnAnimatorThatPosesOnlyForThePicturePlaysOnAndPosesOnDemandToTheBit()
+    {
+        var w = NewWorld();
+        var c = new AnimatorController("test").Parameter("go");
+        c.State(new AnimClip("sway", 0.7f, true).Track("Bone", new BoneKey(0, Vector3.Zero, new Vector3(0, -20, 0)), new BoneKey(0.35f, new Vector3(0, 0.3f, 0), new Vector3(10, 25, 0)), new BoneKey(0.7f, Vector3.Zero, new Vector3(0, -20, 0))), isDefault: true);
+        c.State(new AnimClip("dive", 0.5f, false).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(0.5f, new Vector3(0, -1.5f, 0), new Vector3(30, 0, 5))).Event(0.5f, "onEnd"));
+        c.Transition(null, "dive", new Condition("go", true));
+        c.Transition(null, "sway", new Condition("go", false));
+        (Animator Anim, Transform Bone, Receiver Events) Model(AnimatorCullingMode mode)
+        {
+            var go = GameObject.Create("model");
+            var bone = GameObject.Create("Bone", go.transform).transform;
+            var events = go.AddComponent<Receiver>();
+            var anim = go.AddComponent<Animator>();
+            anim.controller = c;
+            anim.cullingMode = mode;
+            return (anim, bone, events);
+        }
+        var shown = Model(AnimatorCullingMode.AlwaysAnimate);
+        var culled = Model(AnimatorCullingMode.CullUpdateTransforms);
+        void Same()
+        {
+            Assert.Equal(shown.Anim.CurrentState, culled.Anim.CurrentState);
+            Assert.Equal(shown.Events.Ends, culled.Events.Ends);
+            Assert.Equal(shown.Bone.localPosition, culled.Bone.localPosition);
+            Assert.Equal(shown.Bone.localRotation.AsVector128().AsInt32(), culled.Bone.localRotation.AsVector128().AsInt32());
+        }
+        void Step(int frames, bool go)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                shown.Anim.SetBool("go", go);
+                culled.Anim.SetBool("go", go);
+                w.Step(1f / 60f);
+            }
+        }
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var before = culled.Bone.localRotation;
+            Step(23, go: false);
+            Assert.Equal(before, culled.Bone.localRotation); // left alone while nothing draws
+            Assert.NotEqual(before, shown.Bone.localRotation);
+            culled.Anim.PoseBones();
+            Same();
+            Step(40, go: true); // the dive plays to its end and fires its event in both
+            Assert.Equal(pass + 1, culled.Events.Ends);
+            culled.Anim.PoseBones();
+            Same();
+            Step(1, go: false);
+            culled.Anim.PoseBones();
+            Same();
+        }
+
+        w.Draw = () => { };
+        for (int i = 0; i < 30; i++)
+        {
+            Step(1, go: i >= 10);
+            Same();
+        }
+        World.ClearCurrent(w);
+    }
+
     /// <summary>Key rotations and condition slots are worked out once per controller; a key replaced or a
     /// transition added after the controller has played must still count.</summary>
     [Fact]

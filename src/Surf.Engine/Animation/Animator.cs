@@ -199,12 +199,23 @@ internal sealed class TransitionPlan
         _states == c.States.Count && _parameters == c.Parameters.Count && _transitions == c.Transitions.Count;
 }
 
+/// <summary>Whether an animator writes its bones in a frame that nobody draws.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Every frame: game code reads the bones (a point on a bone where something lets go).</summary>
+    AlwaysAnimate,
+    /// <summary>Only in a world that draws its frames: the bones are there for the picture alone. Without
+    /// one (a headless run) the clip's time, events and transitions go on as ever; only the bones stay put.</summary>
+    CullUpdateTransforms,
+}
+
 /// <summary>Plays a controller on an object: boolean parameters pick the state, the state's clip poses
 /// the bones, and clip events call named methods on the object's components.</summary>
 public sealed class Animator : Component
 {
     public AnimatorController? controller;
     public float speed = 1f;
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
 
     bool[] _values = Array.Empty<bool>();
     string _state = "";
@@ -216,6 +227,9 @@ public sealed class Animator : Component
     bool _settled, _settledAtEnd;
     AnimClip? _clip;
     float _stateTime;
+    // The clip time of a pose left unwritten (no frame drawn), for a reader that asks for the bones.
+    bool _poseOwed;
+    float _owedTime;
     Transform?[] _bones = Array.Empty<Transform>();
     Action?[] _events = Array.Empty<Action>();
     bool _bound;
@@ -414,6 +428,27 @@ public sealed class Animator : Component
     {
         var clip = _clip!;
         float t = clip.Length > 0f ? MathF.Min(_stateTime, clip.Length) : 0f;
+        if (cullingMode == AnimatorCullingMode.CullUpdateTransforms && gameObject.World?.Draw == null)
+        {
+            _owedTime = t;
+            _poseOwed = true;
+            return;
+        }
+        WritePose(t);
+    }
+
+    /// <summary>Brings the bones to the pose they would have had, had this animator posed them at its last
+    /// step (or state change): for game code that reads a bone of an animator that leaves its bones alone
+    /// in a frame nobody draws.</summary>
+    public void PoseBones()
+    {
+        if (_poseOwed) WritePose(_owedTime);
+    }
+
+    void WritePose(float t)
+    {
+        _poseOwed = false;
+        var clip = _clip!;
         for (int i = 0; i < clip.Tracks.Count; i++)
         {
             var bone = _bones[i];

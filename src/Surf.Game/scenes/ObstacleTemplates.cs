@@ -47,7 +47,7 @@ public static class ObstacleTemplates
                 oc.Transition(null, "down", new Condition("IsDown", true));
                 oc.Transition(null, "jump", new Condition("IsJump", true), new Condition("IsDown", false));
                 oc.Transition(null, "idle", new Condition("IsJump", false), new Condition("IsDown", false));
-                root.AddComponent<Animator>().controller = oc;
+                Animate(root, oc);
                 break;
             case 1013:
             case 1021:
@@ -76,7 +76,7 @@ public static class ObstacleTemplates
                 bc.Transition("fly", "attack", new Condition("IsHaveBomb", true), new Condition("IsAttack", true));
                 bc.TransitionAtEnd("attack", "climb");
                 bc.Transition(null, "fly", new Condition("IsAttack", false));
-                root.AddComponent<Animator>().controller = bc;
+                Animate(root, bc);
                 break;
             }
             case 1014:
@@ -130,7 +130,7 @@ public static class ObstacleTemplates
                 sc.State(new AnimClip("stick", 0.4f, true).Track("Bip001", new BoneKey(0, Vector3.Zero, new Vector3(0, 0, -8)), new BoneKey(0.2f, Vector3.Zero, new Vector3(0, 0, 8)), new BoneKey(0.4f, Vector3.Zero, new Vector3(0, 0, -8))));
                 sc.Transition(null, "stick", new Condition("IsAttack", true));
                 sc.Transition(null, "float", new Condition("IsAttack", false));
-                root.AddComponent<Animator>().controller = sc;
+                Animate(root, sc);
                 break;
             case 1023:
                 root = Make<BlockBase>("Jellyfish", id, BlockType.dianman, 0.2f);
@@ -139,7 +139,7 @@ public static class ObstacleTemplates
                 ObstacleArt.Jellyfish(body3.transform);
                 var jc = new AnimatorController("Jelly");
                 jc.State(Bob("pulse", "Bip001", 0.25f), isDefault: true);
-                root.AddComponent<Animator>().controller = jc;
+                Animate(root, jc);
                 break;
             case 9999:
                 root = Make<Block_Bomb>("Bomb", id, BlockType.Death, -5f);
@@ -165,6 +165,15 @@ public static class ObstacleTemplates
         return root;
     }
 
+    /// <summary>An obstacle's bones are there for the picture: a run that nobody draws (the bench, a test)
+    /// leaves them unposed, and the one reader of a bone (the bomber's drop point) asks for its pose.</summary>
+    static void Animate(GameObject root, AnimatorController controller)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+    }
+
     static AnimClip Bob(string name, string bone, float height) => new AnimClip(name, 1.6f, true)
         .Track(bone, new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(0.8f, new Vector3(0, height, 0), Vector3.Zero), new BoneKey(1.6f, Vector3.Zero, Vector3.Zero));
 
@@ -181,6 +190,6 @@ public static class ObstacleTemplates
             .Event(length, endEvent));
         c.Transition(null, "attack", new Condition("IsAttack", true));
         c.Transition("attack", "swim", new Condition("IsAttack", false));
-        root.AddComponent<Animator>().controller = c;
+        Animate(root, c);
     }
 }
