@@ -300,8 +300,8 @@ public sealed class ContactSystem
             if (motion != Vector3.Zero || !cache.Stamp.Kept) _dirty.Add(i);
             float z = bounds.Min.Z;
             if (e.Ordered && e.OrderZ.Equals(z)) continue;
-            if (e.Ordered) TakeOutOfOrder(i, e.OrderZ);
-            PutInOrder(i, z);
+            if (e.Ordered) MoveInOrder(i, e.OrderZ, z);
+            else PutInOrder(i, z);
             e.Ordered = true;
             e.OrderZ = z;
         }
@@ -332,6 +332,29 @@ public sealed class ContactSystem
     }
 
     /// <summary>The first place whose (z, slot) comes after the given one.</summary>
+    /// <summary>A volume already in the order goes to the place of its new z. A mover passes none or one of
+    /// the others in a step, so it is walked there, each one it passes shifted by one place.</summary>
+    void MoveInOrder(int slot, float from, float to)
+    {
+        int at = PlaceInOrder(slot, from);
+        while (at + 1 < _orderCount && Before(_orderZ[at + 1], _order[at + 1], to, slot))
+        {
+            _order[at] = _order[at + 1];
+            _orderZ[at] = _orderZ[at + 1];
+            at++;
+        }
+        while (at > 0 && Before(to, slot, _orderZ[at - 1], _order[at - 1]))
+        {
+            _order[at] = _order[at - 1];
+            _orderZ[at] = _orderZ[at - 1];
+            at--;
+        }
+        _order[at] = slot;
+        _orderZ[at] = to;
+    }
+
+    static bool Before(float z, int slot, float otherZ, int otherSlot) => z < otherZ || (z == otherZ && slot < otherSlot);
+
     int FirstAfter(float z, int slot)
     {
         int lo = 0, hi = _orderCount;
