@@ -26,8 +26,13 @@ public sealed class Transform
     internal bool _watched;
     internal int _notedPass;
 
+    // Whether this level only shifts points (see IsShiftOnly), worked out at each write: a transform is read
+    // far more often than written (every obstacle's place, every frame), and each read goes up the chain.
+    bool _shiftOnly = true;
+
     void Changed()
     {
+        _shiftOnly = ShiftsOnly();
         _version++;
         if (_watched) gameObject.World?.Contacts.NoteMoved(this);
     }
@@ -125,7 +130,9 @@ public sealed class Transform
     /// <summary>No turn (the identity to the bit), no scale, and a place without a negative zero, which the
     /// full product would keep apart from a positive one where a shift does not.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool IsShiftOnly() =>
+    internal bool IsShiftOnly() => _shiftOnly;
+
+    bool ShiftsOnly() =>
         // The identity's very bits: a turn of −0 is not one. A negative zero's bits are those of int.MinValue.
         localRotation.AsVector128().AsInt32() == IdentityBits && localScale == Vector3.One &&
         !Vector128.EqualsAny(localPosition.AsVector128().AsInt32(), NegativeZeroBits);
