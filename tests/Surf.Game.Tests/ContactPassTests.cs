@@ -231,6 +231,58 @@ public class ContactPassTests
         World.ClearCurrent(w);
     }
 
+    /// <summary>Balls in three lanes drifting along the sea, forward and back, overtaking one another and
+    /// standing still for a while: after each step the entries are exactly the pairs that began to touch,
+    /// checked against every pair. A mover's step is swept, so a pair touches over the step if it overlaps
+    /// where the step began or where it ends; the steps are short of the balls' size, so it cannot meet
+    /// anywhere in between alone.</summary>
+    [Fact]
+    public void BallsDriftingBothWaysPastOneAnotherEnterExactlyWhenTheyMeet()
+    {
+        var w = NewWorld();
+        var rng = new Random(13);
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 36; i++)
+            balls.Add(Ball("d" + i, new Vector3(3 * rng.Next(-1, 2), 0, (float)rng.NextDouble() * 30f)));
+        float[] drifts = [-0.37f, -0.13f, 0f, 0f, 0f, 0.11f, 0.29f];
+        var drift = balls.Select(_ => drifts[rng.Next(drifts.Length)]).ToArray();
+        var moved = new bool[balls.Count];
+        HashSet<(string, string)> Overlapping()
+        {
+            var pairs = new HashSet<(string, string)>();
+            foreach (var a in balls)
+                foreach (var b in balls)
+                    if (a != b && Vector3.Distance(a.transform.position, b.transform.position) <= 1f) pairs.Add((a.name, b.name));
+            return pairs;
+        }
+        var before = Overlapping();
+        var touching = new HashSet<(string, string)>();
+        int met = 0;
+        for (int step = 0; step < 150; step++)
+        {
+            Toucher.Enters.Clear();
+            w.Step(1 / 60f);
+            var after = Overlapping();
+            var now = new HashSet<(string, string)>(after);
+            foreach (var pair in before)
+                if (moved[balls.FindIndex(b => b.name == pair.Item1)] || moved[balls.FindIndex(b => b.name == pair.Item2)]) now.Add(pair);
+            var expected = now.Except(touching).OrderBy(p => p).ToList();
+            Assert.Equal(expected, Toucher.Enters.OrderBy(p => p).ToList());
+            met += expected.Count;
+            touching = now;
+            before = after;
+
+            for (int i = 0; i < balls.Count; i++)
+            {
+                if (rng.Next(15) == 0) drift[i] = drifts[rng.Next(drifts.Length)];
+                moved[i] = drift[i] != 0f;
+                balls[i].transform.position += new Vector3(0, 0, drift[i]);
+            }
+        }
+        Assert.True(met > 20, $"only {met} meetings");
+        World.ClearCurrent(w);
+    }
+
     /// <summary>Balls scattered, moved, switched off and on and destroyed over many steps: after each step the
     /// entries reported are exactly the pairs that began to overlap, checked against every pair.</summary>
     [Fact]

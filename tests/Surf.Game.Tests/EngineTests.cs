@@ -366,18 +366,18 @@ public class EngineTests
         c.State(new AnimClip("dive", 0.5f, false).Track("Bone", new BoneKey(0, Vector3.Zero, Vector3.Zero), new BoneKey(0.5f, new Vector3(0, -1.5f, 0), new Vector3(30, 0, 5))).Event(0.5f, "onEnd"));
         c.Transition(null, "dive", new Condition("go", true));
         c.Transition(null, "sway", new Condition("go", false));
-        (Animator Anim, Transform Bone, Receiver Events) Model(AnimatorCullingMode mode)
+        (Animator Anim, Transform Bone, Receiver Events) Model(BonePosing posing)
         {
             var go = GameObject.Create("model");
             var bone = GameObject.Create("Bone", go.transform).transform;
             var events = go.AddComponent<Receiver>();
             var anim = go.AddComponent<Animator>();
             anim.controller = c;
-            anim.cullingMode = mode;
+            anim.posing = posing;
             return (anim, bone, events);
         }
-        var shown = Model(AnimatorCullingMode.AlwaysAnimate);
-        var culled = Model(AnimatorCullingMode.CullUpdateTransforms);
+        var shown = Model(BonePosing.EveryFrame);
+        var culled = Model(BonePosing.WhenDrawn);
         void Same()
         {
             Assert.Equal(shown.Anim.CurrentState, culled.Anim.CurrentState);

@@ -199,14 +199,15 @@ internal sealed class TransitionPlan
         _states == c.States.Count && _parameters == c.Parameters.Count && _transitions == c.Transitions.Count;
 }
 
-/// <summary>Whether an animator writes its bones in a frame that nobody draws.</summary>
-public enum AnimatorCullingMode
+/// <summary>When an animator writes its bones.</summary>
+public enum BonePosing
 {
     /// <summary>Every frame: game code reads the bones (a point on a bone where something lets go).</summary>
-    AlwaysAnimate,
+    EveryFrame,
     /// <summary>Only in a world that draws its frames: the bones are there for the picture alone. Without
-    /// one (a headless run) the clip's time, events and transitions go on as ever; only the bones stay put.</summary>
-    CullUpdateTransforms,
+    /// one (a headless run) the clip's time, events and transitions go on as ever; only the bones stay put
+    /// until someone asks for them (<see cref="Animator.PoseBones"/>).</summary>
+    WhenDrawn,
 }
 
 /// <summary>Plays a controller on an object: boolean parameters pick the state, the state's clip poses
@@ -215,7 +216,7 @@ public sealed class Animator : Component
 {
     public AnimatorController? controller;
     public float speed = 1f;
-    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+    public BonePosing posing = BonePosing.EveryFrame;
 
     bool[] _values = Array.Empty<bool>();
     string _state = "";
@@ -428,7 +429,7 @@ public sealed class Animator : Component
     {
         var clip = _clip!;
         float t = clip.Length > 0f ? MathF.Min(_stateTime, clip.Length) : 0f;
-        if (cullingMode == AnimatorCullingMode.CullUpdateTransforms && gameObject.World?.Draw == null)
+        if (posing == BonePosing.WhenDrawn && gameObject.World?.Draw == null)
         {
             _owedTime = t;
             _poseOwed = true;

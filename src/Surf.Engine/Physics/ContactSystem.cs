@@ -331,7 +331,6 @@ public sealed class ContactSystem
         _orderCount--;
     }
 
-    /// <summary>The first place whose (z, slot) comes after the given one.</summary>
     /// <summary>A volume already in the order goes to the place of its new z. A mover passes none or one of
     /// the others in a step, so it is walked there, each one it passes shifted by one place.</summary>
     void MoveInOrder(int slot, float from, float to)
@@ -355,6 +354,7 @@ public sealed class ContactSystem
 
     static bool Before(float z, int slot, float otherZ, int otherSlot) => z < otherZ || (z == otherZ && slot < otherSlot);
 
+    /// <summary>The first place whose (z, slot) comes after the given one.</summary>
     int FirstAfter(float z, int slot)
     {
         int lo = 0, hi = _orderCount;

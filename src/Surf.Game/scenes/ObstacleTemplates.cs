@@ -171,7 +171,7 @@ public static class ObstacleTemplates
     {
         var animator = root.AddComponent<Animator>();
         animator.controller = controller;
-        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        animator.posing = BonePosing.WhenDrawn;
     }
 
     static AnimClip Bob(string name, string bone, float height) => new AnimClip(name, 1.6f, true)
