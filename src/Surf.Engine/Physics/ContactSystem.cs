@@ -308,9 +308,9 @@ public sealed class ContactSystem
     }
 
     /// <summary>The order is by (z, slot): ties go by slot, the order the volumes were added in, so equal z
-    /// always pair up in the same order. A place is found by binary search, and only the volumes something
-    /// happened to move: the standing ones keep theirs, so the order is exactly the one a sort of every volume
-    /// by its present z would give.</summary>
+    /// always pair up in the same order. A volume placed anew finds its place by binary search (a mover walks to
+    /// its new one, <see cref="MoveInOrder"/>), and only the volumes something happened to move: the standing
+    /// ones keep theirs, so the order is exactly the one a sort of every volume by its present z would give.</summary>
     void PutInOrder(int slot, float z)
     {
         int at = FirstAfter(z, slot);
