@@ -26,7 +26,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>The server for this data folder, or null when the settings name a server of their own.</summary>
     public static EmbeddedServer? StartUnlessSet(string dataDir)
     {
-        var settings = GameSettings.Load(AppContext.BaseDirectory, dataDir);
+        var settings = GameSettings.LoadQuietly(AppContext.BaseDirectory, dataDir);
         if (settings.String("server_url", "").Trim().Length > 0) return null;
         int port = FreePort();
         string url = $"http://127.0.0.1:{port}";

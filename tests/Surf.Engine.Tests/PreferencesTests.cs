@@ -46,6 +46,10 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"money\": {\"nested\": 1}}")]
     [InlineData("{\"money\": 9999999999}")]
     [InlineData("")]
+    // Escapes that parse but are not whole text, in a value and in a key.
+    [InlineData("{\"playname\": \"\\ud800Surfer\"}")]
+    [InlineData("{\"playname\": \"Surfer\\udc00\"}")]
+    [InlineData("{\"\\udc00\": 1}")]
     public void ADamagedFileIsSetAsideAndTheLastGoodProfileUsed(string damaged)
     {
         SaveTwice();
@@ -60,6 +64,9 @@ public sealed class PreferencesTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dir, "*.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Contains(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains("damaged") && l.Text.Contains(".bak"));
+        // The player is told once that the save before the last one is what they play on.
+        Assert.Equal(Preferences.RestoredNotice, p.TakeNotice());
+        Assert.Null(p.TakeNotice());
 
         // The restored profile is written back at the next flush, even with nothing changed.
         p.Flush();
@@ -76,7 +83,8 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllText(PrefsPath, "{\"highscore\":5000,\"highscore\":6000}");
         var p = Preferences.Open(_dir);
         Assert.Equal(-1, p.GetInt("highscore", -1));
-        Assert.NotNull(p.Problem);
+        Assert.Equal(Preferences.StartedAfreshNotice, p.Problem);
+        Assert.Equal(Preferences.StartedAfreshNotice, p.TakeNotice());
         Assert.Contains(Log.Recent(), l => l.Text.Contains("appears twice") && l.Text.Contains("defaults apply"));
     }
 
@@ -188,6 +196,7 @@ public sealed class PreferencesTests : IDisposable
         File.Delete(PrefsPath);
         var p = Preferences.Open(_dir);
         Assert.Equal(100, p.GetInt("money"));
+        Assert.Equal(Preferences.RestoredNotice, p.TakeNotice());
 
         // A folder in the temporary file's place makes every save fail: one line, not one per attempt.
         Directory.CreateDirectory(PrefsPath + ".tmp");
@@ -196,9 +205,45 @@ public sealed class PreferencesTests : IDisposable
         p.Flush();
         Assert.True(p.IsDirty);
         Assert.Single(Log.Recent(), l => l.Text.StartsWith("preferences not saved"));
+        // The runtime reports a folder it cannot write into as a denied access.
+        Assert.Equal(Preferences.ReadOnlyNotice, p.TakeNotice());
         Directory.Delete(PrefsPath + ".tmp");
         p.Flush();
         Assert.False(p.IsDirty);
         Assert.Equal(1, Preferences.Open(_dir).GetInt("money"));
     }
+
+    [Fact]
+    public void AFullDiskIsToldToThePlayerOnceALaunch()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var p = Preferences.Open(_dir);
+        Assert.Null(p.TakeNotice());
+        // Every write into the temporary file runs out of room.
+        File.CreateSymbolicLink(PrefsPath + ".tmp", "/dev/full");
+        p.SetInt("money", 1);
+        p.Flush();
+        Assert.True(p.IsDirty);
+        Assert.Equal(Preferences.DiskFullNotice, p.TakeNotice());
+        p.SetInt("money", 2);
+        p.Flush();
+        Assert.Null(p.TakeNotice());
+        File.Delete(PrefsPath + ".tmp");
+        p.Flush();
+        Assert.Equal(2, Preferences.Open(_dir).GetInt("money"));
+    }
+
+    public static TheoryData<Exception, string> SaveFailures => new()
+    {
+        { new UnauthorizedAccessException("Access to the path is denied."), Preferences.ReadOnlyNotice },
+        { new IOException("Read-only file system", 30), Preferences.ReadOnlyNotice },
+        { new IOException("No space left on device", 28), Preferences.DiskFullNotice },
+        { new IOException("Disk quota exceeded", 122), Preferences.DiskFullNotice },
+        { new IOException("Input/output error", 5), Preferences.NotSavedNotice },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveFailures))]
+    public void AFailedSaveIsToldAsThePlayerCanActOnIt(Exception failure, string notice) =>
+        Assert.Equal(notice, Preferences.SaveFailureNotice(failure));
 }

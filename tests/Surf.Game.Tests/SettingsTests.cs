@@ -96,6 +96,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("ad_second_reward_position", "12")]
     [InlineData("ad_second_interstitial_position", "\"910245368\"")]
     [InlineData("weather_key", "12345678901234567890")]
+    // Escapes that are not whole text: the file parses, the value cannot be read as a string.
+    [InlineData("server_url", "\"http://127.0.0.1:5080/\\udc00\"")]
+    [InlineData("user_source", "\"\\ud800desk\"")]
+    [InlineData("weather_key", "\"\\udc0012345678901234567890\"")]
     public void AMalformedValueGetsItsDefaultWithOneLine(string key, string json)
     {
         // A good value beside the bad one stays in force.
@@ -108,6 +112,40 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(LogLevel.Error, line.Level);
         if (key.StartsWith("weather_key")) Assert.DoesNotContain(Log.Recent(), l => l.Text.Contains("1234567890"));
         if (key != "server_url") Assert.Equal("http://127.0.0.1:5080/api/v1/marlo/", Deployment.ServerUrl);
+    }
+
+    [Fact]
+    public void AKeyThatIsNotTextIsPassedOverWithOneLineAndTheRestKept()
+    {
+        File.WriteAllText(Path.Combine(_user, GameSettings.FileName), "{\"\\udc00\": 1, \"user_source\": \"itch\", \"ab\\ud800\": \"x\"}");
+        using var game = Launch();
+        Assert.Equal("itch", Deployment.UserSource);
+        Assert.Equal(2, Log.Recent().Count(l => l.Level == LogLevel.Error && l.Text.Contains("has a key that is not valid text")));
+    }
+
+    [Fact]
+    public void AnAdErrorMessageOfAMegabyteGetsItsDefaultAndNeverReachesTheLog()
+    {
+        string huge = new('x', 1 << 20);
+        File.WriteAllText(Path.Combine(_user, GameSettings.FileName), $"{{\"ad_sim_error_message\": \"{huge}\"}}");
+        using var game = Launch();
+        var config = AdSimConfig.FromSettings(GameSettings.Current);
+        Assert.Equal("no advertisement to fill the request", config.ErrorMessage);
+        Assert.Single(Log.Recent(), l => l.Text.StartsWith("setting 'ad_sim_error_message' is not"));
+        Assert.DoesNotContain(Log.Recent(), l => l.Text.Length > 10_000);
+    }
+
+    [Fact]
+    public void AFileThatIsNotJsonIsSaidOnceWhenTheProgramGlancesAtItBeforeTheLaunch()
+    {
+        File.WriteAllText(Path.Combine(_user, GameSettings.FileName), "\u0001garbage{");
+        Log.ToConsole = false;
+        Log.ClearHistory();
+        // The desktop program looks for a server address before the launch reads the files for good.
+        Assert.Equal("", GameSettings.LoadQuietly(_shipped, _user).String("server_url", ""));
+        using var game = GameHost.Create(new GameHostOptions { Seed = 7, SettingsDirectory = _shipped, DataDirectory = _user });
+        game.Step(Play.Dt);
+        Assert.Single(Log.Recent(), l => l.Text.Contains("cannot be read") && l.Text.Contains(_user));
     }
 
     [Fact]

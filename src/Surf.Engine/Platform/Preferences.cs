@@ -34,6 +34,26 @@ public sealed class Preferences
     /// <summary>What went wrong when the file was opened, in a sentence for the player; null when nothing did.</summary>
     public string? Problem { get; private set; }
 
+    // The sentences the player is shown when progress is lost; the game translates them like any interface text.
+    public const string CannotReadNotice = "The profile cannot be read: this game is not saved";
+    public const string StartedAfreshNotice = "The profile was damaged: starting afresh";
+    public const string RestoredNotice = "Profile damaged: the save before it is restored";
+    public const string DiskFullNotice = "The disk is full: progress is not saved";
+    public const string ReadOnlyNotice = "Data folder read-only: progress is not saved";
+    public const string NotSavedNotice = "Progress could not be saved";
+
+    string? _pendingNotice;
+    bool _saveNoticeGiven;
+
+    /// <summary>A sentence for the player about lost progress, handed out once: the trouble found when the file
+    /// was opened, then the first save that failed in this launch. Null when there is nothing (more) to say.</summary>
+    public string? TakeNotice()
+    {
+        string? notice = _pendingNotice;
+        _pendingNotice = null;
+        return notice;
+    }
+
     public static Preferences Open(string folder)
     {
         var prefs = new Preferences(Path.Combine(folder, FileName));
@@ -51,6 +71,7 @@ public sealed class Preferences
             {
                 // The next flush writes the file again.
                 _dirty = true;
+                Problem = _pendingNotice = RestoredNotice;
                 Log.Error($"preferences file missing; the last good profile was restored from {Path.GetFileName(backup)}");
             }
             return;
@@ -60,7 +81,7 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CanSave = false;
-            Problem = "The profile cannot be read: this game is not saved";
+            Problem = _pendingNotice = CannotReadNotice;
             Log.Error($"preferences file cannot be read ({e.Message}); it is left untouched and nothing is saved until the next launch");
             if (File.Exists(backup) && TryRead(backup, out _)) Log.Info($"playing with the last good profile from {Path.GetFileName(backup)}");
             return;
@@ -77,8 +98,7 @@ public sealed class Preferences
         }
         bool restored = File.Exists(backup) && TryRead(backup, out _);
         _dirty = restored;
-        if (!CanSave) Problem = "The profile cannot be read: this game is not saved";
-        else if (!restored) Problem = "The profile was damaged: starting afresh";
+        Problem = _pendingNotice = !CanSave ? CannotReadNotice : restored ? RestoredNotice : StartedAfreshNotice;
         Log.Error($"preferences file damaged ({reason}); kept aside as {Path.GetFileName(aside)}, " +
                   (restored ? $"the last good profile restored from {Path.GetFileName(backup)}" : "defaults apply"));
     }
@@ -116,6 +136,9 @@ public sealed class Preferences
             }
         }
         catch (JsonException e) { reason = e.Message; }
+        // An escape that is not whole text ("\ud800" alone, "\udc00" as a key) parses, but cannot be read as
+        // a string: the file is damaged like any other.
+        catch (InvalidOperationException e) { reason = e.Message; }
         if (reason == null) return true;
         _ints.Clear();
         _strings.Clear();
@@ -203,9 +226,22 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Retried at the next flush; said once until a save succeeds again.
+            // Retried at the next flush; said once until a save succeeds again, and to the player once a launch.
             if (!_saveFailureLogged) Log.Error($"preferences not saved: {e.Message}");
             _saveFailureLogged = true;
+            if (!_saveNoticeGiven) _pendingNotice ??= SaveFailureNotice(e);
+            _saveNoticeGiven = true;
         }
     }
+
+    const int NoSpace = 28, QuotaExceeded = 122, ReadOnlyFileSystem = 30; // errno values the runtime passes on
+
+    /// <summary>Why a save failed, as the player needs to hear it.</summary>
+    public static string SaveFailureNotice(Exception e) => e switch
+    {
+        UnauthorizedAccessException => ReadOnlyNotice,
+        IOException io when (io.HResult & 0xFFFF) is NoSpace or QuotaExceeded || io.HResult == unchecked((int)0x80070070) => DiskFullNotice,
+        IOException io when (io.HResult & 0xFFFF) == ReadOnlyFileSystem => ReadOnlyNotice,
+        _ => NotSavedNotice,
+    };
 }

@@ -31,6 +31,12 @@ public sealed class AdSimConfig
     /// <summary>The interaction type a splash advertisement reports (4: it downloads an app).</summary>
     public int SplashInteractionType;
 
+    const string DefaultErrorMessage = "no advertisement to fill the request";
+    /// <summary>Every unfilled request logs the message, so a long one would flood the log.</summary>
+    public const int MaxErrorMessageLength = 200;
+
+    static bool IsShortText(string s) => s.Length <= MaxErrorMessageLength && !s.Any(char.IsControl);
+
     static AdSimConfig? _current;
 
     /// <summary>The configuration of the current host, read from its settings when first asked for.</summary>
@@ -50,7 +56,9 @@ public sealed class AdSimConfig
             FillRate = Number(FillRateKey, 0.0, 0.0, 1.0),
             LoadSeconds = (float)Number("ad_sim_load_seconds", 0.5, 0.0, 30.0),
             ErrorCode = Int("ad_sim_error_code", 20001),
-            ErrorMessage = s.Has("ad_sim_error_message") ? s.String("ad_sim_error_message", "") : "no advertisement to fill the request",
+            ErrorMessage = s.Has("ad_sim_error_message")
+                ? s.String("ad_sim_error_message", DefaultErrorMessage, IsShortText, $"a text of at most {MaxErrorMessageLength} characters on one line")
+                : DefaultErrorMessage,
             RewardVerified = Bool("ad_sim_reward_verified", true),
             RewardAfterClose = Bool("ad_sim_reward_after_close", false),
             CloseBeforeEnd = Bool("ad_sim_close_before_end", false),

@@ -74,7 +74,10 @@ public sealed class EffLayer : Component
         MainCamController.jiasuflag = false;
     }
 
-    public void msgbox(string v)
+    public void msgbox(string v) => msgbox(v, 1f);
+
+    /// <summary>The message box, kept up for <paramref name="seconds"/> of game time.</summary>
+    public void msgbox(string v, float seconds)
     {
         var box = Create("Effects/Image", new Vector3(0, 0, -300));
         if (box == null) return;
@@ -84,7 +87,7 @@ public sealed class EffLayer : Component
             text.text = v;
             GameGlobal.yingyihan(text);
         }
-        GameObject.Destroy(box, 1f);
+        GameObject.Destroy(box, seconds);
     }
 
     public void msgbox2(string v) => StartCoroutine(ShowLater(v));

@@ -154,7 +154,11 @@ public sealed partial class GameGlobal
 
 public sealed partial class GameGlobal
 {
-    protected override void Update() => CheckCaptureKey();
+    protected override void Update()
+    {
+        CheckCaptureKey();
+        TellLostProgress();
+    }
 
     /// <summary>Makes the share picture and hands it to the host's "shareImage", which reports back with
     /// <see cref="revice_Share"/>.</summary>

@@ -95,9 +95,18 @@ public sealed partial class GameGlobal : Component
         UIController.load();
         initadsdk();
         UIController.Instance?.Start2();
-        // A profile that could not be read or had to be dropped: the player hears it once, on screen.
-        var problem = World.Current.Preferences.Problem;
-        if (problem != null) EffLayer.instance?.msgbox(problem);
+        TellLostProgress();
+    }
+
+    /// <summary>Seconds a notice of lost progress stays up: longer than a passing message, it is news.</summary>
+    public const float LostProgressSeconds = 4f;
+
+    /// <summary>A profile that could not be read, was dropped or restored from the save before, and the first
+    /// save that failed: the player hears each once, on screen, in the language chosen (loaded by then).</summary>
+    void TellLostProgress()
+    {
+        if (EffLayer.instance == null) return;
+        if (World.Current.Preferences.TakeNotice() is { } notice) EffLayer.instance.msgbox(notice, LostProgressSeconds);
     }
 
     /// <summary>Loads the first advertisements of the chosen backend.</summary>

@@ -21,13 +21,24 @@ public sealed class GameSettings
     internal static void ResetStatics() => Current = new GameSettings();
 
     /// <summary>Reads the shipped file, then the user's; a later file wins key by key.</summary>
-    public static GameSettings Load(params string?[] folders)
+    public static GameSettings Load(params string?[] folders) => Load(quiet: false, folders);
+
+    /// <summary>The same files read for a glance ahead of the launch (is a server address set?): what is wrong
+    /// with them is left for the launch's own reading to say, so it is said once.</summary>
+    public static GameSettings LoadQuietly(params string?[] folders) => Load(quiet: true, folders);
+
+    static GameSettings Load(bool quiet, string?[] folders)
     {
-        var settings = new GameSettings();
+        var settings = new GameSettings { _quiet = quiet };
         foreach (var folder in folders)
             if (folder != null) settings.ReadFile(Path.Combine(folder, FileName));
         return settings;
     }
+
+    bool _quiet;
+
+    void Info(string line) { if (!_quiet) Log.Info(line); }
+    void Error(string line) { if (!_quiet) Log.Error(line); }
 
     /// <summary>Settings given in code, for tests and for the program's own overrides. Written with the plain
     /// JSON writer: the first use of the object serializer costs about 25 ms, on the way to the first frame.</summary>
@@ -55,15 +66,24 @@ public sealed class GameSettings
     public string String(string key, string fallback, Func<string, bool>? valid, string expected)
     {
         if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, Quote(fallback));
-        if (v.ValueKind == JsonValueKind.String && (valid == null || valid(v.GetString()!))) return v.GetString()!;
+        if (Text(v) is { } text && (valid == null || valid(text))) return text;
         return Malformed(key, expected, fallback, Quote(fallback));
+    }
+
+    /// <summary>The value as text; null when it is not a string, or holds an escape that is not whole text
+    /// (a lone "\udc00"), which no address or id can be.</summary>
+    static string? Text(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.String) return null;
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>A secret (an API key): like <see cref="String"/>, but its value never reaches the log.</summary>
     public string Secret(string key, string fallback)
     {
         if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, "(hidden)");
-        if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
+        if (Text(v) is { } text) return text;
         return Malformed(key, "a string", fallback, "(hidden)");
     }
 
@@ -107,7 +127,7 @@ public sealed class GameSettings
     {
         if (!_reported.Add(key)) return fallback;
         if (_gathering != null) _gathering.Add(key);
-        else Log.Info($"setting '{key}' not set: using the default {shownDefault}");
+        else Info($"setting '{key}' not set: using the default {shownDefault}");
         return fallback;
     }
 
@@ -119,14 +139,14 @@ public sealed class GameSettings
         try { readAll(); }
         finally
         {
-            if (_gathering.Count > 0) Log.Info($"settings not set, their defaults used: {string.Join(", ", _gathering)}");
+            if (_gathering.Count > 0) Info($"settings not set, their defaults used: {string.Join(", ", _gathering)}");
             _gathering = null;
         }
     }
 
     T Malformed<T>(string key, string expected, T fallback, string shownDefault)
     {
-        if (_reported.Add(key)) Log.Error($"setting '{key}' is not {expected}: using the default {shownDefault}");
+        if (_reported.Add(key)) Error($"setting '{key}' is not {expected}: using the default {shownDefault}");
         return fallback;
     }
 
@@ -138,14 +158,25 @@ public sealed class GameSettings
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"settings file '{path}' is not a JSON object: its values are ignored");
+                Error($"settings file '{path}' is not a JSON object: its values are ignored");
                 return;
             }
-            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException)
+                {
+                    // No key of ours is spelt that way, so nothing is lost by passing over it.
+                    Error($"settings file '{path}' has a key that is not valid text: it is ignored");
+                    continue;
+                }
+                _values[name] = p.Value.Clone();
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings file '{path}' cannot be read ({e.Message}): its values are ignored");
+            Error($"settings file '{path}' cannot be read ({e.Message}): its values are ignored");
         }
     }
 }
