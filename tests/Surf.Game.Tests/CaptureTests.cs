@@ -117,4 +117,46 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal((1000, 1000), (Read(saved[0]).width, Read(saved[0]).height));
         Assert.True(Log.Contains("share: picture saved to " + saved[0]));
     }
+
+    /// <summary>Relative folders in the settings start in the user data folder whatever folder the program was
+    /// started in; an absolute one is used as it is.</summary>
+    [Theory]
+    [InlineData("shots/cap-", "Pictures", "shots", "Pictures")]
+    [InlineData("../outside-cap-", "../outside-pictures", "..", "../outside-pictures")]
+    [InlineData("sub/../flat-", "a/b/../../shared", "", "shared")]
+    public void Relative_capture_and_share_folders_are_taken_from_the_data_folder(string prefix, string share, string captureFolder, string shareFolder)
+    {
+        string working = Directory.GetCurrentDirectory();
+        string elsewhere = Directory.CreateTempSubdirectory("surf-working").FullName;
+        string outside = Path.GetFullPath(Path.Combine(_data, ".."));
+        var before = Directory.GetFiles(outside, "outside-cap-*");
+        try
+        {
+            Directory.SetCurrentDirectory(elsewhere);
+            GameSettings.Current.Set("capture_prefix", prefix);
+            GameSettings.Current.Set("share_folder", share);
+            Directory.CreateDirectory(Path.Combine(_data, shareFolder));
+            Directory.CreateDirectory(Path.Combine(_data, captureFolder));
+
+            _game.Input.KeyDown(Key.Home);
+            _game.Step();
+            _game.Input.KeyUp(Key.Home);
+            _game.Run(0.1f);
+            GameGlobal.instance!.Share(1);
+            _game.Run(3f);
+
+            string name = Path.GetFileName(prefix);
+            var captures = Directory.GetFiles(Path.GetFullPath(Path.Combine(_data, captureFolder)), name + "*.png").Except(before).ToArray();
+            Assert.Single(captures);
+            Assert.Single(Directory.GetFiles(Path.GetFullPath(Path.Combine(_data, shareFolder)), "endless-surf-*.png"));
+            Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+            foreach (var f in captures) File.Delete(f);
+            if (shareFolder.StartsWith("..")) Directory.Delete(Path.GetFullPath(Path.Combine(_data, shareFolder)), recursive: true);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(working);
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
 }

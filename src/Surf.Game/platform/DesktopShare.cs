@@ -44,7 +44,7 @@ public static class DesktopShare
     /// <summary>The "share_folder" setting, else the XDG pictures folder, else the home folder.</summary>
     public static string PicturesFolder()
     {
-        string configured = GameSettings.Current.String("share_folder", "");
+        string configured = Deployment.ShareFolder;
         if (configured.Length > 0) return configured;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string? xdg = XdgPictures(home);

@@ -33,18 +33,29 @@ public static class Deployment
     public const string DefaultPrivacyUrl = "https://endless-surf.example/privacy";
 
     /// <summary>The path prefix of the Home key's screen captures (the time in milliseconds and ".png" follow);
-    /// empty: "captures/screencapture" in the user data folder.</summary>
-    public static string CapturePrefix
+    /// empty: "captures/screencapture" in the user data folder. A relative prefix starts in the user data folder.
+    /// Null when the game keeps no files and the prefix does not say where to put them.</summary>
+    public static string? CapturePrefix
     {
         get
         {
             string prefix = S.String("capture_prefix", "");
-            return prefix.Length > 0 ? prefix : Path.Combine(S.UserDataFolder ?? Path.GetTempPath(), "captures", "screencapture");
+            return InDataFolder(prefix.Length > 0 ? prefix : Path.Combine("captures", "screencapture"));
         }
     }
 
-    /// <summary>Where the desktop's share puts its copy of the share picture; empty: the user's pictures folder.</summary>
-    public static string ShareFolder => S.String("share_folder", "");
+    /// <summary>Where the desktop's share puts its copy of the share picture, a relative folder taken from the
+    /// user data folder; empty: the user's pictures folder.</summary>
+    public static string ShareFolder => InDataFolder(S.String("share_folder", "")) ?? "";
+
+    /// <summary>A path from the settings made whole: a relative one (".." and all) is taken from the user data
+    /// folder, never from whatever folder the program was started in. Null for a relative path when there is
+    /// no user data folder; empty stays empty.</summary>
+    static string? InDataFolder(string path)
+    {
+        if (path.Length == 0 || Path.IsPathFullyQualified(path)) return path;
+        return S.UserDataFolder == null ? null : Path.GetFullPath(path, Path.GetFullPath(S.UserDataFolder));
+    }
 
     /// <summary>Where the player came from, sent with the login; "desktop" for this build.</summary>
     public static string UserSource => S.String("user_source", "desktop", s => s.Length is > 0 and <= 64 && !s.Any(char.IsControl), "a short text");

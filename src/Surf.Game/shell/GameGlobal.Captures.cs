@@ -88,12 +88,7 @@ public sealed partial class GameGlobal
     }
 
     /// <summary>The "capture_prefix" setting, else "captures/screencapture" in the user data folder.</summary>
-    static string? CapturePrefix()
-    {
-        string fallback = UserDataFolder == null ? "" : Path.Combine(UserDataFolder, "captures", "screencapture");
-        string prefix = GameSettings.Current.String("capture_prefix", fallback);
-        return prefix.Length == 0 ? null : prefix;
-    }
+    static string? CapturePrefix() => Deployment.CapturePrefix;
 
     internal static string UniqueCaptureName(string prefix, long millis)
     {
