@@ -49,6 +49,22 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
+    public void TheDeviceIdFileIsReadableByItsOwnerAlone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(_dir, DesktopHost.DeviceIdFileName);
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        string first;
+        using (var game = Launch()) first = PlantformInterface.getInstance().getDeviceId();
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(path));
+
+        // A file left readable by all (an earlier version wrote it so) is closed to others and keeps its id.
+        File.SetUnixFileMode(path, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var again = Launch()) Assert.Equal(first, PlantformInterface.getInstance().getDeviceId());
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
     public void TheHostAnswersAsADesktopCan()
     {
         using (var game = Launch())

@@ -46,7 +46,11 @@ public static class DesktopHost
             if (File.Exists(path))
             {
                 string kept = File.ReadAllText(path).Trim();
-                if (IsId(kept)) return kept;
+                if (IsId(kept))
+                {
+                    OwnerOnly(path);
+                    return kept;
+                }
                 Log.Error($"{DeviceIdFileName} is damaged: a new device id replaces it");
             }
         }
@@ -61,7 +65,11 @@ public static class DesktopHost
         {
             Directory.CreateDirectory(dataFolder);
             string tmp = path + ".tmp";
-            File.WriteAllText(tmp, id);
+            File.Delete(tmp);
+            // Made readable by its owner alone from the start: the id is the player's only credential on the server.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerReadWrite;
+            using (var file = new StreamWriter(tmp, System.Text.Encoding.ASCII, options)) file.Write(id);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,6 +77,23 @@ public static class DesktopHost
             Log.Error($"{DeviceIdFileName} not written ({e.Message}): the next launch gets another id");
         }
         return id;
+    }
+
+    const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>An id file that others may read (written by an earlier version) is closed to them.</summary>
+    static void OwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || (File.GetUnixFileMode(path) & ~OwnerReadWrite) == 0) return;
+        try
+        {
+            File.SetUnixFileMode(path, OwnerReadWrite);
+            Log.Info($"{DeviceIdFileName} was readable by others: now by its owner only");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{DeviceIdFileName} is readable by others and cannot be closed to them ({e.Message})");
+        }
     }
 
     static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
