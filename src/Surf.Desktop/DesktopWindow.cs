@@ -36,8 +36,14 @@ public sealed class DesktopWindow
 
         int monitor = Raylib.GetCurrentMonitor();
         int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
-        // A size given on the command line is taken as it is, even larger than the display (a bench's size).
+        // A size given on the command line is taken as it is where the display has room for it.
         var (width, height) = options.WindowSize ?? remembered.SizeFor(displayWidth, displayHeight);
+        if (options.WindowSize is var (askedWidth, askedHeight))
+        {
+            (width, height) = WindowPlacement.FitDisplay(askedWidth, askedHeight, displayWidth, displayHeight);
+            if ((width, height) != (askedWidth, askedHeight))
+                Log.Error($"--window {askedWidth}x{askedHeight} is larger than the display ({displayWidth}x{displayHeight}): opening at {width}x{height}");
+        }
         var opened = new WindowPlacement { Width = width, Height = height, Fullscreen = options.Fullscreen || remembered.Fullscreen };
         Raylib.SetWindowSize(width, height);
         if (displayWidth > 0 && displayHeight > 0)

@@ -72,6 +72,15 @@ public sealed class WindowPlacement
         return (16 * k, 9 * k);
     }
 
+    /// <summary>A size asked for that is larger than the display, made as large as the display allows with
+    /// its shape kept: a window beyond the screen shows nothing more and costs every frame its pixels.</summary>
+    public static (int Width, int Height) FitDisplay(int width, int height, int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0 || (width <= displayWidth && height <= displayHeight)) return (width, height);
+        double scale = Math.Min((double)displayWidth / width, (double)displayHeight / height);
+        return (Math.Max(DesktopOptions.MinWindowWidth, (int)(width * scale)), Math.Max(DesktopOptions.MinWindowHeight, (int)(height * scale)));
+    }
+
     /// <summary>A remembered size that no longer fits the display (moved to a smaller one) gives way to
     /// the default; one that fits is kept.</summary>
     public (int Width, int Height) SizeFor(int displayWidth, int displayHeight)

@@ -73,6 +73,21 @@ public class GlyphCacheTests
             Assert.Equal(used + 3, TextDrawing.AtlasesFromCache); // only the Latin one came from the cache
             Assert.Equal(whole, new FileInfo(chinese).Length);
 
+            // Damaged pixels of a whole-length file: the checksum finds them, and the atlas is built again,
+            // at this start and not only after the next change of the texts.
+            foreach (long at in new[] { whole / 2, whole - 40, 40 })
+            {
+                byte[] bytes = File.ReadAllBytes(chinese);
+                bytes[at] ^= 0x5A;
+                File.WriteAllBytes(chinese, bytes);
+                int before = TextDrawing.AtlasesFromCache;
+                Assert.Equal(built, Start(target, Texts));
+                Assert.Equal(before + 1, TextDrawing.AtlasesFromCache); // the Latin one only
+                Assert.Equal(built, Start(target, Texts));
+                Assert.Equal(before + 3, TextDrawing.AtlasesFromCache); // both again, the Chinese one rewritten whole
+            }
+            used = TextDrawing.AtlasesFromCache - 3;
+
             // Other texts: other characters, so that file is not used, but written for them.
             Start(target, Texts + "龙");
             Assert.Equal(used + 4, TextDrawing.AtlasesFromCache);

@@ -60,7 +60,19 @@ public class WindowPlacementTests : IDisposable
         { "{\"width\":800,\"height\":450,\"fullscreen\":false}", [], 800, 450 },       // remembered
         { "{damaged", [], 0, 0 },
         { "{\"width\":800,\"height\":450,\"fullscreen\":false}", ["--window", "1920x1080"], 1920, 1080 },
+        { null, ["--window", "16384x16384"], -1, -1 },                                // capped by the display
     };
+
+    [Theory]
+    [InlineData(16384, 16384, 1920, 1080, 1080, 1080)]
+    [InlineData(3840, 2160, 1920, 1080, 1920, 1080)]
+    [InlineData(4000, 1000, 1920, 1080, 1920, 480)]
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]   // the display's own size fits
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(16384, 320, 1920, 1080, 1920, 240)]    // never below the smallest window
+    [InlineData(16384, 16384, 0, 0, 16384, 16384)]     // the display's size unknown
+    public void A_size_asked_for_is_capped_by_the_display_with_its_shape_kept(int w, int h, int displayW, int displayH, int fitW, int fitH) =>
+        Assert.Equal((fitW, fitH), WindowPlacement.FitDisplay(w, h, displayW, displayH));
 
     [WindowTheory]
     [MemberData(nameof(Launches))]
@@ -68,10 +80,10 @@ public class WindowPlacementTests : IDisposable
     {
         string path = Path.Combine(_dir, WindowPlacement.FileName);
         if (file != null) File.WriteAllText(path, file);
-        if (w == 0)
+        if (w <= 0)
         {
             var (displayW, displayH) = ScreenSize();
-            (w, h) = WindowPlacement.DefaultSize(displayW, displayH);
+            (w, h) = w == 0 ? WindowPlacement.DefaultSize(displayW, displayH) : (Math.Min(displayW, displayH), Math.Min(displayW, displayH));
         }
         string shot = Path.Combine(_dir, "shot.png");
         // Twice: the second launch opens as the first did, and leaves the file as it found it.

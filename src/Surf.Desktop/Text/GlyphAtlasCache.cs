@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Raylib_cs;
 using Surf.Engine;
 
@@ -6,11 +7,11 @@ namespace Surf.Desktop;
 /// <summary>Keeps a built glyph atlas (its picture and glyph metrics) in a file of the user data folder, so
 /// a later start uploads it instead of rasterising every glyph again. A file is used only when it was made
 /// from the same font file (size and time) for the same characters at the same size; anything else, or a
-/// damaged file, is built afresh and written again.</summary>
+/// damaged file (its checksum, over every byte before it, does not match), is built afresh and written again.</summary>
 static unsafe class GlyphAtlasCache
 {
     const int Magic = 0x41475345; // "ESGA"
-    const int FormatVersion = 1;
+    const int FormatVersion = 2; // 2: a SHA-256 of everything before it closes the file
 
     public static int FilesUsed { get; private set; }
 
@@ -110,7 +111,12 @@ static unsafe class GlyphAtlasCache
             if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || bytes != Raylib.GetPixelDataSize(width, height, (PixelFormat)format))
                 throw new InvalidDataException("the atlas picture's size does not add up");
             var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
-            try { reader.BaseStream.ReadExactly(new Span<byte>(pixels, bytes)); }
+            try
+            {
+                long headerLength = reader.BaseStream.Position;
+                reader.BaseStream.ReadExactly(new Span<byte>(pixels, bytes));
+                CheckSum(reader.BaseStream, headerLength, new ReadOnlySpan<byte>(pixels, bytes));
+            }
             catch { Raylib.MemFree(pixels); throw; }
             return new Stored
             {
@@ -125,6 +131,27 @@ static unsafe class GlyphAtlasCache
             try { File.Delete(path); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
             return null;
         }
+    }
+
+    /// <summary>Damaged pixels would show as noise in every text until the file changed again: the whole file
+    /// must match the checksum at its end, which must be its last bytes.</summary>
+    static void CheckSum(Stream file, long headerLength, ReadOnlySpan<byte> pixels)
+    {
+        Span<byte> stored = stackalloc byte[SHA256.HashSizeInBytes];
+        file.ReadExactly(stored);
+        if (file.ReadByte() != -1) throw new InvalidDataException("the file goes on past its checksum");
+        file.Position = 0;
+        var header = new byte[headerLength];
+        file.ReadExactly(header);
+        if (!Hash(header, pixels).AsSpan().SequenceEqual(stored)) throw new InvalidDataException("its checksum does not match: the file is damaged");
+    }
+
+    static byte[] Hash(ReadOnlySpan<byte> header, ReadOnlySpan<byte> pixels)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(header);
+        hash.AppendData(pixels);
+        return hash.GetHashAndReset();
     }
 
     static Font Upload(Stored stored)
@@ -148,7 +175,8 @@ static unsafe class GlyphAtlasCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var writer = new BinaryWriter(File.Create(temp)))
+            var headerBytes = new MemoryStream();
+            using (var writer = new BinaryWriter(headerBytes))
             {
                 writer.Write(Magic); writer.Write(FormatVersion); writer.Write(pixelSize);
                 writer.Write(stamp.Length); writer.Write(stamp.Ticks);
@@ -163,7 +191,13 @@ static unsafe class GlyphAtlasCache
                 }
                 int bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
                 writer.Write(atlas.Width); writer.Write(atlas.Height); writer.Write((int)atlas.Format); writer.Write(bytes);
-                writer.Write(new ReadOnlySpan<byte>(atlas.Data, bytes));
+                writer.Flush();
+                var header = headerBytes.GetBuffer().AsSpan(0, (int)headerBytes.Length);
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, bytes);
+                using var file = File.Create(temp);
+                file.Write(header);
+                file.Write(pixels);
+                file.Write(Hash(header, pixels));
             }
             // Whole or not at all: a start that finds the file finds all of it.
             File.Move(temp, path, overwrite: true);
