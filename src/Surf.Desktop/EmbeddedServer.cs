@@ -23,11 +23,12 @@ public sealed class EmbeddedServer : IDisposable
         Ready = ready;
     }
 
-    /// <summary>The server for this data folder, or null when the settings name a server of their own.</summary>
-    public static EmbeddedServer? StartUnlessSet(string dataDir)
+    /// <summary>The server for this data folder, or null when the settings name a server of their own (unless
+    /// <paramref name="always"/>: a staged moment talks to no other server).</summary>
+    public static EmbeddedServer? StartUnlessSet(string dataDir, bool always = false)
     {
         var settings = GameSettings.LoadQuietly(AppContext.BaseDirectory, dataDir);
-        if (settings.String("server_url", "").Trim().Length > 0) return null;
+        if (!always && settings.String("server_url", "", Deployment.IsAddress, "an http(s) address").Trim().Length > 0) return null;
         int port = FreePort();
         string url = $"http://127.0.0.1:{port}";
         var options = new ServerOptions
@@ -63,6 +64,8 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Points the client and the location lookup at this server.</summary>
     public void Configure(GameSettings settings)
     {
+        // A malformed address is said once, now that the log is open, before this server's takes its place.
+        if (settings.Has("server_url")) settings.String("server_url", "", Deployment.IsAddress, "an http(s) address");
         settings.Set("server_url", Url + HttpManager.ApiPath);
         HttpManager.serverStarting = Ready;
     }

@@ -26,7 +26,14 @@ var stats = new FrameStats();
 LaunchMemory.Begin();
 // From here on a quit signal closes the game at its next frame, as the window's close button does.
 using var quitSignals = new QuitSignals();
-string dataDir = UserDataFolder.Resolve(options.DataDirectory);
+// A staged moment plays in a scratch folder, never on the player's profile or server.
+using var momentFolder = options.Moment != null ? MomentFolder.Create(options.DataDirectory, out error) : null;
+if (options.Moment != null && momentFolder == null)
+{
+    Console.Error.WriteLine($"Surf.Desktop: {error}");
+    return 2;
+}
+string dataDir = momentFolder?.Path ?? UserDataFolder.Resolve(options.DataDirectory);
 try { Directory.CreateDirectory(dataDir); }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
@@ -45,7 +52,7 @@ if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
 // Frame-time figures leave the server out: its start would compete with the first frames.
-using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir);
+using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir, always: momentFolder != null);
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
@@ -58,6 +65,7 @@ var launch = HostLaunch.Begin(new GameHostOptions
     ConfigureSettings = settings =>
     {
         embeddedServer?.Configure(settings);
+        momentFolder?.Isolate(settings, ownServer: embeddedServer != null);
         // A player's game shows the simulated advertisements; counted frames (pictures, benchmarks) do not,
         // unless the settings say otherwise.
         if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench ? 0 : 1);

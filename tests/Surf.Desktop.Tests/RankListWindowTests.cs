@@ -3,8 +3,8 @@ using Xunit;
 
 namespace Surf.Desktop.Tests;
 
-/// <summary>The rank list through the real program and the server it hosts itself: the world list on the
-/// first launch, then the country list on the second launch over the same profile and database.</summary>
+/// <summary>The rank list through the real program and the server it hosts itself: the world list staged in
+/// one folder, a player's launch over that folder, and the country list staged in a folder of its own.</summary>
 public class RankListWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
@@ -35,11 +35,16 @@ public class RankListWindowTests : IDisposable
         Assert.Contains(worldRows, y => y is > 140 and < 540);
         Assert.Contains(worldRows, y => y is > 580 and < 645);
 
-        var second = DesktopProgram.Run(Timeout, "--seed", "3", "--moment", "ranklist-country", "--data-dir", data, "--screenshot", country);
+        // A player's launch over that folder logs the known player into the game rather than creating it again.
+        var played = DesktopProgram.Run(Timeout, "--seed", "3", "--frames", "240", "--data-dir", data, "--screenshot", Path.Combine(_dir, "played.png"));
+        Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}\n{played.Stderr}\n{played.Stdout}");
+        Assert.Contains("reponse>>> player/login", played.Stderr);
+        Assert.DoesNotContain("player/create", played.Stderr);
+
+        // A moment stages on a profile of its own: in a folder of its own, so its player is created afresh.
+        var second = DesktopProgram.Run(Timeout, "--seed", "3", "--moment", "ranklist-country", "--data-dir", Path.Combine(_dir, "data2"), "--screenshot", country);
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Stderr}\n{second.Stdout}");
-        // The second launch logs the known player into the game rather than creating it again.
-        Assert.Contains("reponse>>> player/login", second.Stderr);
-        Assert.DoesNotContain("player/create", second.Stderr);
+        Assert.Contains("reponse>>> player/create", second.Stderr);
         Assert.Contains("reponse>>> player/leaderboard/country", second.Stderr);
         // Alone on the board of its (unknown) country, the player's row is the first one.
         var countryRows = OrangeRows(country);

@@ -56,6 +56,9 @@ public sealed class GameSettings
 
     public bool Has(string key) => _values.ContainsKey(key);
 
+    /// <summary>The key holds a string that is not empty; nothing is reported either way.</summary>
+    public bool HasText(string key) => _values.TryGetValue(key, out var v) && Text(v) is { Length: > 0 };
+
     /// <summary>The user data folder of this launch (null when the game keeps nothing on disk).</summary>
     public string? UserDataFolder { get; internal set; }
 
