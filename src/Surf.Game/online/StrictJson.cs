@@ -15,11 +15,36 @@ public static class StrictJson
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !AllText(doc.RootElement)) return false;
             root = doc.RootElement.Clone();
             return true;
         }
         catch (JsonException) { return false; }
+    }
+
+    /// <summary>Every name and string of the answer can be read as text. One that cannot (a lone "\ud800")
+    /// would throw at the first read of it, or at any look-up of a member past it: such an answer is unusable.</summary>
+    static bool AllText(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String: _ = e.GetString(); return true;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray()) if (!AllText(item)) return false;
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (!AllText(p.Value)) return false;
+                    }
+                    return true;
+                default: return true;
+            }
+        }
+        catch (InvalidOperationException) { return false; }
     }
 
     public static bool TryObject(JsonElement obj, string name, out JsonElement value) =>

@@ -42,4 +42,15 @@ public class LeaderboardAnswerTests
         var row = Assert.Single(HttpManager.ReadLeaderboard(Answer("5.0", "1", name: "A\\u0007B\\u202E" + new string('x', 40)))!);
         Assert.Equal("AB" + new string('x', HttpManager.MaxNameLength - 2), row.RankName);
     }
+
+    /// <summary>Escapes that are not whole text, in a name or a key: the answer is unusable, never an exception.</summary>
+    [Theory]
+    [InlineData("\\ud800Ana")]
+    [InlineData("Ana\\udc00")]
+    [InlineData("Ana\",\"\\udc00\":\"x")]
+    public void An_answer_with_an_escape_that_is_not_text_is_refused_whole(string name)
+    {
+        using var game = Play.NewGame();
+        Assert.Null(HttpManager.ReadLeaderboard(Answer("5.0", "1", name: name)));
+    }
 }
