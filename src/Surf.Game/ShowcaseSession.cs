@@ -62,8 +62,8 @@ public static class ShowcaseSession
             case 3: // paused
                 if (!Hold(GameController.isGamePause, 0.4f, null)) return false;
                 return Reached(3, want, () => input.KeyTap(Key.Enter));
-            case 4: // the countdown after continue
-                if (!Hold(!GameController.isGamePause, 0.5f, null)) return false;
+            case 4: // the countdown after continue, holding the run
+                if (!Hold(UIPlayPanel.instance is { IsCountingDown: true }, 0.5f, null)) return false;
                 return Reached(4, want, null);
             case 5: // ride on, then a rock; the revive offer with its decline button, the focus shown with Tab
                 if (GameController.isGameStart && GameController.score >= FirstRunScore && !_placed) { PlaceRock(gc); _placed = true; }

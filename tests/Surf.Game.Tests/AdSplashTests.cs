@@ -32,7 +32,7 @@ public class AdSplashTests
     }
 
     [Fact]
-    public void The_splash_scene_shows_its_advertisement_over_its_three_seconds_and_the_main_scene_its_second()
+    public void The_splash_scene_shows_its_advertisement_over_its_three_seconds_and_the_main_scene_none_after_it()
     {
         Log.ToConsole = false;
         using var game = GameHost.Create(new GameHostOptions { Seed = 7, Splash = true, ConfigureSettings = s => s.Set("ad_sim_fill_rate", 1) });
@@ -46,9 +46,11 @@ public class AdSplashTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(game.World.AudioMuted);
         Assert.Null(game.Input.KeyboardOwner);
-        // The main scene asks again, and its splash comes over the start panel.
-        Assert.True(game.RunUntil(() => AdOverlay.instance is { IsShowing: true } o && o != splashOverlay, 2f));
-        Assert.Equal(2, PrimarySplashManager.Get().ShowCalls);
+        // One splash a launch: the main scene does not ask again, and the start panel stays in front.
+        Assert.False(game.RunUntil(() => AdOverlay.instance is { IsShowing: true } o && o != splashOverlay, 4f),
+            "a second splash advertisement came over the start panel");
+        Assert.Equal(1, PrimarySplashManager.Get().ShowCalls);
+        Assert.True(Log.Contains("splash advertisement already asked for in this launch"));
         Assert.Equal(0, game.World.HookExceptions);
     }
 

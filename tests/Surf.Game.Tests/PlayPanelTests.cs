@@ -9,19 +9,20 @@ namespace Surf.Game.Tests;
 [Collection("Game")]
 public class PlayPanelTests
 {
-    /// <summary>Pausing with Escape holds the run; Enter goes on at once and the countdown shows 3, 2, 1 whatever the frame length.</summary>
+    /// <summary>Pausing with Escape holds the run; Enter starts the countdown, which shows 3, 2, 1 whatever the frame
+    /// length and holds the run until it ends: no distance, score, coins or steering during it.</summary>
     [Theory]
     [InlineData(1f / 60)]
     [InlineData(1f / 7)]
     [InlineData(0.45f)]
-    public void Escape_pauses_Enter_goes_on_and_the_countdown_shows_every_digit(float dt)
+    public void Escape_pauses_Enter_counts_down_and_the_run_goes_on_only_after_every_digit(float dt)
     {
         using var game = Running();
         Key(game, Surf.Engine.Key.Escape);
         Assert.True(GameController.isGamePause);
         Assert.True(Hud.goPauseTip!.activeSelf);
         int score = GameController.score;
-        float x = SurferPos.X;
+        float x = SurferPos.X, z = SurferPos.Z;
         game.Input.KeyDown(Surf.Engine.Key.Right);
         game.Run(1f);
         game.Input.KeyUp(Surf.Engine.Key.Right);
@@ -29,32 +30,65 @@ public class PlayPanelTests
         Assert.Equal(score, GameController.score);
         Assert.Equal(x, SurferPos.X);
 
+        // A coin right in front of the surfer: a run that went on under the digits would take it.
+        PlaceAhead(1014, 1.2f);
+        int money = GameController.money;
         Key(game, Surf.Engine.Key.Enter);
-        Assert.False(GameController.isGamePause);
         Assert.False(Hud.goPauseTip.activeSelf);
-        // The countdown began in the frame that took the key; it runs on game time (a long frame counts as at most 0.1 s).
-        float began = game.World.time - game.World.deltaTime;
+        Assert.True(Hud.IsCountingDown);
+        float began = game.World.unscaledTime - game.World.unscaledDeltaTime;
         var digits = new List<string>();
-        while (Hud.time > 0 && game.World.time - began < 5f)
+        while (Hud.time > 0 && game.World.unscaledTime - began < 5f)
         {
             if (Hud.imgTime!.activeSelf && (digits.Count == 0 || digits[^1] != Hud.txtTime!.text)) digits.Add(Hud.txtTime!.text);
+            Assert.True(GameController.isGamePause, "the run went on under the countdown");
+            Assert.Equal(score, GameController.score);
+            Assert.Equal(money, GameController.money);
+            Assert.Equal(z, SurferPos.Z);
             game.Step(dt);
         }
         Assert.Equal(new[] { "3", "2", "1" }, digits);
-        Assert.InRange(game.World.time - began, 2.95f, 3.11f);
+        Assert.InRange(game.World.unscaledTime - began, 2.95f, 3.0f + dt + 0.01f);
         Assert.False(Hud.imgTime!.activeSelf);
+        Assert.False(GameController.isGamePause);
+        game.Run(0.5f);
+        Assert.True(SurferPos.Z > z + 1f, "the run did not go on after the countdown");
     }
 
     [Fact]
-    public void Steering_works_at_once_after_continue()
+    public void Steering_works_at_once_after_the_countdown_and_not_during_it()
     {
         using var game = Running();
         Hud.onPauseBtnClick();
         Hud.onGoonBtnClick();
         float x = SurferPos.X;
         game.Input.KeyDown(Surf.Engine.Key.Right);
+        game.Run(UIPlayPanel.ResumeCountdown - 0.2f);
+        Assert.Equal(x, SurferPos.X);
+        game.Input.KeyUp(Surf.Engine.Key.Right);
+        game.Run(0.3f);
+        Assert.False(GameController.isGamePause);
+        game.Input.KeyDown(Surf.Engine.Key.Right);
         game.Run(0.3f);
         Assert.True(SurferPos.X > x + 0.5f, $"the surfer did not steer: {x} -> {SurferPos.X}");
+    }
+
+    [Fact]
+    public void Pause_during_the_countdown_shows_the_dialog_again_and_a_second_continue_counts_from_three()
+    {
+        using var game = Running();
+        Hud.onPauseBtnClick();
+        Hud.onGoonBtnClick();
+        game.Run(1.5f);
+        Key(game, Surf.Engine.Key.Escape);
+        Assert.True(Hud.goPauseTip!.activeSelf);
+        Assert.False(Hud.IsCountingDown);
+        Assert.True(GameController.isGamePause);
+        game.Run(4f);
+        Assert.True(GameController.isGamePause, "the dialog let the run go on");
+        Key(game, Surf.Engine.Key.Enter);
+        Assert.Equal("3", Hud.txtTime!.text);
+        Assert.True(game.RunUntil(() => !GameController.isGamePause, 3.2f));
     }
 
     [Fact]
@@ -71,6 +105,7 @@ public class PlayPanelTests
         ClickButton(game, Hud.btnPause!);
         Assert.True(EffLayer.instance.mohuflag);
         Hud.onGoonBtnClick();
+        game.Run(UIPlayPanel.ResumeCountdown);
         GameController.Instance.PlayFast();
         game.Run(0.2f);
         Assert.True(cam.blur);
@@ -130,6 +165,7 @@ public class PlayPanelTests
         using var game = Running();
         Hud.onPauseBtnClick();
         Hud.onGoonBtnClick();
+        Assert.True(game.RunUntil(() => !Hud.IsCountingDown, 3.2f));
         GameController.powerPercent = 60f;
         DieWithScore(game, 200);
         End.lookading = true;

@@ -40,7 +40,12 @@ public sealed partial class ADInterface : Component
         mainThreadId = 0;
         callbackOnMainThread = true;
         rewardadcanshu = "";
+        splashAskedThisLaunch = false;
     }
+
+    /// <summary>Set by the first splash request of the launch: the splash scene's, or the main scene's when the
+    /// program opens straight on the menu. A player sees one splash advertisement per launch, not two back to back.</summary>
+    public static bool splashAskedThisLaunch;
 
     void ReadSlots()
     {
@@ -85,6 +90,12 @@ public sealed partial class ADInterface : Component
 
     public void LoadSplashAd()
     {
+        if (splashAskedThisLaunch)
+        {
+            Log.Info("splash advertisement already asked for in this launch; not again");
+            return;
+        }
+        splashAskedThisLaunch = true;
         Log.Info("loadadsplashexp");
         ReadSlots();
         var slot = new AdSlot.Builder().SetCodeId(kaipinga).SetImageAcceptedSize(1080, 1920)

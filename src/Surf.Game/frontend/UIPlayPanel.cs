@@ -93,6 +93,8 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     public override void OnClose()
     {
         audio_Hailang?.Stop();
+        // A countdown cut short by the panel closing does not leave the run held for good.
+        if (IsCountingDown) GameController.Instance.Resume();
         time = 0;
         imgTime?.SetActive(false);
     }
@@ -113,7 +115,9 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
             int digit = Math.Clamp((int)MathF.Ceiling(time), 1, 3);
             if (txtTime != null) txtTime.text = NumberText.Get(digit);
             imgTime?.SetActive(true);
-            time -= Time.deltaTime;
+            // The run is still held (game time stands), so the countdown runs on the wall clock.
+            time -= Time.unscaledDeltaTime;
+            if (time < 0.01f) GameController.Instance.Resume();
         }
         if (time < 0.01f)
         {
@@ -150,20 +154,31 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
         if (yuneff != null && yuneff.activeSelf != (shown == 100)) yuneff.SetActive(shown == 100);
     }
 
-    /// <summary>Pauses the run and shows the pause dialog; a second press while paused does nothing more.</summary>
+    /// <summary>True while the resume countdown holds the run.</summary>
+    public bool IsCountingDown => time > 0;
+
+    /// <summary>Pauses the run and shows the pause dialog; a second press while paused does nothing more. A
+    /// press during the resume countdown stops it and shows the dialog again.</summary>
     public void onPauseBtnClick()
     {
+        if (IsCountingDown)
+        {
+            time = 0;
+            imgTime?.SetActive(false);
+            goPauseTip?.SetActive(true);
+            return;
+        }
         if (GameController.isGamePause) return;
         GameController.Instance.Pause();
         goPauseTip?.SetActive(true);
     }
 
-    /// <summary>The run goes on at once; the countdown only shows the player that it has.</summary>
+    /// <summary>Continue: the dialog goes and the countdown starts; the run stays held until it ends, so
+    /// the player has the three seconds to find the surfer again.</summary>
     public void onGoonBtnClick()
     {
         if (goPauseTip == null || !goPauseTip.activeSelf) return;
         goPauseTip.SetActive(false);
-        GameController.Instance.Resume();
         time = ResumeCountdown;
     }
 }

@@ -32,6 +32,8 @@ public sealed partial class GameController : Component
     public List<GameObject> surfProfebList = new();
     public BlockManager? _blockManager;
     public Camera? _mainCame;
+    /// <summary>The islands and clouds that ride ahead of the surfer.</summary>
+    public BGMove? _background;
     public GameObject? go_Clouds;
     public float cloudSide_X = 50f;
     public float cloudMoveSpeed = 5f;
@@ -196,6 +198,11 @@ public sealed partial class GameController : Component
         _roleController?.ResetRolePos();
         BlockManager.Instance?.StopBlocks();
         WaterManager.Instance?.RessetwaterPos();
+        // The camera and the islands come back with the sea: the menu after a long run shows them over the
+        // strips at the start, not over the empty place where the surfer fell. A restarted run's first
+        // follow step puts the camera behind the surfer again.
+        _mainCamContrl?.ResetCam();
+        _background?.ResetPos();
         _totalMeter = 0;
         addScore = 0;
         score = 0;

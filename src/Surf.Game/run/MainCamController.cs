@@ -43,6 +43,8 @@ public sealed class MainCamController : Component
     {
         transform.localPosition = camPos0;
         transform.localEulerAngles = camQuat0;
+        // A run that ended in the fast state leaves no extra distance for the next one.
+        lapos = Vector3.Zero;
     }
 
     protected override void LateUpdate()

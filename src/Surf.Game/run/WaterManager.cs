@@ -100,6 +100,13 @@ public sealed class BGMove : Component
 {
     public float offZ = 260f;
 
+    /// <summary>Back ahead of the start of the sea, for the menu and the next run.</summary>
+    public void ResetPos()
+    {
+        var p = transform.position;
+        transform.position = new Vector3(p.X, p.Y, offZ);
+    }
+
     protected override void LateUpdate()
     {
         if (!GameController.isGameStart) return;

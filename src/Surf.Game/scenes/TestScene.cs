@@ -132,6 +132,7 @@ public static class TestScene
         controller._blockManager = blockManager;
         controller._mainCame = cam;
         controller.go_Clouds = clouds;
+        controller._background = bg.GetComponent<BGMove>();
         controllerGo.SetActive(true);
     }
 }

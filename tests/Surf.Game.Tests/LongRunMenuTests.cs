@@ -1,0 +1,73 @@
+using System.Numerics;
+using Surf.Engine;
+using Surf.Game;
+using Xunit;
+using static Surf.Game.Tests.Play;
+
+namespace Surf.Game.Tests;
+
+/// <summary>What the menu and the next run see after a long run: the camera, the sea and the islands at the start again.</summary>
+[Collection("Game")]
+public class LongRunMenuTests
+{
+    /// <summary>Rides <paramref name="seconds"/> over an empty sea, then into a rock, and lets the wipe-out end.</summary>
+    static void LongRunThenWipeOut(GameHost game, float seconds)
+    {
+        game.Run(seconds);
+        Assert.True(Surfer.transform.position.Z > 200f, $"the surfer only reached z {Surfer.transform.position.Z}");
+        PlaceAhead(1005, 1.5f);
+        Assert.True(game.RunUntil(() => Surfer.isDeadState, 2f), "the rock did not kill");
+        Assert.True(game.RunUntil(() => !Surfer.isDeadState, 3f), "the wipe-out did not end");
+    }
+
+    /// <summary>The strips lie ahead of the camera within its far plane, and the islands too.</summary>
+    static void AssertSeaInView(string when)
+    {
+        var cam = GameController.Instance._mainCame!;
+        float camZ = cam.transform.position.Z;
+        Assert.True(MathF.Abs(camZ) < 30f, $"{when}: the camera stayed at z {camZ}");
+        foreach (var strip in WaterManager.Instance!._waterPoolArr)
+        {
+            float ahead = strip.transform.position.Z - camZ;
+            Assert.True(ahead > -2 * strip.waterWide && ahead < cam.farClipPlane, $"{when}: a strip {ahead} units from the camera");
+        }
+        float islands = GameController.Instance._background!.transform.position.Z - camZ;
+        Assert.True(islands > 0 && islands < cam.farClipPlane, $"{when}: the islands {islands} units ahead of the camera");
+    }
+
+    [Theory]
+    [InlineData("decline")]
+    [InlineData("restart")]
+    public void AfterALongRunTheSeaIsInFrontOfTheCameraAgain(string how)
+    {
+        using var game = Running();
+        for (int time = 1; time <= 2; time++)
+        {
+            LongRunThenWipeOut(game, 40f);
+            var end = UIEndPanel.instance!;
+            if (how == "decline")
+            {
+                Assert.True(end.IsOfferingRevive, "a 400-point run should be offered a revive");
+                end.fuhuonobutClick1();
+                game.Run(0.5f);
+                Assert.True(UIStartPanel.instance!.IsShown, "declining should lead home");
+                AssertSeaInView($"menu after run {time}");
+                UIStartPanel.instance.onStartBtnClick();
+                Assert.True(game.RunUntil(() => GameController.isGameStart, 5f), "the ready ride did not end");
+            }
+            else
+            {
+                // What the end card's restart button does.
+                GameController.Instance.ReStart();
+                GameController.Instance.Play();
+                game.Run(0.2f);
+                AssertSeaInView($"restarted run {time}");
+            }
+            EmptySea();
+            float followed = Surfer.transform.position.Z - GameController.Instance._mainCame!.transform.position.Z;
+            game.Run(0.2f);
+            Assert.True(MathF.Abs(followed - GameController.Instance._mainCame!.GetComponent<MainCamController>()!.offZ) < 1f,
+                $"run after {time}: the camera {followed} units behind the surfer");
+        }
+    }
+}
