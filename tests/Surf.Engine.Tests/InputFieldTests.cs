@@ -47,6 +47,31 @@ public class InputFieldTests
         }
     }
 
+    /// <summary>With the keyboard alone: Tab brings the focus to the field, Enter starts the edit, Enter ends it (the
+    /// focus stays on the field, and that Enter does not start another edit); a second time round works the same.</summary>
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_Space_on_the_focused_field_starts_an_edit_and_Enter_ends_it(Key start)
+    {
+        var s = new FieldFixture("surf");
+        for (int round = 1; round <= 2; round++)
+        {
+            while (s.F.World.Focus.Current != s.Field) s.Tap(Key.Tab);
+            Assert.False(s.Field.isFocused);
+            s.Tap(start);
+            Assert.True(s.Field.isFocused, $"round {round}: {start} on the focused field did not start an edit");
+            s.Type("kai" + round);
+            s.Tap(Key.Enter);
+            Assert.False(s.Field.isFocused);
+            Assert.Equal("kai" + round, s.Field.text);
+            Assert.Equal(new[] { "kai" + round }, s.Ends.Skip(round - 1));
+            s.F.Frame();
+            Assert.False(s.Field.isFocused, "the Enter that ended the edit started another");
+            Assert.Same(s.Field, s.F.World.Focus.Current);
+        }
+    }
+
     [Fact]
     public void Typing_and_editing_keys_change_text_caret_and_selection()
     {

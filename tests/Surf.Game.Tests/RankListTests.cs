@@ -78,6 +78,22 @@ public class RankListTests
         Assert.All(Shown(panel), r => Assert.Equal("", r.countryname!.text));
     }
 
+    /// <summary>Every text of the rank list in the chosen language, the countries that come from the server too;
+    /// a country the table does not know shows as it came.</summary>
+    [Theory]
+    [InlineData(1, "中国", "中国", "世界排行榜")]
+    [InlineData(0, "中国", "China", "World leaderboard")]
+    [InlineData(0, "新西兰", "New Zealand", "World leaderboard")]
+    [InlineData(0, "Atlantis", "Atlantis", "World leaderboard")]
+    public void Country_names_and_the_title_are_shown_in_the_chosen_language(int lan, string country, string shown, string title)
+    {
+        using var game = Play.NewGame();
+        LanguageSwitch.Set(lan);
+        var panel = Open(game, [900, 800, 700, 600, 500], 0, country);
+        Assert.Equal(title, panel.title!.text);
+        Assert.All(Shown(panel).Where(r => !r.IsOwn), r => Assert.Equal(shown, r.countryname!.text));
+    }
+
     [Fact]
     public void Avatars_from_outside_the_table_and_long_names_are_made_safe()
     {

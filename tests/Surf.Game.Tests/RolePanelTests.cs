@@ -90,9 +90,13 @@ public class RolePanelTests
         using var game = OnRolePanel(lan, money);
         for (int i = 0; i < role; i++) Panel.Turn(-1);
         Assert.Equal(NumberText.Get(Panel.bean!.Cost), Panel.buttxt!.text);
-        Assert.Equal(bought, Panel.butbuy!.interactable);
+        // Pressable either way: a press without the coins says so instead of doing nothing.
+        Assert.True(Panel.butbuy!.interactable);
 
-        Panel.onclickbuy();
+        FrontEnd.Click(game, Panel.butbuy);
+        var box = EffLayer.instance!.transform.Find("Image");
+        if (bought) Assert.Null(box);
+        else Assert.Equal(lan == 1 ? "钻石不足" : "Not enough coins", box!.gameObject.GetComponentInChildren<UIText>()!.text);
         Assert.Equal(bought ? 0 : 1, UISelectRolePanel.suoflagarray[role]);
         Assert.Equal(bought ? 0 : money, GameController.money);
         // The avatar whose goal is owning this surfer unlocks with it.

@@ -89,9 +89,10 @@ public class SurfPanelTests
         Panel.Turn(-1);
         Panel.Turn(-1);
         Assert.True(Panel.butbuy!.gameObject.activeSelf);
-        Assert.False(Panel.butbuy.interactable);
+        Assert.True(Panel.butbuy.interactable);
         Assert.False(Panel.btnUse!.gameObject.activeSelf);
-        Panel.onclickbuy();
+        FrontEnd.Click(game, Panel.butbuy);
+        Assert.Equal("钻石不足", EffLayer.instance!.transform.Find("Image")!.gameObject.GetComponentInChildren<UIText>()!.text);
         Assert.Equal(1, UISelectSurfPanel.suoflagarray[2]);
         Assert.Equal(100, GameController.money);
     }

@@ -69,6 +69,12 @@ public sealed class InputField : Selectable
         if (placeholder != null) placeholder.enabled = _text.Length == 0;
     }
 
+    /// <summary>Enter or Space on the focused field starts an edit, as a press on it does.</summary>
+    public override void Submit()
+    {
+        if (interactable && isActiveAndEnabled) ActivateInputField();
+    }
+
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);

@@ -21,7 +21,7 @@ public static class EndPanelLayout
         panel.txtScore.bold = true;
         UiKit.Text(c, "Best", Anchor.Top, new Vector2(-140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);
         panel.txtRecord = UiKit.Text(c, "0", Anchor.Top, new Vector2(-140, -230), new Vector2(220, 44), 36);
-        UiKit.Text(c, "Money", Anchor.Top, new Vector2(140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);
+        UiKit.Text(c, "Coins", Anchor.Top, new Vector2(140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);
         UiKit.Coin(c, Anchor.Top, new Vector2(110, -236), 32);
         panel.txtMoney = UiKit.Text(c, "0", Anchor.Top, new Vector2(200, -230), new Vector2(140, 44), 36, TextAnchor.MiddleLeft);
 

@@ -62,6 +62,18 @@ public static class LanguageSwitch
         return english;
     }
 
+    /// <summary>A place name from the server or the data (stored in Chinese) as the current language shows it: its
+    /// English row in English; a name without a row as it came.</summary>
+    public static string Place(string name)
+    {
+        if (GameGlobal.lan == 1 || !GameController.HasInstance) return name;
+        var rows = GameController.Instance.sectionManager?.interdefList;
+        if (rows == null) return name;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].UIDes_Chs == name) return rows[i].UIDes_En;
+        return name;
+    }
+
     /// <summary>Chooses the interface language (1 Chinese, 0 English), keeps it in the profile and shows it
     /// at once on every panel.</summary>
     public static void Set(int lan)

@@ -65,7 +65,7 @@ public sealed class PHItem : Component
 
         ShowAvatar(row);
         Set(playername, Cut(row.RankName));
-        Set(countryname, type == 0 && IsKnownPlace(row.Country) ? Cut(row.Country) : "");
+        Set(countryname, type == 0 && IsKnownPlace(row.Country) ? Cut(LanguageSwitch.Place(row.Country)) : "");
         Set(score, NumberText.Get(row.RankScore));
         Tint(IsOwn);
     }

@@ -24,7 +24,7 @@ public static class StartPanelLayout
         var preview = UiKit.Node(root, "Preview", Anchor.Center, new Vector2(260, 360), new Vector2(390, -40));
         panel.goPreview = preview;
 
-        panel.btnAddmoney = UiKit.Button(root, "btnAddmoney", "Get money", Anchor.TopRight, new Vector2(-28, -28), new Vector2(250, 68), ButtonStyle.Reward, 28);
+        panel.btnAddmoney = UiKit.Button(root, "btnAddmoney", "Get coins", Anchor.TopRight, new Vector2(-28, -28), new Vector2(250, 68), ButtonStyle.Reward, 28);
         UiKit.VideoMark(panel.btnAddmoney);
         panel.btnClearAdvertPanel = UiKit.Button(root, "btnClearAdvertPanel", "Remove ads", Anchor.TopRight, new Vector2(-28, -110), new Vector2(250, 60), ButtonStyle.Quiet, 26);
 
@@ -47,7 +47,7 @@ public static class StartPanelLayout
         var tip = UiKit.Shade(panel.transform, "goClearAdvertTip");
         var card = UiKit.Card(tip.transform, "Card", Anchor.Center, new Vector2(580, 330));
         UiKit.Text(card.transform, "Remove ads", Anchor.Top, new Vector2(0, -30), new Vector2(520, 60), 44).bold = true;
-        var body = UiKit.Text(card.transform, "No more banners, 100000 coins and a new surfer", Anchor.Top, new Vector2(0, -108), new Vector2(520, 80), 26, color: UiKit.Pale);
+        var body = UiKit.Text(card.transform, "100000 coins and a new surfer, free", Anchor.Top, new Vector2(0, -108), new Vector2(520, 80), 26, color: UiKit.Pale);
         body.wrap = true;
         panel.btnClearAdvert = UiKit.Button(card.transform, "btnClearAdvert", "OK", Anchor.Bottom, new Vector2(120, 36), new Vector2(220, 76), ButtonStyle.Primary, 32);
         panel.btnCloseClearAdvert = UiKit.Button(card.transform, "btnCloseClearAdvert", "Cancel", Anchor.Bottom, new Vector2(-120, 36), new Vector2(220, 76), ButtonStyle.Quiet, 30);

@@ -163,7 +163,8 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
                 Show(butsuo, false);
                 Show(butbuy, true);
                 if (buttxt != null) buttxt.text = NumberText.Get(bean.Cost);
-                if (butbuy != null) butbuy.interactable = GameController.money >= bean.Cost;
+                // Buy stays pressable without the coins: the press says what is missing.
+                if (butbuy != null) butbuy.interactable = true;
                 break;
         }
     }
@@ -192,7 +193,7 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
         if (bean == null || suoflagarray[i] == 0) return;
         if (GameController.money < bean.Cost)
         {
-            EffLayer.instance?.msgbox("Not enough money");
+            EffLayer.instance?.msgbox("Not enough coins");
             return;
         }
         GameController.money -= bean.Cost;

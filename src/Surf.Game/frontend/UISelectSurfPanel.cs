@@ -161,7 +161,8 @@ public sealed class UISelectSurfPanel : UIBasePanel, ILanguageAware
         Show(butselect, false);
         Show(butbuy, true);
         if (buttxt != null) buttxt.text = NumberText.Get(bean.Cost);
-        if (butbuy != null) butbuy.interactable = GameController.money >= bean.Cost;
+        // Buy stays pressable without the coins: the press says what is missing.
+        if (butbuy != null) butbuy.interactable = true;
     }
 
     static void Show(Button? button, bool shown) => FrontWidgets.Show(button, shown);
@@ -182,7 +183,7 @@ public sealed class UISelectSurfPanel : UIBasePanel, ILanguageAware
         if (bean == null || suoflagarray[i] == 0) return;
         if (GameController.money < bean.Cost)
         {
-            EffLayer.instance?.msgbox("Not enough money");
+            EffLayer.instance?.msgbox("Not enough coins");
             return;
         }
         GameController.money -= bean.Cost;
