@@ -159,4 +159,26 @@ public sealed class CaptureTests : IDisposable
             Directory.Delete(elsewhere, recursive: true);
         }
     }
+
+    /// <summary>A share from the surfer screen, where no run is on, shows the best score; from the end card, the run's.</summary>
+    [Theory]
+    [InlineData(false, "1234")]
+    [InlineData(true, "357")]
+    public void The_share_card_shows_the_runs_score_from_the_end_card_and_the_best_from_the_menus(bool endCard, string shown)
+    {
+        UIEndPanel.highscore = 1234;
+        var registry = UIController.Instance!;
+        registry.ClosePanel(UiPanel.StartPanel);
+        if (endCard)
+        {
+            GameController.score = 357;
+            registry.OpenPanel(UiPanel.EndPanel);
+        }
+        else registry.OpenPanel(UiPanel.RolePanel);
+        _game.Step();
+        GameGlobal.instance!.Share(0);
+        _game.Run(0.5f);
+        var score = GameGlobal.instance.otherroot!.transform.Find("ShareCanvas/Score")!.gameObject.GetComponent<UIText>()!;
+        Assert.Equal(shown, score.text);
+    }
 }

@@ -23,7 +23,9 @@ public class EndPanelTests
         Assert.Equal(!revive, End.normalnode!.activeSelf);
         Assert.Equal(rewards, End.btnAddMoney!.gameObject.activeSelf && End.normalnode!.activeSelf);
         Assert.Equal(rewards, End.btnAddMoney2!.gameObject.activeSelf && End.normalnode!.activeSelf);
-        Assert.Equal(leaveOnly, End.btnAddMoney3!.gameObject.activeSelf && End.normalnode!.activeSelf);
+        // Nothing earned: Home and Restart, and no OK beside Home that does the same.
+        Assert.Equal(leaveOnly, !rewards && End.normalnode!.activeSelf && End.btnGoMianPanel!.gameObject.activeSelf);
+        Assert.False(End.btnAddMoney3!.gameObject.activeSelf && End.normalnode.activeSelf);
         if (rewards)
         {
             Assert.Equal("+1", End.AddMoneylabel!.text);
@@ -251,7 +253,8 @@ public class EndPanelTests
             Assert.True(End.normalnode!.activeSelf);
             Assert.False(End.btnAddMoney!.gameObject.activeSelf);
             Assert.False(End.btnAddMoney2!.gameObject.activeSelf);
-            Assert.True(End.btnAddMoney3!.gameObject.activeSelf);
+            Assert.False(End.btnAddMoney3!.gameObject.activeSelf);
+            Assert.True(End.btnGoMianPanel!.gameObject.activeSelf);
             Assert.False(End.toglShare!.gameObject.activeSelf);
             End.onRestartBtnClick();
         }

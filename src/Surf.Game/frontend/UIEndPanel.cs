@@ -101,7 +101,8 @@ public sealed partial class UIEndPanel : UIBasePanel
             fuhuonode?.SetActive(false);
             Show(btnAddMoney, false);
             Show(btnAddMoney2, false);
-            Show(btnAddMoney3, true);
+            // OK would only do what Home beside it does.
+            Show(btnAddMoney3, false);
         }
         else if (score <= PointsPerCoin || fuhuoguoflag) ShowResult(score);
         else
@@ -128,9 +129,10 @@ public sealed partial class UIEndPanel : UIBasePanel
         fuhuonode?.SetActive(false);
         if (score < PointsPerCoin)
         {
+            // Nothing earned: the card's own ways out (restart, home, rank list); an OK would only repeat Home.
             Show(btnAddMoney, false);
             Show(btnAddMoney2, false);
-            Show(btnAddMoney3, true);
+            Show(btnAddMoney3, false);
             return;
         }
         Show(btnAddMoney, true);

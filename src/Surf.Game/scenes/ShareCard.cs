@@ -58,10 +58,15 @@ public static class ShareCard
             figure.transform.localEulerAngles = new Vector3(0, -35, 0);
             SetLayer(figure.transform);
         }
-        Text(root, "Score").text = GameController.score.ToString();
+        Text(root, "Score").text = SharedScore.ToString();
         Text(root, "Best").text = (GameGlobal.lan == 1 ? "最高分 " : "Best ") + UIEndPanel.highscore;
         Text(root, "Title").text = GameGlobal.lan == 1 ? "无尽冲浪" : "Endless Surf";
     }
+
+    /// <summary>The score a share shows: the run's own from the end card or a running run; from the menus (the
+    /// surfer screen's share to unlock), where no run is on, the best score.</summary>
+    public static int SharedScore =>
+        GameController.isGameStart || UIEndPanel.instance is { IsShown: true } ? GameController.score : UIEndPanel.highscore;
 
     static UIText Text(GameObject root, string name) => root.transform.Find("ShareCanvas/" + name)!.gameObject.GetComponent<UIText>()!;
 

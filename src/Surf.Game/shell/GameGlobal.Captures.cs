@@ -167,7 +167,7 @@ public sealed partial class GameGlobal
         lastSharePicture = null;
         yield return StartCoroutine(fenxiang(""));
         if (lastSharePicture == null) { EffLayer.instance?.msgbox("Could not make the share picture"); yield break; }
-        string content = $"{GameController.score} points in Endless Surf";
+        string content = $"{ShareCard.SharedScore} points in Endless Surf";
         var host = HostActivity.Current;
         if (host != null && host.Has("shareImage")) host.Call("shareImage", shareType, lastSharePicture, content);
         else Log.Error("share: the host cannot share pictures");
