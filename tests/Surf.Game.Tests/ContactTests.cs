@@ -47,8 +47,8 @@ public class ContactTests
 
         // Octopus: ink over the screen.
         PlaceAhead(1012, 1.5f);
-        game.RunUntil(() => EffLayer.instance!.transform.Find("Fx_Mozhi") != null, 1f);
-        Assert.NotNull(EffLayer.instance!.transform.Find("Fx_Mozhi"));
+        game.RunUntil(() => EffLayer.instance!.Effects.Find("Fx_Mozhi") != null, 1f);
+        Assert.NotNull(EffLayer.instance!.Effects.Find("Fx_Mozhi"));
 
         // Jellyfish: paralysis with one spark effect; a second touch restarts the 5 s and adds none.
         // (The octopus goes first: it outranks the jellyfish and would sweep it away.)

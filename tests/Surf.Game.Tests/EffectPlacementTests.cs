@@ -101,10 +101,11 @@ public class EffectPlacementTests
 
     static List<string> EffLayerActiveChildren()
     {
-        var layer = EffLayer.instance!.transform;
+        // The effects beneath the panels and the message boxes above them.
         var names = new List<string>();
-        for (int i = 0; i < layer.childCount; i++)
-            if (layer.GetChild(i).gameObject.activeSelf) names.Add(layer.GetChild(i).name);
+        foreach (var layer in new[] { EffLayer.instance!.Effects, EffLayer.instance.transform })
+            for (int i = 0; i < layer.childCount; i++)
+                if (layer.GetChild(i).gameObject.activeSelf) names.Add(layer.GetChild(i).name);
         return names;
     }
 }

@@ -71,3 +71,43 @@ public class LongRunMenuTests
         }
     }
 }
+
+/// <summary>The interface draws in the order of its objects: effects first, then the panels with the heads-up display
+/// and their dialogs, then the message boxes.</summary>
+[Collection("Game")]
+public class InterfaceLayerTests
+{
+    static int Order(Transform t)
+    {
+        // Depth-first position of t among everything under the interface's root.
+        var root = t;
+        while (root.parent != null) root = root.parent;
+        int n = 0, found = -1;
+        void Walk(Transform x) { if (x == t) found = n; n++; for (int i = 0; i < x.childCount; i++) Walk(x.GetChild(i)); }
+        Walk(root);
+        return found;
+    }
+
+    [Fact]
+    public void Ribbons_ink_and_speed_lines_draw_beneath_the_HUD_and_the_pause_dialog_and_messages_above()
+    {
+        using var game = Running();
+        var eff = EffLayer.instance!;
+        eff.addcaidai();
+        eff.addmozhi();
+        eff.addsuduxian();
+        eff.msgbox("Network error");
+        UIPlayPanel.instance!.onPauseBtnClick();
+        game.Step(Dt);
+        var dialog = UIPlayPanel.instance.goPauseTip!.transform;
+        var score = UIPlayPanel.instance.txtScore!.transform;
+        foreach (var fx in new[] { "Fx_Caidai", "Fx_Mozhi", "Fx_suduxian" })
+        {
+            var t = eff.Effects.Find(fx);
+            Assert.True(t != null, fx + " was not made in the effects layer");
+            Assert.True(Order(t) < Order(score), fx + " draws over the score");
+            Assert.True(Order(t) < Order(dialog), fx + " draws over the pause dialog");
+        }
+        Assert.True(Order(eff.transform.Find("Image")!) > Order(dialog), "the message box draws beneath the pause dialog");
+    }
+}

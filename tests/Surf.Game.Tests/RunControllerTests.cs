@@ -143,7 +143,7 @@ public class RunControllerTests
         game.Input.KeyTap(Key.A);
         game.Step(Dt);
         Assert.True(GameController.isJumpState);
-        Assert.NotNull(EffLayer.instance!.transform.Find("Fx_Mozhi"));
+        Assert.NotNull(EffLayer.instance!.Effects.Find("Fx_Mozhi"));
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class RunControllerTests
 
     static List<string> EffLayerChildren()
     {
-        var layer = EffLayer.instance!.transform;
+        var layer = EffLayer.instance!.Effects;
         var names = new List<string>();
         for (int i = 0; i < layer.childCount; i++) names.Add(layer.GetChild(i).name);
         return names;

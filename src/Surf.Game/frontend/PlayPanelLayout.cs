@@ -13,6 +13,13 @@ public static class PlayPanelLayout
         var root = panel.transform;
         // The panel itself takes presses that land outside the buttons: a press steers.
         UIImage.Add(panel.gameObject, Color.Clear);
+        // The bar the score, coins and meter sit on: a shade that fades down from the top edge, so the sky and its
+        // clouds pass beneath the heads-up display instead of through its texts.
+        var bar = GameObject.Create("HudBar", root);
+        UIRect.Band(bar, Anchor.Top, 150);
+        var shade = UIImage.Add(bar, Color.Hex(0x0b3a5b, 0f));
+        shade.gradientTop = Color.Hex(0x0b3a5b, 0.55f);
+        shade.raycastTarget = false;
 
         panel.txtScore = UiKit.Text(root, "0", Anchor.Top, new Vector2(0, -14), new Vector2(420, 66), 54);
         panel.txtScore.bold = true;
@@ -27,7 +34,7 @@ public static class PlayPanelLayout
         glow.AddComponent<Pulse>();
 
         var meterBack = UiKit.Node(root, "PowerBack", Anchor.Top, new Vector2(330, 30), new Vector2(0, -90));
-        UIImage.Add(meterBack, Color.Hex(0x0f172a, 0.6f), 15);
+        UIImage.Add(meterBack, Color.Hex(0x0f172a, 0.85f), 15);
         var fast = meterBack.AddComponent<Button>();
         fast.navigable = false;
         panel.btnPowerFast = fast;

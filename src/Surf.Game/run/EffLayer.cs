@@ -15,6 +15,12 @@ public sealed class EffLayer : Component
     /// <summary>When set, the fast state also blurs the camera's picture; each click of the pause button toggles it.</summary>
     public bool mohuflag;
     public GameObject? suduxian;
+    /// <summary>Where the ribbons, the ink and the speed lines go: a layer drawn beneath the panels, so the heads-up
+    /// display and every dialog stay readable over them. The message boxes stay on this layer, above the panels.</summary>
+    public Transform? effectsRoot;
+
+    /// <summary>The layer the ribbons, ink and speed lines are made in.</summary>
+    public Transform Effects => effectsRoot ?? transform;
 
     internal static void ResetStatics() => instance = null;
 
@@ -24,21 +30,22 @@ public sealed class EffLayer : Component
         btnPause?.onClick.AddListener(onBtnPauseClick);
         // Ribbons, ink, speed lines and messages come and go here during a run.
         transform.ReserveChildren(transform.childCount + 16);
+        if (effectsRoot != null) effectsRoot.ReserveChildren(effectsRoot.childCount + 16);
     }
 
     /// <summary>Bound to the pause button's clicks.</summary>
     public void onBtnPauseClick() => mohuflag = !mohuflag;
 
-    GameObject? Create(string path, Vector3 localPosition)
+    GameObject? Create(string path, Vector3 localPosition, Transform parent)
     {
         var template = World.Current.Resources.Load<GameObject>(path);
         if (template == null) return null;
-        return GameObject.Spawn(template, transform, localPosition, Vector3.One);
+        return GameObject.Spawn(template, parent, localPosition, Vector3.One);
     }
 
     public void addcaidai()
     {
-        var fx = Create("Effects/Fx/Fx_Caidai", new Vector3(0, 617, 0));
+        var fx = Create("Effects/Fx/Fx_Caidai", new Vector3(0, 617, 0), Effects);
         if (fx == null) return;
         var ps = fx.GetComponentInChildren<ParticleEmitter>();
         if (ps != null) ps.sortingOrder = 1;
@@ -48,7 +55,7 @@ public sealed class EffLayer : Component
 
     public void addmozhi()
     {
-        var fx = Create("Effects/Fx/Fx_Mozhi", Vector3.Zero);
+        var fx = Create("Effects/Fx/Fx_Mozhi", Vector3.Zero, Effects);
         if (fx == null) return;
         var ps = fx.GetComponentInChildren<ParticleEmitter>();
         if (ps != null) Log.Info($"renderQueue:{ps.material.RenderQueue}");
@@ -58,7 +65,7 @@ public sealed class EffLayer : Component
     public void addsuduxian()
     {
         if (suduxian != null) return;
-        suduxian = Create("Effects/Fx/Fx_suduxian", Vector3.Zero);
+        suduxian = Create("Effects/Fx/Fx_suduxian", Vector3.Zero, Effects);
         var ps = suduxian?.GetComponentInChildren<ParticleEmitter>();
         if (ps != null) Log.Info($"renderQueue:{ps.material.RenderQueue}");
         if (cam != null && mohuflag) cam.blur = true;
@@ -79,7 +86,7 @@ public sealed class EffLayer : Component
     /// <summary>The message box, kept up for <paramref name="seconds"/> of game time.</summary>
     public void msgbox(string v, float seconds)
     {
-        var box = Create("Effects/Image", new Vector3(0, 0, -300));
+        var box = Create("Effects/Image", new Vector3(0, 0, -300), transform);
         if (box == null) return;
         var text = box.GetComponentInChildren<UIText>(true);
         if (text != null)

@@ -101,6 +101,10 @@ public static class TestScene
         UIRect.Add(effGo, Vector2.Zero).Stretch();
         var eff = effGo.AddComponent<EffLayer>();
         eff.cam = cam;
+        // Ribbons, ink and speed lines beneath the panels: the heads-up display and the dialogs draw over them.
+        var effectsGo = GameObject.Create("Effects", uiRoot.transform);
+        UIRect.Add(effectsGo, Vector2.Zero).Stretch();
+        eff.effectsRoot = effectsGo.transform;
 
         var registryGo = GameObject.Create("UIController", uiRoot.transform);
         registryGo.SetActive(false);
