@@ -108,6 +108,10 @@ static class ShaderSources
         uniform vec3 skyColor;
         uniform vec4 ripples[8];
         flat out vec4 fragColor;
+        // The board's cut, blended across each triangle rather than painted by one corner: a flat cut turned whole
+        // facets white, and near the camera, where a facet is a large part of the screen, the wake's facets met the
+        // untouched ones along the grid line under the surfer, a hard seam down the middle of the sea.
+        out float cutAmount;
 
         // Three travelling sines; returns the height and writes its slope (d/dx, d/dz).
         float waves(vec2 p, out vec2 slope)
@@ -148,11 +152,13 @@ static class ShaderSources
                 cut += r.w * (1.0 - smoothstep(0.2, 1.3 + 0.6 * r.w, d));
             }
             float grain = 0.6 + 0.4 * sin(world.x * 3.7 + time * 2.1) * sin(world.z * 3.1 - time * 1.7);
-            // Crests only lighten the facet (a flat-shaded corner paints the whole triangle); the board's cut is white.
-            float foam = clamp(crest * 0.35 * grain + cut * grain, 0.0, 1.0);
+            // Crests only lighten the facet (a flat-shaded corner paints the whole triangle).
+            float foam = clamp(crest * 0.35 * grain, 0.0, 1.0);
             c = mix(c, vec3(0.96, 0.99, 1.0), foam * 0.85);
             c = mix(c, albedo.rgb, clamp(emission, 0.0, 1.0));
-            fragColor = vec4(applyFog(c, world.xyz), albedo.a);
+            float fog = fogAmount(world.xyz);
+            fragColor = vec4(mix(c, fogColor, fog), albedo.a);
+            cutAmount = clamp(cut * grain, 0.0, 1.0) * 0.85 * (1.0 - fog) * (1.0 - clamp(emission, 0.0, 1.0));
             gl_Position = viewProj * world;
         }
         """;
@@ -160,8 +166,9 @@ static class ShaderSources
     public const string WaterFragment = """
         #version 330
         flat in vec4 fragColor;
+        in float cutAmount;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        void main() { finalColor = vec4(mix(fragColor.rgb, vec3(0.96, 0.99, 1.0), cutAmount), fragColor.a); }
         """;
 
     /// <summary>A small blur over a full-screen picture, nine taps spread by the strength.</summary>

@@ -17,7 +17,7 @@ public static class PlayPanelLayout
         // clouds pass beneath the heads-up display instead of through its texts.
         var bar = GameObject.Create("HudBar", root);
         UIRect.Band(bar, Anchor.Top, 150);
-        var shade = UIImage.Add(bar, Color.Hex(0x0b3a5b, 0f));
+        var shade = UIImage.Add(bar, Color.Hex(0x0b3a5b, 0.01f)); // not 0: a clear image is not drawn at all
         shade.gradientTop = Color.Hex(0x0b3a5b, 0.55f);
         shade.raycastTarget = false;
 
