@@ -28,6 +28,7 @@ public static class GameStatics
         HttpManager.ResetStatics();
         RankListMoment.Reset();
         KeyboardSteering.ResetStatics();
+        KeyBindings.ResetStatics();
         Showcase.ResetStatics();
         GameSettings.ResetStatics();
         HostActivity.ResetStatics();

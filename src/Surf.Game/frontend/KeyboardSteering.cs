@@ -2,7 +2,8 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>The arrow keys steer like a press to the left or the right of the surfer on screen.</summary>
+/// <summary>The steering keys (the player's choice, the arrows by default) and a pad's d-pad or stick steer like a
+/// press to the left or the right of the surfer on screen.</summary>
 public static class KeyboardSteering
 {
     static int _held; // −1 left, 1 right, 0 none
@@ -14,17 +15,17 @@ public static class KeyboardSteering
         if (!GameController.HasInstance) return;
         var input = World.Current.Input;
         var gc = GameController.Instance;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        bool left = KeyBindings.Pressed(input, PlayAction.SteerLeft), right = KeyBindings.Pressed(input, PlayAction.SteerRight);
+        if (left || right)
         {
-            int dir = input.GetKeyDown(Key.Right) ? 1 : -1;
+            int dir = right ? 1 : -1;
             _held = dir;
             gc.SteerPress(dir > 0);
         }
-        else if (_held != 0 && !input.GetKey(_held > 0 ? Key.Right : Key.Left))
+        else if (_held != 0 && !KeyBindings.Held(input, _held > 0 ? PlayAction.SteerRight : PlayAction.SteerLeft))
         {
-            // The other arrow may still be held: steer that way instead of straight.
-            var other = _held > 0 ? Key.Left : Key.Right;
-            if (input.GetKey(other)) { _held = -_held; gc.SteerPress(_held > 0); }
+            // The other way may still be held: steer that way instead of straight.
+            if (KeyBindings.Held(input, _held > 0 ? PlayAction.SteerLeft : PlayAction.SteerRight)) { _held = -_held; gc.SteerPress(_held > 0); }
             else { _held = 0; gc.onPalyScreenBtnUp(); }
         }
     }

@@ -74,6 +74,7 @@ public sealed partial class UIController
         RoleController.zhenflag = ReadFlag(p, "zhenflag", 1);
         // The interface language chosen in settings: 1 Chinese (the default), 0 English.
         GameGlobal.lan = ReadFlag(p, "lan", 1);
+        KeyBindings.Load(p);
     }
 
     static List<headlockmsg>? AvatarRows => GameController.HasInstance ? GameController.Instance.sectionManager?.headlockmsgList : null;
@@ -168,6 +169,7 @@ public sealed partial class UIController
         p.SetInt("soundflag", UIPlayPanel.soundflag);
         p.SetInt("zhenflag", RoleController.zhenflag);
         p.SetInt("lan", GameGlobal.lan);
+        KeyBindings.Save(p);
     }
 
     /// <summary>Saves and writes the file at once: for coins granted outside a purchase (a declined or

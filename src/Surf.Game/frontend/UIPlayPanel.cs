@@ -125,7 +125,13 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
             if (imgTime != null && imgTime.activeSelf) imgTime.SetActive(false);
         }
         RefreshTexts();
-        if (!GameController.isGamePause) KeyboardSteering.Update();
+        // The pause key (P unless the player chose another, Start on a pad) pauses, and in the dialog goes on.
+        if (GameController.isGameStart && KeyBindings.Pressed(World.Current.Input, PlayAction.Pause))
+        {
+            if (goPauseTip != null && goPauseTip.activeSelf) onGoonBtnClick();
+            else onPauseBtnClick();
+        }
+        else if (!GameController.isGamePause) KeyboardSteering.Update();
     }
 
     void RefreshTexts()

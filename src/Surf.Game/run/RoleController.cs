@@ -125,7 +125,7 @@ public sealed partial class RoleController : Component
         RunParalysisTimer(dt);
 
         // The trick key is a move of the ride: not in the menu, the ready ride, a wipe-out or a pause.
-        if (_isCanPlay && !GameController.isGamePause && World.Current.Input.GetKeyDown(Key.A))
+        if (_isCanPlay && !GameController.isGamePause && KeyBindings.Pressed(World.Current.Input, PlayAction.Trick))
         {
             PlayJump();
             EffLayer.instance?.addmozhi();
