@@ -4,7 +4,7 @@ using Key = Surf.Engine.Key;
 
 namespace Surf.Desktop;
 
-/// <summary>Feeds the window's keyboard, mouse, touches and typed characters to the game's input, between
+/// <summary>Feeds the window's keyboard, mouse, touches, gamepad and typed characters to the game's input, between
 /// frames. Touches and the mouse both drive the one pointer.</summary>
 public sealed class DesktopInput
 {
@@ -12,6 +12,7 @@ public sealed class DesktopInput
     static readonly int[] KeyIndex = BuildKeyIndex();
     readonly bool[] _held = new bool[KeyMap.Length];
     readonly bool[] _pressed = new bool[KeyMap.Length];
+    readonly GamepadInput _pad = new();
     bool _mouseHeld, _touchHeld, _fullscreenAsked;
     Vector2 _lastTouch;
 
@@ -41,6 +42,7 @@ public sealed class DesktopInput
         map.Add((KeyboardKey.RightAlt, Key.RightAlt));
         map.Add((KeyboardKey.F11, Key.F11));
         map.Add((KeyboardKey.F12, Key.F12));
+        map.Add((KeyboardKey.Pause, Key.Pause));
         return map.ToArray();
     }
 
@@ -101,6 +103,9 @@ public sealed class DesktopInput
                 input.TypeChar(s[0]); input.TypeChar(s[1]);
             }
         }
+
+        // A gamepad reaches the game through the same keys (see Surf.Engine.Input).
+        _pad.Feed(input);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Wheel(wheel);
