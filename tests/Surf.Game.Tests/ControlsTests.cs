@@ -160,4 +160,57 @@ public class ControlsTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+    [Fact]
+    public void The_keys_dialog_puts_a_move_on_the_next_key_saves_it_and_escape_only_stops_the_wait()
+    {
+        using var game = FrontEnd.NewGame(1, 0);
+        FrontEnd.Open(game, UiPanel.SettingPanel);
+        var settings = UISettingPanel.instance!;
+        FrontEnd.Click(game, settings.btnControls!);
+        var dialog = settings.controls!;
+        Assert.True(dialog.IsOpen);
+        Assert.Equal("Left", dialog.keyTexts[0].text);
+        for (int round = 1; round <= 2; round++)
+        {
+            Key chosen = round == 1 ? Key.J : Key.N;
+            FrontEnd.Click(game, dialog.keyButtons[0]);
+            Assert.Equal(PlayAction.SteerLeft, dialog.Waiting);
+            Assert.Equal("请按键", dialog.keyTexts[0].text);
+            // A menu key does not end the wait, nor does it press a button.
+            game.Input.KeyTap(Key.Enter);
+            game.Run(0.1f);
+            Assert.Equal(PlayAction.SteerLeft, dialog.Waiting);
+            Assert.True(dialog.IsOpen);
+            game.Input.KeyTap(chosen);
+            game.Run(0.1f);
+            Assert.Null(dialog.Waiting);
+            Assert.Equal(chosen, KeyBindings.Get(PlayAction.SteerLeft));
+            Assert.Equal(chosen.ToString(), dialog.keyTexts[0].text);
+            Assert.True(game.World.Preferences.TryGetString("key_left", out var saved));
+            Assert.Equal(chosen.ToString(), saved);
+        }
+
+        // Escape while waiting stops the wait; the dialog and the settings stay.
+        FrontEnd.Click(game, dialog.keyButtons[2]);
+        game.Input.KeyTap(Key.Escape);
+        game.Run(0.1f);
+        Assert.Null(dialog.Waiting);
+        Assert.True(dialog.IsOpen && settings.IsShown);
+        Assert.Equal(Key.A, KeyBindings.Get(PlayAction.Trick));
+        // Escape again closes the dialog only; a third leaves the settings.
+        game.Input.KeyTap(Key.Escape);
+        game.Run(0.1f);
+        Assert.False(dialog.IsOpen);
+        Assert.True(settings.IsShown);
+        game.Input.KeyTap(Key.Escape);
+        game.Run(0.1f);
+        Assert.False(settings.IsShown);
+
+        FrontEnd.Open(game, UiPanel.SettingPanel);
+        Assert.False(settings.controls!.IsOpen, "the dialog came back open with the screen");
+        FrontEnd.Click(game, settings.btnControls!);
+        FrontEnd.Click(game, dialog.btnReset!);
+        Assert.Equal(Key.Left, KeyBindings.Get(PlayAction.SteerLeft));
+        Assert.Equal("Left", dialog.keyTexts[0].text);
+    }
 }

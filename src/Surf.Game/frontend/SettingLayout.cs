@@ -18,6 +18,7 @@ public static class SettingLayout
         // The panel takes the presses that miss every control, so they do not reach the menu behind.
         Title(root, "Settings");
         panel.btnBack = Button(root, "btnBack", "Back", new Vector2(0f, 1f), new Vector2(110, -48), new Vector2(180, 64), calm: true);
+        panel.btnControls = Button(root, "btnControls", "Controls", new Vector2(1f, 1f), new Vector2(-120, -48), new Vector2(200, 64), calm: true);
 
         var left = Panel(root, "Profile", new Vector2(520, 560), new Vector2(0.5f, 0.5f), new Vector2(-330, -30), Card).transform;
         Row(left, "Name", 230);
@@ -47,6 +48,8 @@ public static class SettingLayout
         int count = Math.Max(GameSectionManager.MinAvatars, AvatarCount());
         panel.touxiangarray = new GameObject[count];
         for (int i = 0; i < count; i++) panel.touxiangarray[i] = Node(right, i);
+        // Last, so it draws over the two cards.
+        panel.controls = ControlsDialog.Build(root);
     }
 
     static int AvatarCount()

@@ -45,6 +45,9 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     /// <summary>The goal of the locked avatar clicked last, kept under the grid.</summary>
     public UIText? txtGoal;
     public Button? soundbut, zhenbut, yinsibut, btnBack, btnChinese, btnEnglish;
+    /// <summary>Opens <see cref="controls"/>, the dialog of the run's keys.</summary>
+    public Button? btnControls;
+    public ControlsDialog? controls;
 
     public override void OnAwake()
     {
@@ -55,6 +58,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         yinsibut?.onClick.AddListener(onclickyinsi);
         btnChinese?.onClick.AddListener(() => LanguageSwitch.Set(1));
         btnEnglish?.onClick.AddListener(() => LanguageSwitch.Set(0));
+        btnControls?.onClick.AddListener(() => controls?.Open());
         for (int i = 0; i < touxiangarray.Length; i++) touxiangarray[i].GetComponent<TXNode>()?.setdata(i);
         if (nameinput != null)
         {
@@ -72,6 +76,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         for (int i = 0; i < touxiangarray.Length; i++) touxiangarray[i].GetComponent<TXNode>()?.setdata(i);
         ShowAvatar(touxiangindex);
         RefreshSwitches();
+        controls?.Close();
         GameGlobal.yingyihang(gameObject);
     }
 
@@ -88,13 +93,16 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     public override void OnUpdate()
     {
         bool editing = World.Current.Pointer.FocusedField != null;
-        if (!editing && !_wasEditing && World.Current.Input.GetKeyDown(Key.Escape)) gotoMainPanel();
+        // Escape in the keys dialog is the dialog's, also the one that just closed it.
+        bool dialog = controls != null && controls.IsOpen || World.Current.Focus.SubmittedThisFrame;
+        if (!editing && !_wasEditing && !dialog && World.Current.Input.GetKeyDown(Key.Escape)) gotoMainPanel();
         _wasEditing = editing;
     }
 
     public void OnLanguageChanged()
     {
         RefreshSwitches();
+        controls?.Refresh();
         if (txtGoal != null) txtGoal.text = "";
     }
 
