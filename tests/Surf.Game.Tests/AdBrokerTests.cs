@@ -25,6 +25,17 @@ public class AdBrokerTests
         Assert.False(Overlay.IsShowing);
     }
 
+    [Theory]
+    [InlineData(0, "Advertisement not ready")]
+    [InlineData(1, "广告尚未准备好")]
+    public void The_not_ready_notice_speaks_the_chosen_language(int lan, string shown)
+    {
+        using var game = NewGame(config: c => c.FillRate = 0);
+        GameGlobal.lan = lan;
+        AdBackend.ShowRewardAd("addmoneystart");
+        Assert.Equal(shown, EffLayer.instance!.transform.Find("Image")!.gameObject.GetComponentInChildren<UIText>(true)!.text);
+    }
+
     [Fact]
     public void Callbacks_asked_for_off_the_main_thread_arrive_on_another_and_say_so()
     {

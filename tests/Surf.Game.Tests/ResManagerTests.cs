@@ -161,6 +161,25 @@ public sealed class ResManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_frame_from_an_archive_the_object_loader_holds_leaves_it_open()
+    {
+        string zip = Path.Combine(_user, "frames");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        {
+            using (var s = archive.CreateEntry("frames.png").Open()) s.Write(Picture(3, 3, 9));
+            using (var s = archive.CreateEntry("other.png").Open()) s.Write(Picture(2, 2, 9));
+        }
+        // The object loader opens and keeps the archive, then a frame is read from it, twice.
+        Assert.Null(ResManager.getObjectNoInit("frames", "other"));
+        Assert.Equal(3, ResManager.getTex999("frames")?.width);
+        Assert.Equal(3, ResManager.getTex999("frames")?.width);
+        // Still open for the next object load.
+        var ex = Record.Exception(() => ResManager.getObjectNoInit("frames", "other"));
+        Assert.Null(ex);
+        Assert.Equal(3, ResManager.getTex999("frames")?.width);
+    }
+
+    [Fact]
     public void A_damaged_picture_or_archive_gives_nothing_and_a_message()
     {
         File.WriteAllText(Path.Combine(_shipped, "broken.png"), "not a picture");

@@ -38,7 +38,6 @@ public sealed class SettingsTests : IDisposable
     static object Read(string key) => key switch
     {
         "server_url" => Deployment.ServerUrl, "ipinfo_url" => Deployment.IpInfoUrl, "geo_url" => Deployment.GeoUrl,
-        "weather_url" => Deployment.WeatherUrl, "weather_key" => Deployment.WeatherKey, "weather_key2" => Deployment.WeatherKey2,
         "privacy_url" => Deployment.PrivacyUrl, "user_source" => Deployment.UserSource,
         "capture_prefix" => GameSettings.Current.String("capture_prefix", ""), "share_folder" => Deployment.ShareFolder,
         "server_timeout_seconds" => Deployment.ServerTimeoutSeconds,
@@ -95,11 +94,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("ad_second_app_key", "\"4125987301640\"")]
     [InlineData("ad_second_reward_position", "12")]
     [InlineData("ad_second_interstitial_position", "\"910245368\"")]
-    [InlineData("weather_key", "12345678901234567890")]
     // Escapes that are not whole text: the file parses, the value cannot be read as a string.
     [InlineData("server_url", "\"http://127.0.0.1:5080/\\udc00\"")]
     [InlineData("user_source", "\"\\ud800desk\"")]
-    [InlineData("weather_key", "\"\\udc0012345678901234567890\"")]
     public void AMalformedValueGetsItsDefaultWithOneLine(string key, string json)
     {
         // A good value beside the bad one stays in force.
@@ -110,7 +107,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Deployment.Defaults[key], Read(key));
         var line = Assert.Single(Log.Recent(), l => l.Text.StartsWith($"setting '{key}' is not"));
         Assert.Equal(LogLevel.Error, line.Level);
-        if (key.StartsWith("weather_key")) Assert.DoesNotContain(Log.Recent(), l => l.Text.Contains("1234567890"));
         if (key != "server_url") Assert.Equal("http://127.0.0.1:5080/api/v1/marlo/", Deployment.ServerUrl);
     }
 
@@ -158,7 +154,8 @@ public sealed class SettingsTests : IDisposable
         using (var game = Launch())
         {
             Deployment.ReadAll();
-            Assert.Equal(("https://surf.example/api/v1/marlo/", "itch", key), (Deployment.ServerUrl, Deployment.UserSource, Deployment.WeatherKey));
+            Assert.Equal(("https://surf.example/api/v1/marlo/", "itch"), (Deployment.ServerUrl, Deployment.UserSource));
+            // A key nothing reads (an older file's weather key) is ignored without a word of its value.
             Assert.DoesNotContain(Log.Recent(), l => l.Text.Contains(key));
         }
 

@@ -146,7 +146,7 @@ public sealed partial class ADInterface : Component
         if (rewardAd == null)
         {
             Log.Error("请先加载广告");
-            EffLayer.instance?.msgbox("广告尚未准备好");
+            EffLayer.instance?.msgbox("Advertisement not ready");
             AdRewards.Unpaid(canshu);
             LoadRewardAd();
             return;

@@ -21,13 +21,6 @@ public static class Deployment
     /// <summary>The IP geolocation service's base address; empty: the game server's own.</summary>
     public static string GeoUrl => S.String("geo_url", "", IsAddress, "an http(s) address");
 
-    /// <summary>The weather service's base address (region by latitude and longitude); empty: not asked.</summary>
-    public static string WeatherUrl => S.String("weather_url", "", IsAddress, "an http(s) address");
-
-    /// <summary>The weather service's two API keys; never written to the log.</summary>
-    public static string WeatherKey => S.Secret("weather_key", "");
-    public static string WeatherKey2 => S.Secret("weather_key2", "");
-
     /// <summary>The privacy page the settings panel opens in the browser.</summary>
     public static string PrivacyUrl => S.String("privacy_url", DefaultPrivacyUrl, IsAddress, "an http(s) address");
     public const string DefaultPrivacyUrl = "https://endless-surf.example/privacy";
@@ -77,8 +70,8 @@ public static class Deployment
     /// <summary>Every key above with its default, as the example file shows them.</summary>
     public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
     {
-        ["server_url"] = "", ["server_timeout_seconds"] = 8.0, ["ipinfo_url"] = "", ["geo_url"] = "", ["weather_url"] = "",
-        ["weather_key"] = "", ["weather_key2"] = "", ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "",
+        ["server_url"] = "", ["server_timeout_seconds"] = 8.0, ["ipinfo_url"] = "", ["geo_url"] = "",
+        ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "",
         ["share_folder"] = "", ["user_source"] = "desktop",
         ["ad_app_id"] = "5213407", ["ad_splash_slot"] = "887410325", ["ad_reward_slot"] = "945270183",
         ["ad_fullscreen_slot"] = "946380521", ["ad_second_backend"] = false, ["ad_second_app_key"] = "412598730164",
@@ -89,7 +82,7 @@ public static class Deployment
     /// when first needed: the missing ones together in one line, each malformed one in its own.</summary>
     public static void ReadAll() => S.ReadTogether(static () =>
     {
-        _ = (ServerUrl, IpInfoUrl, GeoUrl, WeatherUrl, WeatherKey, WeatherKey2, PrivacyUrl, CapturePrefix, ShareFolder, UserSource);
+        _ = (ServerUrl, IpInfoUrl, GeoUrl, PrivacyUrl, CapturePrefix, ShareFolder, UserSource);
         _ = (ServerTimeoutSeconds, AdAppId, AdSplashSlot, AdRewardSlot, AdFullscreenSlot);
         _ = (AdSecondBackend, AdSecondAppKey, AdSecondRewardPosition, AdSecondInterstitialPosition);
     });

@@ -82,14 +82,6 @@ public sealed class GameSettings
         catch (InvalidOperationException) { return null; }
     }
 
-    /// <summary>A secret (an API key): like <see cref="String"/>, but its value never reaches the log.</summary>
-    public string Secret(string key, string fallback)
-    {
-        if (!_values.TryGetValue(key, out var v)) return Missing(key, fallback, "(hidden)");
-        if (Text(v) is { } text) return text;
-        return Malformed(key, "a string", fallback, "(hidden)");
-    }
-
     public int Int(string key, int fallback) => Int(key, fallback, int.MinValue, int.MaxValue);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>

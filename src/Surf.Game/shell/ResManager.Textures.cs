@@ -59,9 +59,16 @@ public static partial class ResManager
     public static TextureData? getTex999(string filename)
     {
         if (Refuse("getTex999", filename)) return null;
-        using (var archive = OpenArchive(filename, cache: false))
+        // An archive the object loader already holds open stays open for it; one opened here only is closed.
+        bool held = bundleDictionary.ContainsKey(filename);
+        var archive = OpenArchive(filename, cache: false);
+        try
         {
             if (archive?.LoadAsset(filename) is TextureData packed) return packed;
+        }
+        finally
+        {
+            if (!held) archive?.Dispose();
         }
         var resources = World.Current.Resources;
         if (resources.Has("ani/" + filename) && resources.Load<TextureData>("ani/" + filename) is { } builtIn) return builtIn;
