@@ -31,11 +31,25 @@ public sealed partial class HttpManager
         callback?.Invoke(result);
     }
 
+    /// <summary>The server answers whether it holds this player. One that does not (a new or replaced server
+    /// database) gets the player created again from the profile: its name, avatar and then its best score.</summary>
+    static void OnLoginGame(MyResponse r, HttpManager client)
+    {
+        if (r.code != 0 || !StrictJson.TryParseObject(r.content, out var root) || !StrictJson.TryObject(root, "data", out var data)
+            || !StrictJson.TryBool(data, "created", out bool created) || created) return;
+        Log.Error("the server does not know this player any more: creating it again from the profile");
+        UISettingPanel.creatroleflag = 0;
+        if (World.HasCurrent) UIController.save();
+        if (instance == client) client.getsheng();
+    }
+
     static void OnCreate(MyResponse r)
     {
         if (r.code != 0) return;
         UISettingPanel.creatroleflag = 1;
         if (World.HasCurrent) UIController.save();
+        // A player made again on a new server brings its best along.
+        if (UIEndPanel.highscore > 0) sendScore();
     }
 
     /// <summary>A name or score that did not arrive is kept for the next login; one the server refused is not.</summary>

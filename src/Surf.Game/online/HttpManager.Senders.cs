@@ -42,7 +42,7 @@ public sealed partial class HttpManager
 
     public void sendCreate() => Send(MessageCatalogue.Create, OnCreate);
 
-    public void sendLoginGame() => Send(MessageCatalogue.LoginGame, _ => { });
+    public void sendLoginGame() => Send(MessageCatalogue.LoginGame, r => OnLoginGame(r, this));
 
     public void sendConfig(webcallback? callback)
     {
@@ -51,20 +51,19 @@ public sealed partial class HttpManager
         sendMessage2(new MyRequest(MessageCatalogue.Config, cb.callbackId), cb);
     }
 
-    void Send(int type, netAction handler)
-    {
-        var cb = new MyNetCallback(handler);
-        var request = new MyRequest(type, cb.callbackId);
-        if (MessageCatalogue.NeedsToken(type)) sendMessage(request, cb);
-        else sendMessage2(request, cb);
-    }
+    void Send(int type, netAction handler) => Send(type, id => new MyRequest(type, id), handler);
 
     /// <summary>For tests: a message of the catalogue with a body of the caller's.</summary>
-    internal void SendRaw(int type, string body, netAction handler)
+    internal void SendRaw(int type, string body, netAction handler) => Send(type, id => new MyRequest(type, id, body), handler);
+
+    void Send(int type, Func<int, MyRequest> build, netAction handler)
     {
+        if (MessageCatalogue.NeedsToken(type))
+        {
+            SendWithToken(build, handler);
+            return;
+        }
         var cb = new MyNetCallback(handler);
-        var request = new MyRequest(type, cb.callbackId, body);
-        if (MessageCatalogue.NeedsToken(type)) sendMessage(request, cb);
-        else sendMessage2(request, cb);
+        sendMessage2(build(cb.callbackId), cb);
     }
 }

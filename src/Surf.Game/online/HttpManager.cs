@@ -30,6 +30,13 @@ public sealed partial class HttpManager : Component
     RequestQueue? _queue;
     public RequestQueue? Queue => _queue;
 
+    // Messages waiting for one shared login (no fresh token, or the server refused the one held).
+    readonly List<(MyRequest Request, MyNetCallback Callback)> _waitingForLogin = new();
+    bool _loginPending;
+    // Refusals in a row with no message accepted in between: each round waits longer before its login,
+    // so two copies of the game on one device do not take the token from each other in a tight loop.
+    int _refusalsInARow;
+
     internal static void ResetStatics()
     {
         instance = null;
@@ -120,8 +127,9 @@ public sealed partial class HttpManager : Component
         _queue.AddRequest(request);
     }
 
-    /// <summary>Sends at once while the token is fresh; otherwise logs in first. When that login fails the
-    /// message's own handler runs its failure path, so every message ends in exactly one handler call.</summary>
+    /// <summary>Sends at once while the token is fresh; otherwise logs in first, one login for every message
+    /// that waits at that moment. When that login fails each message's own handler runs its failure path, so
+    /// every message ends in exactly one handler call.</summary>
     void sendMessage(MyRequest request, MyNetCallback callback)
     {
         if (TokenIsFresh(currentTimeMillis()))
@@ -129,11 +137,87 @@ public sealed partial class HttpManager : Component
             sendMessage2(request, callback);
             return;
         }
+        AfterLogin(request, callback, 0);
+    }
+
+    void AfterLogin(MyRequest request, MyNetCallback callback, long delayMillis)
+    {
+        _waitingForLogin.Add((request, callback));
+        if (_loginPending) return;
+        _loginPending = true;
+        if (delayMillis <= 0 || !gameObject.activeInHierarchy) LoginForTheWaiting();
+        else StartCoroutine(LoginLater(currentTimeMillis() + delayMillis));
+    }
+
+    IEnumerator<object?> LoginLater(long at)
+    {
+        yield return new UntilMillis(at);
+        LoginForTheWaiting();
+    }
+
+    void LoginForTheWaiting()
+    {
         sendLogin(code =>
         {
-            if (code == 0) sendMessage2(request, callback);
-            else callback.action(new MyResponse(request.msgId, request.type));
+            _loginPending = false;
+            var waiting = _waitingForLogin.ToArray();
+            _waitingForLogin.Clear();
+            foreach (var (request, callback) in waiting)
+            {
+                if (code == 0) sendMessage2(request, callback);
+                else callback.action(new MyResponse(request.msgId, request.type));
+            }
         });
+    }
+
+    /// <summary>The seconds a re-login waits after <paramref name="refusals"/> refusals in a row: none for
+    /// the first, then 1, 2, 4 … up to a minute.</summary>
+    public static long RefusalBackOffMillis(int refusals) =>
+        refusals <= 1 ? 0 : Math.Min(60_000, 1000L << Math.Min(refusals - 2, 6));
+
+    /// <summary>A message with the token rule whose answer is watched for the server's refusal of the token
+    /// (401: revoked by another login of this device, or a server that no longer knows it). Such a message
+    /// drops the token, waits for one new login, and goes once more; a second refusal runs its handler.</summary>
+    void SendWithToken(Func<int, MyRequest> build, netAction handler)
+    {
+        MyRequest? request = null;
+        MyNetCallback? callback = null;
+        bool again = false;
+        callback = new MyNetCallback(r =>
+        {
+            if (r.status == 401 && !again && instance == this && _queue != null)
+            {
+                again = true;
+                TokenRefused(request!, callback!, r.sentToken);
+                return;
+            }
+            if (r.status != 401 && r.code == 0) _refusalsInARow = 0;
+            handler(r);
+        });
+        request = build(callback.callbackId);
+        sendMessage(request, callback);
+    }
+
+    void TokenRefused(MyRequest request, MyNetCallback callback, string? refusedToken)
+    {
+        // A login since this message went out already brought a new token: only the message goes again.
+        if (refusedToken == null || refusedToken == CurrentToken || _loginPending)
+        {
+            if (!_loginPending)
+            {
+                _refusalsInARow++;
+                Log.Error($"the server refused the token for {request.name}: logging in again");
+            }
+            lock (TokenLock) gettokentime = 0;
+            AfterLogin(request, callback, RefusalBackOffMillis(_refusalsInARow));
+            return;
+        }
+        sendMessage(request, callback);
+    }
+
+    sealed class UntilMillis(long at) : IWait
+    {
+        public bool KeepWaiting => currentTimeMillis() < at;
     }
 
     /// <summary>Fresh up to and including the moment of expiry; the lifetime is multiplied in 64 bits.</summary>
@@ -151,6 +235,7 @@ public sealed partial class HttpManager : Component
             tokenouttime = lifetimeSeconds;
             gettokentime = currentTimeMillis();
         }
+
     }
 
     /// <summary>A uniform integer in 0 … n−1 from the shared generator (thread-safe).</summary>

@@ -17,6 +17,9 @@ public sealed class MyResponse
     public int type;
     /// <summary>The HTTP status (0 when none arrived); handlers use it to tell a refusal from a lost answer.</summary>
     public int status;
+    /// <summary>The token the exchange carried (null for none): tells a refusal of the token held now from
+    /// one of a token a later login has already replaced. Kept in memory only.</summary>
+    internal string? sentToken;
     string text = "";
 
     public MyResponse(int msgId, string text, int type, int status = 200)

@@ -83,12 +83,14 @@ public sealed class RequestQueue : IDisposable
             if (request != null)
             {
                 MyResponse response;
-                try { response = Exchange(request); }
+                string? token = null;
+                try { response = Exchange(request, out token); }
                 catch (Exception e)
                 {
                     Log.Error("client runSendThread=" + e);
                     response = new MyResponse(request.msgId, request.type);
                 }
+                response.sentToken = token;
                 lock (_sendLock) _sendRequests.RemoveAt(0);
                 if (_threadover) break;
                 lock (_receiveLock) _received.Add(response);
@@ -139,8 +141,9 @@ public sealed class RequestQueue : IDisposable
 
     /// <summary>One blocking exchange: a POST of the JSON body, with the bearer token on every message but the
     /// login, a short time-out, and at most one redirect, followed only within the same origin.</summary>
-    MyResponse Exchange(MyRequest r)
+    MyResponse Exchange(MyRequest r, out string? sentToken)
     {
+        sentToken = null;
         Interlocked.Increment(ref Sent);
         if (BaseUri == null) return new MyResponse(r.msgId, r.type);
         var target = new Uri(BaseUri, r.url);
@@ -159,6 +162,7 @@ public sealed class RequestQueue : IDisposable
                 if (r.type != MessageCatalogue.Login)
                 {
                     string? token = HttpManager.CurrentToken;
+                    sentToken = token;
                     if (token != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                 }
                 using var answer = _http.Value.Send(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
