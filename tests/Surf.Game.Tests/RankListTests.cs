@@ -72,9 +72,8 @@ public class RankListTests
         Assert.Equal("中国", rows[4].countryname!.text);
 
         // The country list shows no country; the title says which list it is.
-        panel.onleftClick();
+        panel.ShowBoard(1, GameController.Instance.sectionManager!.robotmsgList);
         Assert.Equal("国家排行榜", panel.title!.text);
-        panel.refreshlist();
         Assert.All(Shown(panel), r => Assert.Equal("", r.countryname!.text));
     }
 
@@ -180,7 +179,7 @@ public class RankListTests
     {
         using var game = Play.NewGame();
         var panel = Open(game, [300, 200], 250);
-        panel.onrightClick();
+        panel.ShowBoard(1, GameController.Instance.sectionManager!.robotmsgList);
         Assert.Equal(1, panel.type);
         game.Input.KeyTap(Key.Escape);
         game.Step();

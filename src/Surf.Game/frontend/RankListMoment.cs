@@ -47,11 +47,9 @@ public static class RankListMoment
                 Next();
                 return false;
             case 3:
-                if (moment == "ranklist-country" && UIRankListPanel.instance is { } panel && panel.type == 1 && !_arrived)
-                {
-                    // The country list is rebuilt when its answer arrives: wait for the rows to change kind.
-                    if (_clock < 0.6f) return false;
-                }
+                // The country list shows once its answer has arrived (at most a few seconds).
+                if (moment == "ranklist-country" && UIRankListPanel.instance is { type: not 1 } && _clock < 3f) return false;
+                if (!_arrived) { _arrived = true; _clock = 0; }
                 return _clock >= 0.8f;
         }
         return false;

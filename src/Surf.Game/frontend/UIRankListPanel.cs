@@ -21,8 +21,13 @@ public sealed class UIRankListPanel : UIBasePanel
     public ScrollMove? list;
     /// <summary>Said in the empty list when nobody else is on the board.</summary>
     public UIText? txtEmpty;
-    /// <summary>0 world, 1 country, 2 area.</summary>
+    /// <summary>The list shown, 0 world, 1 country, 2 area: the title and the rows always belong to it.</summary>
     public int type;
+    /// <summary>The list asked for last; only its answer is shown, and a failed one leaves the shown list.</summary>
+    public int Asking { get; private set; }
+    int _ticket;
+    // The rows of the shown list, from the answer that brought them.
+    List<robotmsg>? _board;
 
     // The rows in display order with the rank position each shows; rebuilt by refreshlist.
     readonly List<robotmsg> _rows = new();
@@ -47,7 +52,10 @@ public sealed class UIRankListPanel : UIBasePanel
     public override void Open()
     {
         base.Open();
-        type = 0;
+        type = Asking = 0;
+        // An answer still on its way belongs to an earlier opening.
+        _ticket++;
+        _board = null;
         SetTitle(WorldTitle);
         itemobject?.gameObject.SetActive(false);
         GameGlobal.yingyihang(gameObject);
@@ -88,30 +96,44 @@ public sealed class UIRankListPanel : UIBasePanel
 
     public void onleftClick()
     {
-        type = (type + 1) % 2;
+        Asking = (Asking + 1) % 2;
         refreshtype();
     }
 
     public void onrightClick()
     {
-        type = (type + 3) % 2;
+        Asking = (Asking + 3) % 2;
         refreshtype();
     }
 
-    /// <summary>Asks for the chosen board; the list is rebuilt when it arrives, and stays as it was if it does not.</summary>
+    /// <summary>Asks for the chosen board; the title and the rows change together when its answer arrives,
+    /// and stay as they were if it does not. An answer to an earlier request is not shown.</summary>
     public void refreshtype()
     {
-        switch (type)
+        int ticket = ++_ticket, kind = Asking;
+        webcallback arrived = code => Arrived(code, ticket, kind);
+        switch (kind)
         {
-            case 0: SetTitle(WorldTitle); HttpManager.sendRank(Arrived); break;
-            case 1: SetTitle(CountryTitle); HttpManager.sendRank2(Arrived); break;
-            default: HttpManager.sendRank3(Arrived); break;
+            case 0: HttpManager.sendRank(arrived); break;
+            case 1: HttpManager.sendRank2(arrived); break;
+            default: HttpManager.sendRank3(arrived); break;
         }
     }
 
-    void Arrived(int code)
+    void Arrived(int code, int ticket, int kind)
     {
-        if (code == 0 && gameObject.activeInHierarchy) refreshlist();
+        if (ticket != _ticket || !gameObject.activeInHierarchy) return;
+        if (code != 0) { Asking = type; return; }
+        ShowBoard(kind, HttpManager.LastBoard);
+    }
+
+    /// <summary>Shows <paramref name="rows"/> as the list <paramref name="kind"/>, under its title.</summary>
+    public void ShowBoard(int kind, List<robotmsg> rows)
+    {
+        type = Asking = kind;
+        _board = rows;
+        if (kind < 2) SetTitle(kind == 0 ? WorldTitle : CountryTitle);
+        refreshlist();
     }
 
     void SetTitle(string english)
@@ -125,7 +147,7 @@ public sealed class UIRankListPanel : UIBasePanel
     /// entry it beats (after every equal score), and the player's fixed row.</summary>
     public void refreshlist()
     {
-        var entries = GameController.HasInstance ? GameController.Instance.sectionManager?.robotmsgList : null;
+        var entries = _board ?? (GameController.HasInstance ? GameController.Instance.sectionManager?.robotmsgList : null);
         entries ??= [];
         int h = UIEndPanel.highscore;
         _rows.Clear();

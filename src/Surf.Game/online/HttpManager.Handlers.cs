@@ -10,6 +10,9 @@ public sealed partial class HttpManager
     /// <summary>Rows of names and countries from the server are cut to this many characters.</summary>
     public const int MaxNameLength = 24;
 
+    /// <summary>The rows of the board answer being handled: a caller's notice reads the rows of its own answer here.</summary>
+    public static List<robotmsg> LastBoard { get; private set; } = [];
+
     static void OnLogin(MyResponse r, webcallback? callback)
     {
         int result = MyResponse.Failed;
@@ -86,8 +89,10 @@ public sealed partial class HttpManager
             return;
         }
         if (r.type != MessageCatalogue.Rank) Log.Error($"leaderboard {r.type}: {rows.Count} rows");
+        LastBoard = rows;
+        // The world board is the one the rest of the game shows; another board only goes to whoever asked.
         var section = GameController.HasInstance ? GameController.Instance.sectionManager : null;
-        if (section != null) section.robotmsgList = rows;
+        if (section != null && r.type == MessageCatalogue.Rank) section.robotmsgList = rows;
         callback?.Invoke(0);
     }
 

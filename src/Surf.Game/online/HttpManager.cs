@@ -51,6 +51,7 @@ public sealed partial class HttpManager : Component
         serverStarting = null;
         _random = new Random();
         _nameUnsent = _scoreUnsent = false;
+        LastBoard = [];
         MyNetCallback.ResetStatics();
         Loom.ResetStatics();
     }

@@ -55,7 +55,8 @@ public class ClientServerTests
                 HttpManager.sendRank2(c => ranked = c == 0);
                 Assert.True(Net.WaitFor(again, () => ranked), "the second host did not send");
                 // The country board of "unknown" holds only this player, who is left out.
-                Assert.Empty(GameController.Instance.sectionManager!.robotmsgList);
+                Assert.Empty(HttpManager.LastBoard);
+                Assert.NotEmpty(GameController.Instance.sectionManager!.robotmsgList);
             }
         }
         finally
