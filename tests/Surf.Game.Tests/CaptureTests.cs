@@ -108,6 +108,23 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
+    public void On_the_rank_list_Home_goes_to_the_top_of_the_list_and_writes_no_capture_while_F12_still_does()
+    {
+        UIController.Instance!.ClosePanel(UiPanel.StartPanel);
+        UIController.Instance!.OpenPanel(UiPanel.RanllistPanel);
+        _game.Step();
+        var list = UIRankListPanel.instance!.list!;
+        list.ScrollTo(15);
+        _game.Input.KeyTap(Key.Home);
+        _game.Run(0.1f);
+        Assert.False(Directory.Exists(Path.Combine(_data, "captures")));
+        Assert.Equal(0, list.upIndex);
+        _game.Input.KeyTap(Key.F12);
+        _game.Run(0.1f);
+        Assert.Single(Directory.GetFiles(Path.Combine(_data, "captures")));
+    }
+
+    [Fact]
     public void Sharing_copies_the_picture_to_the_pictures_folder_and_the_host_reports_back()
     {
         GameGlobal.instance!.Share(1);

@@ -9,6 +9,9 @@ namespace Surf.Game.Tests;
 [Collection("Game")]
 public class EndPanelTests
 {
+    /// <summary>Runs until the card comes up over the wipe-out.</summary>
+    static void CardShows(GameHost game) => Assert.True(game.RunUntil(() => End.goContent!.activeSelf, 2f), "the card never showed");
+
     [Theory]
     [InlineData(99, false, false, true)]   // nothing earned: only the way out
     [InlineData(100, false, true, false)]  // the rewards, no revive
@@ -42,6 +45,12 @@ public class EndPanelTests
         using var game = Running();
         GameController.money = 7;
         DieWithScore(game, 345);
+        // The card stays hidden for the first moment of the wipe-out; the offer's seconds start when it shows.
+        Assert.False(End.goContent!.activeSelf);
+        game.Run(0.5f);
+        Assert.Equal(0f, End.fuhuodelay);
+        CardShows(game);
+        Assert.InRange(End.fuhuodelay, 0f, 0.05f);
         game.Run(1.9f);
         Assert.False(End.fuhuonobut!.gameObject.activeSelf);
         game.Run(0.2f);
@@ -106,6 +115,7 @@ public class EndPanelTests
     {
         using var game = Running();
         DieWithScore(game, 150);
+        CardShows(game);
         game.Run(0.5f);
         End.lookading = true; // the revive video started and the backend went silent
         game.Run(1.9f);
@@ -265,6 +275,7 @@ public class EndPanelTests
     {
         using var game = Running();
         DieWithScore(game, 150);
+        CardShows(game);
         game.Run(1f);
         Key(game, Surf.Engine.Key.Escape);
         Assert.True(End.IsOfferingRevive);

@@ -175,6 +175,30 @@ public class RankListTests
     }
 
     [Fact]
+    public void Left_and_Right_switch_the_list_without_moving_the_focus_and_Tab_still_moves_it()
+    {
+        using var game = Play.NewGame();
+        var panel = Open(game, [300, 200], 250);
+        var focus = game.World.Focus;
+        game.Input.KeyTap(Key.Tab);
+        game.Step();
+        Assert.True(focus.ShowFocus);
+        // Focus starts on the way back, the screen's only action.
+        Assert.Same(panel.btnBack, focus.Current);
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Right })
+        {
+            int before = panel.Asking;
+            game.Input.KeyTap(key);
+            game.Step();
+            Assert.Same(panel.btnBack, focus.Current);
+            Assert.NotEqual(before, panel.Asking);
+        }
+        game.Input.KeyTap(Key.Tab);
+        game.Step();
+        Assert.NotSame(panel.btnBack, focus.Current);
+    }
+
+    [Fact]
     public void Every_opening_starts_on_the_world_list_and_rebuilds_it()
     {
         using var game = Play.NewGame();

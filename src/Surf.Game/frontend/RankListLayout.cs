@@ -72,6 +72,8 @@ public static class RankListLayout
         caption.color = Muted;
 
         panel.btnBack = PillButton(root, "Back", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 64));
+        // The arrows belong to the list (Left and Right switch it, Up and Down scroll); Tab moves the focus.
+        UiKit.Scope(panel.gameObject, panel.btnBack, null, arrowKeys: false);
     }
 
     /// <summary>One row: the two rank nodes (medal or number, each with its background), avatar, name,

@@ -186,7 +186,8 @@ public sealed partial class UIEndPanel : UIBasePanel
             var surfer = GameController.Instance._roleController;
             if (surfer == null || !surfer.isDeadState || _shownFor >= 0.9f) goContent.SetActive(true);
         }
-        if (fuhuonode == null || !fuhuonode.activeSelf) return;
+        // The offer's seconds run only while the player can see its card.
+        if (fuhuonode == null || !fuhuonode.activeSelf || goContent is { activeSelf: false }) return;
         if (lookading)
         {
             // A video that never reports back must not trap the player: the way out shows all the same.

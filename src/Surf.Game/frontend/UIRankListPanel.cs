@@ -62,6 +62,9 @@ public sealed class UIRankListPanel : UIBasePanel
         refreshlist();
     }
 
+    /// <summary>Home goes to the top of the list here, so it writes no screen capture (F12 still does).</summary>
+    public static bool TakesHomeKey => instance != null && instance.gameObject.activeInHierarchy;
+
     public override void OnUpdate()
     {
         var input = World.Current.Input;

@@ -25,7 +25,8 @@ public sealed partial class GameGlobal
     static bool CaptureKeyPressed(World world)
     {
         var input = world.Input;
-        if (!input.GetKeyDown(Key.Home) && !input.GetKeyDown(Key.F12)) return false;
+        bool home = input.GetKeyDown(Key.Home) && !UIRankListPanel.TakesHomeKey;
+        if (!home && !input.GetKeyDown(Key.F12)) return false;
         return world.Pointer.FocusedField == null;
     }
 
