@@ -25,6 +25,36 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Clicks_whose_press_and_release_fall_in_one_frame_are_each_held_for_a_frame_and_none_is_lost()
+    {
+        var f = new InterfaceFixture();
+        int clicks = 0;
+        var button = f.NewButton("b", f.Canvas.transform, 200, 200, () => clicks++);
+        // Three quick clicks fed between the same two frames, as a busy frame gathers them.
+        for (int i = 0; i < 3; i++) { f.World.Input.PointerDown(200, 200); f.World.Input.PointerUp(200, 200); }
+        f.Frame();
+        Assert.True(f.World.Input.PointerHeld);
+        Assert.True(button.isPressed);
+        for (int frame = 0; frame < 6; frame++) f.Frame();
+        Assert.Equal(3, clicks);
+        Assert.False(f.World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_press_in_the_moment_after_a_screen_moved_on_by_itself_does_nothing_nor_does_its_release()
+    {
+        var f = new InterfaceFixture();
+        int clicks = 0;
+        f.NewButton("b", f.Canvas.transform, 200, 200, () => clicks++);
+        f.World.Pointer.IgnorePressesUntil(f.World.unscaledTime + 0.1f);
+        f.Click(200, 200);
+        Assert.Equal(0, clicks);
+        for (int i = 0; i < 6; i++) f.Frame();
+        f.Click(200, 200);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Inactive_and_non_target_graphics_let_the_press_through()
     {
         var f = new InterfaceFixture();

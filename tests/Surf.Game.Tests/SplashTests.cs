@@ -71,6 +71,9 @@ public sealed class SplashTests
         {
             game.Input.PointerDown(300, 500);
             game.Input.PointerUp(300, 500);
+            // A click within one frame is held for that frame; its release, and so the click, is the next.
+            game.Step(Tick);
+            if (how == "click") Assert.Equal(Scenes.Splash, Scenes.Active);
         }
         else game.Input.KeyTap(Enum.Parse<Key>(how));
         game.Step(Tick);

@@ -134,6 +134,10 @@ public sealed class Input
         _framePointer.Clear();
         while (_pointerEvents.Count > 0)
         {
+            // Like a key, a press released within one frame is held for this frame and let go on the next,
+            // so whatever reads the held pointer sees a quick click too.
+            if (_pointerEvents.Peek().Kind == PointerEventKind.Up && PointerHeld && _framePointer.Count > 0
+                && _framePointer[^1].Kind == PointerEventKind.Down) break;
             var e = _pointerEvents.Dequeue();
             _framePointer.Add(e);
             PointerHeld = e.Kind == PointerEventKind.Down;

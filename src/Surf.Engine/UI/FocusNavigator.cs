@@ -9,6 +9,9 @@ public sealed class FocusScope : Component
 {
     /// <summary>Pressed by Enter or Space when no control has a visible focus: the screen's main button.</summary>
     public Selectable? defaultButton;
+    /// <summary>When set, the main button is the first of these that is shown (a card whose first control
+    /// depends on what it offers); <see cref="defaultButton"/> when none is.</summary>
+    public Selectable?[]? mainInOrder;
     /// <summary>Pressed by Escape: the way back (close, continue, decline).</summary>
     public Selectable? cancelButton;
     /// <summary>False leaves the arrow keys to the game (steering); Tab still moves the focus.</summary>
@@ -16,7 +19,18 @@ public sealed class FocusScope : Component
     /// <summary>The screen answers the arrows, Enter, Space and Escape itself (a carousel): the navigator leaves
     /// them alone and only Tab shows and moves the focus.</summary>
     public bool screenKeys;
+
+    public Selectable? Main()
+    {
+        if (mainInOrder != null)
+            foreach (var s in mainInOrder)
+                if (s != null && s.isActiveAndEnabled && s.interactable) return s;
+        return defaultButton;
+    }
 }
+
+/// <summary>A column of controls that Tab goes through together before it moves on to the next column.</summary>
+public sealed class FocusGroup : Component { }
 
 /// <summary>Keyboard play of the interface, run right after the pointer each frame: Tab and Shift+Tab go
 /// through the controls in reading order, the arrow keys to the nearest control in their direction,
@@ -46,6 +60,14 @@ public sealed class FocusNavigator
         Current = control;
     }
 
+    /// <summary>A new screen: no ring is carried over from the last one; the next navigation key shows the
+    /// focus on the new screen's main action.</summary>
+    public void Reset()
+    {
+        Current = null;
+        ShowFocus = false;
+    }
+
     internal void Process(World world)
     {
         UnhandledCancel = false;
@@ -66,7 +88,10 @@ public sealed class FocusNavigator
             : input.GetKeyDown(Key.Left) ? new Vector2(-1, 0) : input.GetKeyDown(Key.Right) ? new Vector2(1, 0) : Vector2.Zero;
         if (!tab && !submit && !cancel && arrow == Vector2.Zero) return;
 
-        _scope = TopScope(world);
+        var scope = TopScope(world);
+        // Another view (a dialog, the next step of a card): the focus of the last one does not carry over.
+        if (scope != _scope) Current = null;
+        _scope = scope;
         if (_scope != null && _scope.screenKeys && !tab) return;
         // Arrows that the scope leaves to the game (steering in a run) cost nothing more.
         if (!tab && !submit && !cancel && _scope != null && !_scope.arrowKeys) return;
@@ -82,7 +107,7 @@ public sealed class FocusNavigator
         }
         if (submit)
         {
-            var target = ShowFocus && Current != null ? Current : _scope?.defaultButton;
+            var target = ShowFocus && Current != null ? Current : _scope?.Main();
             if (target != null && Eligible(target)) { target.Submit(); SubmittedThisFrame = true; }
             return;
         }
@@ -93,7 +118,7 @@ public sealed class FocusNavigator
         {
             // The first navigation key only reveals where the focus is: on the main button, else the first control.
             ShowFocus = true;
-            var main = _scope?.defaultButton;
+            var main = _scope?.Main();
             Current = main != null && _candidates.Contains(main) ? main : _candidates[0];
             return;
         }
@@ -147,20 +172,43 @@ public sealed class FocusNavigator
         _scratch.Clear();
     }
 
-    static Vector2 Centre(Selectable s)
-    {
-        s.gameObject.GetComponent<UIRect>()!.GetCanvasRect(out var min, out var max);
-        return (min + max) * 0.5f;
-    }
+    static Vector2 Centre(Selectable s) => Centre(s.gameObject);
 
     static readonly Comparison<Selectable> ByReadingOrder = ReadingOrder;
 
+    /// <summary>Rows from the top, left to right within a row; the controls of a <see cref="FocusGroup"/>
+    /// (a column) are read together, at the group's place.</summary>
     static int ReadingOrder(Selectable a, Selectable b)
     {
-        Vector2 ca = Centre(a), cb = Centre(b);
-        // Controls whose centres are within 24 units of height share a row.
+        FocusGroup? ga = GroupOf(a), gb = GroupOf(b);
+        if (ga != gb)
+        {
+            int byPlace = ReadingOrder(ga != null ? Centre(ga.gameObject) : Centre(a), gb != null ? Centre(gb.gameObject) : Centre(b));
+            if (byPlace != 0) return byPlace;
+        }
+        return ReadingOrder(Centre(a), Centre(b));
+    }
+
+    static int ReadingOrder(Vector2 ca, Vector2 cb)
+    {
+        // Places whose centres are within 24 units of height share a row.
         if (MathF.Abs(ca.Y - cb.Y) > 24f) return cb.Y.CompareTo(ca.Y);
         return ca.X.CompareTo(cb.X);
+    }
+
+    static FocusGroup? GroupOf(Selectable s)
+    {
+        for (var t = s.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<FocusGroup>() is { enabled: true } g) return g;
+        return null;
+    }
+
+    static Vector2 Centre(GameObject go)
+    {
+        var rect = go.GetComponent<UIRect>();
+        if (rect == null) return Vector2.Zero;
+        rect.GetCanvasRect(out var min, out var max);
+        return (min + max) * 0.5f;
     }
 
     Selectable Step(int direction)

@@ -23,6 +23,7 @@ public sealed class PointerRouter
     Vector2 _lastPointer;
     InputField? _focused;
     Vector2 _hoverAt = new(float.NaN, float.NaN);
+    float _pressesFrom = float.NegativeInfinity;
 
     /// <summary>The object the pointer is over that would take a press, or null.</summary>
     public GameObject? HoverTarget { get; private set; }
@@ -62,6 +63,10 @@ public sealed class PointerRouter
         }
     }
 
+    /// <summary>A new screen came up: presses until <paramref name="unscaledTime"/> were aimed at the one
+    /// before it (the player cannot have seen the new one yet), so they do nothing, nor does their release.</summary>
+    public void IgnorePressesUntil(float unscaledTime) => _pressesFrom = unscaledTime;
+
     internal void SetFocus(InputField field)
     {
         if (_focused == field) return;
@@ -84,7 +89,11 @@ public sealed class PointerRouter
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Kind == PointerEventKind.Down) Press(e.Position);
+            if (e.Kind == PointerEventKind.Down)
+            {
+                if (world.unscaledTime >= _pressesFrom) Press(e.Position);
+                else if (_pressed) Release(e.Position);
+            }
             else Release(e.Position);
         }
         if (_pressed) Move(input.PointerPosition);

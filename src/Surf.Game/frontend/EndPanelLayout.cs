@@ -28,7 +28,8 @@ public static class EndPanelLayout
         Result(panel, c);
         Revive(panel, c);
         Share(panel, c);
-        UiKit.Scope(panel.gameObject, panel.btnRestart, panel.btnGoMianPanel);
+        // The focus starts on the coins when there are any to collect (the first control as the card reads), else on Restart.
+        UiKit.Scope(panel.gameObject, panel.btnRestart, panel.btnGoMianPanel).mainInOrder = [panel.btnAddMoney, panel.btnRestart];
     }
 
     static void Result(UIEndPanel panel, Transform card)

@@ -21,6 +21,8 @@ public static class SettingLayout
         panel.btnControls = Button(root, "btnControls", "Controls", new Vector2(1f, 1f), new Vector2(-120, -48), new Vector2(200, 64), calm: true);
 
         var left = Panel(root, "Profile", new Vector2(520, 560), new Vector2(0.5f, 0.5f), new Vector2(-330, -30), Card).transform;
+        // Tab reads each card down before it moves on to the next.
+        left.gameObject.AddComponent<FocusGroup>();
         Row(left, "Name", 230);
         panel.nameinput = NameField(left, new Vector2(70, 230));
         Row(left, "Avatar", 130);
@@ -40,6 +42,7 @@ public static class SettingLayout
         panel.yinsibut = Button(left, "yinsibut", "Privacy policy", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(300, 60), calm: true);
 
         var right = Panel(root, "Avatars", new Vector2(640, 560), new Vector2(0.5f, 0.5f), new Vector2(285, -30), Card).transform;
+        right.gameObject.AddComponent<FocusGroup>();
         var tip = Text(right, "Tap an avatar to use it", new Vector2(0.5f, 1f), new Vector2(0, -34), 24, new Vector2(600, 34));
         tip.color = Color.Hex(0xbae6fd);
         panel.tipgen = tip.gameObject;

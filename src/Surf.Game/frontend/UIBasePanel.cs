@@ -21,10 +21,25 @@ public abstract class UIBasePanel : Component
     public virtual void OnOpen() { }
     public virtual void OnUpdate() { }
 
+    /// <summary>Seconds after a screen changed by itself (a countdown ran out) in which a pointer press still
+    /// belongs to the screen before it: a click aimed at a button that has just gone must not press the one
+    /// now in its place.</summary>
+    public const float LatePressSeconds = 0.3f;
+
     public virtual void Open()
     {
         _openedOnce = true;
+        // No focus ring is carried over from the last screen.
+        World.Current.Focus.Reset();
         gameObject.SetActive(true);
+    }
+
+    /// <summary>Called where a screen moves on without the player (a countdown that ran out): presses of the
+    /// next moment were aimed at what was shown before.</summary>
+    protected static void MovingOnByItself()
+    {
+        var world = World.Current;
+        world.Pointer.IgnorePressesUntil(world.unscaledTime + LatePressSeconds);
     }
 
     /// <summary>Whether the panel is on screen.</summary>

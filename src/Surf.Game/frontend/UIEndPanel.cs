@@ -198,7 +198,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         fuhuodelay += Time.deltaTime;
         if (fuhuodelay > DeclineShowsAfter && fuhuonobut != null && !fuhuonobut.gameObject.activeSelf) Show(fuhuonobut, true);
         if (fuhuotiao != null) fuhuotiao.fillAmount = MathF.Min(1f, fuhuodelay / ReviveOfferSeconds);
-        if (fuhuodelay > ReviveOfferSeconds) fuhuonobutClick();
+        if (fuhuodelay > ReviveOfferSeconds) { MovingOnByItself(); fuhuonobutClick(); }
     }
 
     public void setShareTip(bool isOpen) => goShareTip?.SetActive(isOpen);
