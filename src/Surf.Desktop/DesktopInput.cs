@@ -6,7 +6,7 @@ namespace Surf.Desktop;
 
 /// <summary>Feeds the window's keyboard, mouse, touches, gamepad and typed characters to the game's input, between
 /// frames. Touches and the mouse both drive the one pointer.</summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
     static readonly int[] KeyIndex = BuildKeyIndex();
@@ -15,6 +15,12 @@ public sealed class DesktopInput
     readonly GamepadInput _pad = new();
     bool _mouseHeld, _touchHeld, _fullscreenAsked;
     Vector2 _lastTouch;
+    // The raw presses, where the system has them, so that a click the window library missed still arrives.
+    readonly RawButtons? _raw = RawButtons.TryOpen();
+    bool _rawPressOpen, _rawPressSeen, _rawPressInside;
+    long _looks, _libraryPressAt = -10;
+
+    public void Dispose() => _raw?.Dispose();
 
     static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -129,7 +135,39 @@ public sealed class DesktopInput
         var m = Raylib.GetMousePosition();
         input.PointerMove(m.X, m.Y);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !_mouseHeld) { input.PointerDown(m.X, m.Y); _mouseHeld = true; }
+        _looks++;
+        if (down && !_mouseHeld) { input.PointerDown(m.X, m.Y); _mouseHeld = true; _libraryPressAt = _looks; }
         if (!down && _mouseHeld) { input.PointerUp(m.X, m.Y); _mouseHeld = false; }
+        if (_raw != null) CatchQuickClicks(input, m);
+    }
+
+    /// <summary>A press and its release that fell in one look of the window library leave its state as it
+    /// was: the raw events still show them, and the click goes to the game as a press and a release.</summary>
+    void CatchQuickClicks(Surf.Engine.Input input, Vector2 m)
+    {
+        for (bool? press = _raw!.Next(); press != null; press = _raw.Next())
+        {
+            if (press == true)
+            {
+                _rawPressOpen = true;
+                // The library saw it when it shows the button down now or did in the look before.
+                _rawPressSeen = _mouseHeld || _looks - _libraryPressAt <= 1;
+                _rawPressInside = PointerInWindow();
+                continue;
+            }
+            if (_rawPressOpen && !_rawPressSeen && !_mouseHeld && _looks - _libraryPressAt > 1 && _rawPressInside)
+            {
+                input.PointerDown(m.X, m.Y);
+                input.PointerUp(m.X, m.Y);
+            }
+            _rawPressOpen = false;
+        }
+    }
+
+    bool PointerInWindow()
+    {
+        var (x, y) = _raw!.Pointer();
+        var at = Raylib.GetWindowPosition();
+        return x >= at.X && y >= at.Y && x < at.X + Raylib.GetScreenWidth() && y < at.Y + Raylib.GetScreenHeight();
     }
 }

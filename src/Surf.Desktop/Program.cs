@@ -98,7 +98,7 @@ if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 TextDrawing.Preload(interfaceTexts);
 
-var input = new DesktopInput();
+using var input = new DesktopInput();
 world.Draw = () => renderer.DrawFrame(world);
 Action readInput = () => input.Feed(host.Input);
 DisplayLoss.Watch(() =>

@@ -31,6 +31,14 @@ sealed partial class FakeX : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Presses and releases the left mouse button at once, and waits until the server has taken both.</summary>
+    public void Click()
+    {
+        XTestFakeButtonEvent(_display, 1, 1, 0);
+        XTestFakeButtonEvent(_display, 1, 0, 0);
+        XSync(_display, 0);
+    }
+
     /// <summary>The size of the display's first screen.</summary>
     public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));
 
@@ -43,5 +51,6 @@ sealed partial class FakeX : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XSync(nint display, int discard);
     [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(nint display, ulong keysym);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
 }

@@ -127,6 +127,7 @@ public sealed partial class GameController : Component
 
     public void PlayReady()
     {
+        Log.Info("the ready ride begins");
         if (_roleController == null)
         {
             var surfer = GameObject.Instantiate(roleProfebList[CurrentRoleNumber]);
