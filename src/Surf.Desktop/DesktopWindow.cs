@@ -49,9 +49,28 @@ public sealed class DesktopWindow
         if (displayWidth > 0 && displayHeight > 0)
             Raylib.SetWindowPosition(Math.Max(0, (displayWidth - width) / 2), Math.Max(0, (displayHeight - height) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        AwaitSize(width, height);
         if (opened.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return new DesktopWindow(opened);
     }
+
+    /// <summary>A new size reaches the window library only with the display's answer: until then it reports
+    /// the old one, and a first frame would be laid out for it. Waits a moment for the answer.</summary>
+    static void AwaitSize(int width, int height)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Sized(width, height) && clock.ElapsedMilliseconds < 1000)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(2);
+        }
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (asked {width}x{height}), drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+    }
+
+    // The window is not opened for high-DPI drawing, so it draws at its own size.
+    static bool Sized(int width, int height) =>
+        Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height
+        && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
 
     /// <summary>Once a frame: switches full screen when asked (F11, Alt+Enter), and notes the windowed size.</summary>
     public void Update(bool toggleFullscreen)

@@ -143,6 +143,7 @@ while (true)
     readInput();
     window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    if (frame == 0) Log.Info($"the first frame is laid out for {world.ScreenWidth}x{world.ScreenHeight}");
     float dt = frame == 0 ? HostLaunch.FirstFrame : options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
     host.Step(dt);
     audio?.Update();

@@ -59,6 +59,22 @@ public class DisplayTests : IDisposable
     }
 
     [WindowFact(NeedsXvfb = true)]
+    public void On_a_small_display_the_first_frame_is_laid_out_for_the_window_it_is_drawn_in()
+    {
+        using var server = VirtualDisplay.Start("640x360");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = server.Name };
+        string shot = Path.Combine(_dir, "first.png");
+        var r = DesktopProgram.Run(Timeout, env, "--frames", "1", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var picture = new Surf.Engine.TextureData(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        // A smaller step than 1280x720 fits three quarters of this display.
+        Assert.True(picture.width < 640 && picture.height < 360, $"{picture.width}x{picture.height}");
+        var line = File.ReadAllLines(Path.Combine(_dir, "logs", "game.log")).Single(l => l.Contains("the first frame is laid out for"));
+        Assert.EndsWith($"laid out for {picture.width}x{picture.height}", line);
+    }
+
+    [WindowFact(NeedsXvfb = true)]
     public void When_the_display_goes_away_the_program_saves_and_quits_with_one_line()
     {
         // A display of our own, so that ending it harms no one else.

@@ -16,10 +16,10 @@ sealed class VirtualDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start(string screen = "1280x720")
     {
         // -displayfd 1: the server picks a free display number and writes it on its standard output when ready.
-        var psi = new ProcessStartInfo(FindXvfb() ?? "Xvfb", "-displayfd 1 -noreset -screen 0 1280x720x24 -nolisten tcp")
+        var psi = new ProcessStartInfo(FindXvfb() ?? "Xvfb", $"-displayfd 1 -noreset -screen 0 {screen}x24 -nolisten tcp")
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var server = Process.Start(psi)!;
         server.ErrorDataReceived += (_, _) => { };
