@@ -213,18 +213,27 @@ public static class InterfaceDrawing
 
     // ---- texts ----
 
+    static readonly TextLayout.RangeWidth Width = TextDrawing.MeasureRange;
+
+    /// <summary>The size a text is drawn at in its box and its lines (in <see cref="_lines"/>); whether its
+    /// end is cut. What <see cref="DrawText"/> draws, for the tests that walk every text against its box.</summary>
+    public static float LayOut(UIText text, float boxWidth, float boxHeight, float canvasScale, out bool cut) =>
+        TextLayout.Fit(text.text, text.fontSize * canvasScale, boxWidth, boxHeight, text.wrap, TextDrawing.LineHeight, Width, _lines, out cut);
+
+    /// <summary>The lines of the last <see cref="LayOut"/>.</summary>
+    public static IReadOnlyList<(int Start, int Count)> LaidOutLines => _lines;
+
     static void DrawText(UIText text, Rectangle area, float canvasScale)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         var color = ToRaylib(text.drawColor);
         if (color.A == 0) return;
-        float size = text.fontSize * canvasScale;
+        float size = LayOut(text, area.Width, area.Height, canvasScale, out bool cut);
         float lineHeight = size * TextDrawing.LineHeight;
-        BreakLines(text.text, size, text.wrap ? area.Width : float.PositiveInfinity);
 
         int align = (int)text.alignment;
         int column = align % 3, row = align / 3;
-        float total = _lines.Count * lineHeight;
+        float total = MathF.Min(_lines.Count * lineHeight, area.Height);
         float y = row == 0 ? area.Y : row == 1 ? area.Y + (area.Height - total) / 2 : area.Y + area.Height - total;
 
         var outline = ToRaylib(new EColor(text.outline.R, text.outline.G, text.outline.B, text.outline.A * text.drawColor.A));
@@ -232,58 +241,32 @@ public static class InterfaceDrawing
         for (int i = 0; i < _lines.Count; i++)
         {
             var (start, count) = _lines[i];
+            bool last = cut && i == _lines.Count - 1;
             float w = TextDrawing.MeasureRange(text.text, start, count, size);
-            float x = column == 0 ? area.X : column == 1 ? area.X + (area.Width - w) / 2 : area.X + area.Width - w;
+            float full = last ? w + TextDrawing.MeasureRange(TextLayout.Ellipsis, 0, 1, size) : w;
+            float x = column == 0 ? area.X : column == 1 ? area.X + (area.Width - full) / 2 : area.X + area.Width - full;
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (outline.A > 0)
-            {
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4;
-                    TextDrawing.DrawRange(text.text, start, count, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, size, outline);
-                }
-            }
-            TextDrawing.DrawRange(text.text, start, count, pos, size, color);
-            if (text.bold) TextDrawing.DrawRange(text.text, start, count, pos + new Vector2(MathF.Max(1f, size / 32f), 0), size, color);
+            DrawLine(text, start, count, pos, size, color, outline, ow);
+            if (last) DrawLine(TextLayout.Ellipsis, 0, 1, pos + new Vector2(w, 0), size, color, outline, ow, text.bold);
             y += lineHeight;
         }
     }
 
-    /// <summary>Splits text into lines at '\n' and, when a line is too wide, before the character that
-    /// overflows (Chinese) or at the last space (English).</summary>
-    static void BreakLines(string s, float size, float width)
+    static void DrawLine(UIText text, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow) =>
+        DrawLine(text.text, start, count, pos, size, color, outline, ow, text.bold);
+
+    static void DrawLine(string s, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow, bool bold)
     {
-        _lines.Clear();
-        int lineStart = 0, lastSpace = -1;
-        float w = 0;
-        for (int i = 0; i < s.Length; i++)
+        if (outline.A > 0)
         {
-            char c = s[i];
-            if (c == '\n') { _lines.Add((lineStart, i - lineStart)); lineStart = i + 1; lastSpace = -1; w = 0; continue; }
-            int len = char.IsHighSurrogate(c) && i + 1 < s.Length ? 2 : 1;
-            float cw = TextDrawing.MeasureRange(s, i, len, size);
-            if (w + cw > width + 0.5f && i > lineStart)
+            for (int k = 0; k < 8; k++)
             {
-                if (lastSpace > lineStart && c != ' ')
-                {
-                    _lines.Add((lineStart, lastSpace - lineStart));
-                    lineStart = lastSpace + 1;
-                    w = TextDrawing.MeasureRange(s, lineStart, i - lineStart, size);
-                }
-                else
-                {
-                    _lines.Add((lineStart, i - lineStart));
-                    lineStart = c == ' ' ? i + 1 : i;
-                    w = 0;
-                    if (c == ' ') { lastSpace = -1; continue; }
-                }
-                lastSpace = -1;
+                float ang = k * MathF.PI / 4;
+                TextDrawing.DrawRange(s, start, count, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, size, outline);
             }
-            if (c == ' ') lastSpace = i;
-            w += cw;
-            i += len - 1;
         }
-        _lines.Add((lineStart, s.Length - lineStart));
+        TextDrawing.DrawRange(s, start, count, pos, size, color);
+        if (bold) TextDrawing.DrawRange(s, start, count, pos + new Vector2(MathF.Max(1f, size / 32f), 0), size, color);
     }
 
     // ---- input fields ----
@@ -296,7 +279,8 @@ public static class InterfaceDrawing
         var lr = label.gameObject.GetComponent<UIRect>();
         if (lr == null || !label.gameObject.activeInHierarchy) return false;
         var area = ScreenRect(canvas, lr);
-        size = label.fontSize * canvas.ScaleFactor;
+        // The size the field's text is drawn at: shrunk like any text that would not fit its box.
+        size = string.IsNullOrEmpty(label.text) ? label.fontSize * canvas.ScaleFactor : LayOut(label, area.Width, area.Height, canvas.ScaleFactor, out _);
         float lineHeight = size * TextDrawing.LineHeight;
         float w = TextDrawing.MeasureRange(field.text, 0, field.text.Length, size);
         int align = (int)label.alignment, column = align % 3, row = align / 3;

@@ -119,6 +119,8 @@ public static class RankListLayout
         item.playername = Text(t, "", new Vector2(0f, 0.5f), new Vector2(150 + 130, 0), 26, new Vector2(260, 40), TextAnchor.MiddleLeft);
         item.countryname = Text(t, "", new Vector2(0f, 0.5f), new Vector2(420 + 70, 0), 20, new Vector2(140, 32), TextAnchor.MiddleLeft);
         item.countryname.color = Muted;
+        // One line each: a long name is drawn smaller, then cut, never on a second line over the next column.
+        item.playername.wrap = item.countryname.wrap = false;
         item.score = Text(t, "", new Vector2(1f, 0.5f), new Vector2(-98, 0), 28, new Vector2(160, 40), TextAnchor.MiddleRight);
         item.score.bold = true;
         item.exname = Text(t, "Not ranked", new Vector2(0f, 0.5f), new Vector2(150 + 130, 0), 26, new Vector2(260, 40), TextAnchor.MiddleLeft);

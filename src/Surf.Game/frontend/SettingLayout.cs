@@ -77,6 +77,8 @@ public static class SettingLayout
         var text = GameObject.Create("Text", go.transform);
         UIRect.Add(text, Vector2.Zero).Stretch(16, 0, 16, 0);
         field.textComponent = UIText.Add(text, "", 28, Color.Hex(0x0f172a), TextAnchor.MiddleLeft);
+        // One line that the caret follows: a long name is drawn smaller rather than on a second line.
+        field.textComponent.wrap = false;
         var hint = GameObject.Create("Placeholder", go.transform);
         UIRect.Add(hint, Vector2.Zero).Stretch(16, 0, 16, 0);
         field.placeholder = UIText.Add(hint, "Name", 28, Color.Hex(0x94a3b8), TextAnchor.MiddleLeft);
