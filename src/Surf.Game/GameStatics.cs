@@ -23,6 +23,7 @@ public static class GameStatics
         UISettingPanel.ResetStatics();
         LanguageSwitch.ResetStatics();
         FrontShowcase.ResetStatics();
+        TextShowcase.ResetStatics();
         UIRankListPanel.ResetStatics();
         GameGlobal.ResetStatics();
         HttpManager.ResetStatics();

@@ -5,7 +5,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
 
     /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
@@ -42,6 +42,7 @@ public static class Showcase
         if (Array.IndexOf(ShowcaseSession.Stops, moment) >= 0) return ShowcaseSession.Step(host, moment);
         if (FrontShowcase.Handles(moment)) return FrontShowcase.Step(host, moment);
         if (FeelMoments.Handles(moment)) return FeelMoments.Step(host, moment);
+        if (TextShowcase.Handles(moment)) return TextShowcase.Step(host, moment);
         if (host != _host) { _host = host; _stage = 0; _clock = 0; RankListMoment.Reset(); }
         if (!GameController.HasInstance) return false;
         if (Array.IndexOf(RankListMoment.Moments, moment) >= 0) return RankListMoment.Step(host, moment, Dt);
