@@ -60,7 +60,7 @@ public sealed class MomentFolder : IDisposable
     {
         Log.Info($"staging the moment in {(_ours ? "the scratch folder" : "the folder")} {Path}, with no outside server");
         if (!ownServer) settings.Set("server_url", "");
-        foreach (var key in new[] { "ipinfo_url", "geo_url", "weather_url" }) settings.Set(key, "");
+        foreach (var key in new[] { "ipinfo_url", "geo_url" }) settings.Set(key, "");
         if (!settings.HasText("share_folder")) settings.Set("share_folder", System.IO.Path.Combine(Path, "Pictures"));
     }
 
