@@ -100,7 +100,7 @@ public class FocusAndLatePressTests
         int lastOfProfile = round.FindLastIndex(n => !n.StartsWith("TX", StringComparison.Ordinal));
         int firstAvatar = round.FindIndex(n => n.StartsWith("TX", StringComparison.Ordinal));
         Assert.True(lastOfProfile < firstAvatar, string.Join(" > ", round));
-        Assert.Equal(["btnBack", "nameinput", "soundbut", "zhenbut", "btnChinese", "btnEnglish", "yinsibut"], round.Take(firstAvatar));
+        Assert.Equal(["btnBack", "btnControls", "nameinput", "soundbut", "zhenbut", "btnChinese", "btnEnglish", "yinsibut"], round.Take(firstAvatar));
         Assert.Equal(panel.touxiangarray.Length, round.Count - firstAvatar);
     }
 }
