@@ -91,6 +91,16 @@ public sealed class ServerFixture : IAsyncDisposable
         return await Read(response);
     }
 
+    /// <summary>A body sent byte for byte, whatever it holds.</summary>
+    public async Task<Answer> PostBytes(string path, byte[] body, string? token = null)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, BaseUrl + Api + path) { Content = new ByteArrayContent(body) };
+        message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        if (token != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(message);
+        return await Read(response);
+    }
+
     public async Task<Answer> Get(string path)
     {
         using var response = await Http.GetAsync(BaseUrl + path);

@@ -36,17 +36,81 @@ public sealed class RequestBody
             if (allowEmpty) return (new RequestBody(default), null);
             return (null, ApiReply.BadRequest("request body must be a JSON object"));
         }
+        string? problem = Parse(buffer.ToArray(), out var root);
+        if (problem != null)
+        {
+            // One short line, never the body itself: a flood of bad bodies must not flood the log.
+            http.RequestServices.GetService<ILoggerFactory>()?.CreateLogger("Surf.Server.Request")
+                .LogInformation("refused the body of {Path}: {Problem}", http.Request.Path.Value, problem);
+            return (null, ApiReply.BadRequest(problem));
+        }
+        return (new RequestBody(root), null);
+    }
+
+    /// <summary>The body as one JSON object whose every string and member name is valid text and whose
+    /// objects name each member once; otherwise why not. A second "score" would otherwise win unseen, and
+    /// a lone surrogate or a stray byte would throw later, wherever the value is first read.</summary>
+    internal static string? Parse(byte[] bytes, out JsonElement root)
+    {
+        root = default;
         try
         {
-            using var doc = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return (null, ApiReply.BadRequest("request body must be a JSON object"));
-            return (new RequestBody(doc.RootElement.Clone()), null);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "request body must be a JSON object";
+            string? problem = Check(doc.RootElement);
+            if (problem != null) return problem;
+            root = doc.RootElement.Clone();
+            return null;
         }
         catch (JsonException)
         {
-            return (null, ApiReply.BadRequest("request body is not valid JSON"));
+            return "request body is not valid JSON";
         }
+    }
+
+    const string NotText = "request body holds text that is not valid Unicode";
+
+    static string? Check(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    return IsWellFormed(e.GetString()!) ? null : NotText;
+                case JsonValueKind.Object:
+                    var names = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var m in e.EnumerateObject())
+                    {
+                        if (!IsWellFormed(m.Name)) return NotText;
+                        if (!names.Add(m.Name)) return $"request body names \"{(m.Name.Length > 32 ? m.Name[..32] + "…" : m.Name)}\" twice";
+                        if (Check(m.Value) is { } inner) return inner;
+                    }
+                    return null;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        if (Check(item) is { } inner) return inner;
+                    return null;
+                default:
+                    return null;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Thrown when a string's escapes or bytes make no text.
+            return NotText;
+        }
+    }
+
+    /// <summary>No surrogate without its partner.</summary>
+    static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return false;
+        }
+        return true;
     }
 
     public bool IsEmpty => Root.ValueKind == JsonValueKind.Undefined;
