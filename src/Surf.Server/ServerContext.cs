@@ -15,6 +15,7 @@ public sealed class ServerContext : IDisposable
     public readonly GameAsset Asset;
     public readonly GeoTable Geo;
     readonly PartitionedRateLimiter<string> _limiter;
+    readonly PartitionedRateLimiter<string> _badTokens;
 
     public ServerContext(ServerOptions options, GameStore store, GameAsset asset, GeoTable geo)
     {
@@ -22,15 +23,19 @@ public sealed class ServerContext : IDisposable
         Store = store;
         Asset = asset;
         Geo = geo;
-        _limiter = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        _limiter = Buckets(options.RateBurst, options.RatePerSecond);
+        _badTokens = Buckets(options.BadTokenBurst, options.BadTokensPerSecond);
+    }
+
+    static PartitionedRateLimiter<string> Buckets(int burst, int perSecond) =>
+        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
         {
-            TokenLimit = options.RateBurst,
-            TokensPerPeriod = Math.Max(1, options.RatePerSecond),
+            TokenLimit = Math.Max(1, burst),
+            TokensPerPeriod = Math.Max(1, perSecond),
             ReplenishmentPeriod = TimeSpan.FromSeconds(1),
             QueueLimit = 0,
             AutoReplenishment = true,
         }));
-    }
 
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -41,29 +46,48 @@ public sealed class ServerContext : IDisposable
 
     static string Base64Url(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    /// <summary>False when this device (a hash, never the id itself) has used up its requests for now.</summary>
-    public bool Admit(string deviceKey)
+    /// <summary>Null when this key (a device's hash, never the id itself, or an address) may make one more
+    /// request now; otherwise the 429 to send, with when to try again.</summary>
+    public ApiReply? Limit(string key)
     {
-        using var lease = _limiter.AttemptAcquire(deviceKey);
-        return lease.IsAcquired;
+        using var lease = _limiter.AttemptAcquire(key);
+        return lease.IsAcquired ? null : TooMany(lease);
     }
 
-    /// <summary>The player behind the request's bearer token, or the refusal to send.</summary>
+    /// <summary>The limiter's key for the caller's address.</summary>
+    public static string AddressKey(HttpContext http) => "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "");
+
+    static ApiReply TooMany(RateLimitLease lease) =>
+        ApiReply.TooManyRequests(lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan wait) ? wait : TimeSpan.FromSeconds(1));
+
+    /// <summary>The player behind the request's bearer token, or the refusal to send. An address that has
+    /// sent too many bad tokens is refused before the look-up; each bad token it sends counts.</summary>
     public async Task<(string? PlayerId, ApiReply? Refusal)> Authenticate(HttpContext http)
     {
+        string address = AddressKey(http);
+        // The bucket's count, not an acquire of no permits, which does not reliably tell an empty bucket.
+        if (_badTokens.GetStatistics(address)?.CurrentAvailablePermits <= 0)
+            return (null, ApiReply.TooManyRequests(TimeSpan.FromSeconds(1.0 / Math.Max(1, Options.BadTokensPerSecond))));
         string? header = http.Request.Headers.Authorization;
         if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal) || header.Length <= 7 || header.Length > 200)
-            return (null, ApiReply.Unauthorized("a bearer token is required"));
+            return (null, BadToken(address, "a bearer token is required"));
         var found = await Store.FindToken(Hash(header[7..]), Now);
-        if (found == null) return (null, ApiReply.Unauthorized("the token is not known"));
-        if (found.Value.Expired) return (null, ApiReply.Unauthorized("the token has expired"));
-        if (!Admit(found.Value.PlayerId)) return (null, ApiReply.Refuse(429, "too many requests"));
+        if (found == null) return (null, BadToken(address, "the token is not known"));
+        if (found.Value.Expired) return (null, BadToken(address, "the token has expired"));
+        if (Limit(found.Value.PlayerId) is { } refusal) return (null, refusal);
         return (found.Value.PlayerId, null);
+    }
+
+    ApiReply BadToken(string address, string error)
+    {
+        using var _ = _badTokens.AttemptAcquire(address);
+        return ApiReply.Unauthorized(error);
     }
 
     public void Dispose()
     {
         _limiter.Dispose();
+        _badTokens.Dispose();
         Store.Dispose();
     }
 }

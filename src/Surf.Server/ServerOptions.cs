@@ -19,6 +19,10 @@ public sealed class ServerOptions
     /// <summary>Requests one device (or, before login, one address) may make: a burst, then a steady rate.</summary>
     public int RateBurst = 300;
     public int RatePerSecond = 20;
+    /// <summary>Unknown, expired or malformed tokens one address may send: a burst, then a steady rate. An
+    /// address past it is refused before its token is looked up, so guessing tokens costs no database work.</summary>
+    public int BadTokenBurst = 30;
+    public int BadTokensPerSecond = 1;
     /// <summary>The largest request body accepted, in bytes.</summary>
     public long MaxBodyBytes = 4096;
     /// <summary>Answer of init/config.</summary>

@@ -19,7 +19,7 @@ public sealed class TestClock : TimeProvider
 }
 
 /// <summary>One answer: the HTTP status and the parsed JSON (default when the body is not JSON).</summary>
-public sealed record Answer(HttpStatusCode Status, string Text, JsonElement Json)
+public sealed record Answer(HttpStatusCode Status, string Text, JsonElement Json, string? RetryAfter = null)
 {
     public JsonElement Data => Json.GetProperty("data");
     public int ReturnCode => Json.GetProperty("return_code").GetInt32();
@@ -112,7 +112,7 @@ public sealed class ServerFixture : IAsyncDisposable
         string text = await response.Content.ReadAsStringAsync();
         JsonElement json = default;
         try { json = JsonDocument.Parse(text).RootElement.Clone(); } catch (JsonException) { }
-        return new Answer(response.StatusCode, text, json);
+        return new Answer(response.StatusCode, text, json, response.Headers.TryGetValues("Retry-After", out var wait) ? wait.First() : null);
     }
 
     /// <summary>Logs a device in; returns its token and player id.</summary>

@@ -16,6 +16,9 @@ public static partial class AccessApi
 
     static async Task<IResult> Login(HttpContext http, ServerContext s, ILoggerFactory logs)
     {
+        // Per address first, before the body is read, so that a caller cannot dodge the limit by making up
+        // device ids or by sending bodies that are refused; then per device.
+        if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return busy;
         var (body, refusal) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
         if (body == null) return refusal!;
         string? device = body.String("device_id", 128, out refusal);
@@ -29,9 +32,7 @@ public static partial class AccessApi
         if (model == null) return refusal!;
 
         string deviceHash = ServerContext.Hash(device);
-        // Per device, and per address so that a caller cannot dodge the limit by making up device ids.
-        string address = "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "");
-        if (!s.Admit(deviceHash) || !s.Admit(address)) return ApiReply.Refuse(429, "too many requests");
+        if (s.Limit(deviceHash) is { } tooMany) return tooMany;
         string token = ServerContext.NewToken();
         long now = s.Now;
         long lifetime = (long)s.Options.TokenLifetime.TotalSeconds;
@@ -48,6 +49,7 @@ public static partial class AccessApi
     /// <summary>Asks nothing of the caller; a token, when sent, is not needed.</summary>
     static async Task<IResult> Config(HttpContext http, ServerContext s)
     {
+        if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return busy;
         var (_, refusal) = await RequestBody.Read(http, s.Options.MaxBodyBytes, allowEmpty: true);
         if (refusal != null) return refusal;
         return ApiReply.Ok(w => w.WriteBoolean("isAppStoreReview", s.Options.AppStoreReview));

@@ -11,18 +11,27 @@ public sealed class ApiReply : IResult
     readonly int _status;
     readonly Action<Utf8JsonWriter>? _data;
     readonly string? _error;
+    readonly int _retryAfterSeconds;
 
-    ApiReply(int status, Action<Utf8JsonWriter>? data, string? error)
+    ApiReply(int status, Action<Utf8JsonWriter>? data, string? error, int retryAfterSeconds = 0)
     {
         _status = status;
         _data = data;
         _error = error;
+        _retryAfterSeconds = retryAfterSeconds;
     }
 
     public static ApiReply Ok(Action<Utf8JsonWriter>? data = null) => new(200, data, null);
     public static ApiReply Refuse(int status, string error) => new(status, null, error);
     public static ApiReply BadRequest(string error) => Refuse(400, error);
     public static ApiReply Unauthorized(string error) => Refuse(401, error);
+
+    /// <summary>A 429 that says when to come back, in whole seconds rounded up.</summary>
+    public static ApiReply TooManyRequests(TimeSpan wait) =>
+        new(429, null, "too many requests", Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)));
+
+    /// <summary>A 503 for a server that is full for the moment.</summary>
+    public static ApiReply Busy(int retryAfterSeconds) => new(503, null, "the server is busy", retryAfterSeconds);
 
     public int Status => _status;
     public string? Error => _error;
@@ -31,6 +40,7 @@ public sealed class ApiReply : IResult
     {
         http.Response.StatusCode = _status;
         http.Response.ContentType = "application/json; charset=utf-8";
+        if (_retryAfterSeconds > 0) http.Response.Headers.RetryAfter = _retryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var buffer = new MemoryStream(256);
         // Names and countries travel as they are written; the answer is JSON, never HTML.
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

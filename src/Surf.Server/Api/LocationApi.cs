@@ -8,14 +8,17 @@ public static class LocationApi
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/api/v1/ip", (HttpContext http) =>
+        // Both are asked without a token, so each address has its share of requests.
+        app.MapGet("/api/v1/ip", (HttpContext http, ServerContext s) =>
         {
+            if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return (IResult)busy;
             var a = http.Connection.RemoteIpAddress;
             if (a != null && a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
             return Results.Text((a?.ToString() ?? "") + "\n", "text/plain; charset=utf-8");
         });
-        app.MapGet("/api/v1/geo/json/{ip}", (string ip, ServerContext s) =>
+        app.MapGet("/api/v1/geo/json/{ip}", (string ip, HttpContext http, ServerContext s) =>
         {
+            if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return (IResult)busy;
             if (ip.Length > 64 || !IPAddress.TryParse(ip, out var address))
                 return Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, statusCode: 400);
             var (country, region) = s.Geo.Lookup(address);

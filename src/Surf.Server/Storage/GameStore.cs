@@ -98,9 +98,13 @@ public sealed partial class GameStore : IDisposable
         return id;
     }
 
+    /// <summary>How many token look-ups reached the database.</summary>
+    internal long TokenLookups;
+
     /// <summary>The player a token belongs to, and whether it has expired (null: no such token).</summary>
     public async Task<(string PlayerId, bool Expired)?> FindToken(string tokenHash, long now)
     {
+        Interlocked.Increment(ref TokenLookups);
         await using var lease = await Connect();
         var c = lease.Connection;
         await using var cmd = Command(c, null, "SELECT player_id, expires_at FROM tokens WHERE token_hash = @t", ("t", tokenHash));
