@@ -14,6 +14,10 @@ public sealed class ServerOptions
     public string? GeoRangesFile;
     /// <summary>How long a bearer token lives.</summary>
     public TimeSpan TokenLifetime = TimeSpan.FromDays(7);
+    /// <summary>How often expired tokens are swept away, and how many go in one write (other writes
+    /// come between two batches).</summary>
+    public TimeSpan TokenSweepInterval = TimeSpan.FromMinutes(1);
+    public int TokenSweepBatch = 500;
     /// <summary>Rows in one leaderboard answer.</summary>
     public int LeaderboardSize = 100;
     /// <summary>Requests one device (or, before login, one address) may make: a burst, then a steady rate.</summary>

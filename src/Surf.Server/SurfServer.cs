@@ -60,6 +60,8 @@ public static class SurfServer
         var context = new ServerContext(options, store, asset, geo);
         bootLog.LogInformation("storage {Kind}, {Ranges} address ranges", store.IsPostgres ? "postgresql" : "sqlite", geo.Count);
         builder.Services.AddSingleton(context);
+        builder.Services.AddSingleton<TokenSweep>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<TokenSweep>());
         if (options.HostedInside) builder.Services.AddSingleton<IHostLifetime, HostedInsideLifetime>();
 
         var app = builder.Build();

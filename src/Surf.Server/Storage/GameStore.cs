@@ -92,10 +92,27 @@ public sealed partial class GameStore : IDisposable
                 audience = excluded.audience, last_seen = excluded.last_seen
             RETURNING id
             """, ("id", Guid.NewGuid().ToString("N")), ("d", deviceHash), ("os", os), ("m", model), ("a", audience), ("now", now)))!;
-        await Exec(c, tx, "DELETE FROM tokens WHERE player_id = @p OR expires_at < @now", ("p", id), ("now", now));
+        await Exec(c, tx, DropPlayerTokensSql, ("p", id));
         await Exec(c, tx, "INSERT INTO tokens (token_hash, player_id, expires_at) VALUES (@t, @p, @e)", ("t", tokenHash), ("p", id), ("e", expiresAt));
         await tx.CommitAsync();
         return id;
+    }
+
+    // Each statement finds its rows through an index: a login touches its own player's tokens only, and
+    // expired ones are taken away in small batches by the sweep, never by a scan of the whole table.
+    internal const string DropPlayerTokensSql = "DELETE FROM tokens WHERE player_id = @p";
+    internal const string FindTokenSql = "SELECT player_id, expires_at FROM tokens WHERE token_hash = @t";
+    internal const string ExpireTokensSql =
+        "DELETE FROM tokens WHERE token_hash IN (SELECT token_hash FROM tokens WHERE expires_at < @now LIMIT @n)";
+
+    /// <summary>Deletes at most <paramref name="batch"/> tokens that expired before <paramref name="now"/>, in
+    /// one short write; returns how many went.</summary>
+    public async Task<int> ExpireTokens(long now, int batch)
+    {
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        await using var cmd = Command(lease.Connection, null, ExpireTokensSql, ("now", now), ("n", batch));
+        return await cmd.ExecuteNonQueryAsync();
     }
 
     /// <summary>How many token look-ups reached the database.</summary>
@@ -107,7 +124,7 @@ public sealed partial class GameStore : IDisposable
         Interlocked.Increment(ref TokenLookups);
         await using var lease = await Connect();
         var c = lease.Connection;
-        await using var cmd = Command(c, null, "SELECT player_id, expires_at FROM tokens WHERE token_hash = @t", ("t", tokenHash));
+        await using var cmd = Command(c, null, FindTokenSql, ("t", tokenHash));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
         return (r.GetString(0), r.GetInt64(1) < now);

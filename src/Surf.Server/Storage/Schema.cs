@@ -33,5 +33,9 @@ static class Schema
             "CREATE INDEX ix_board_country ON players (country, best DESC, best_at, id) WHERE created = 1 AND best > 0",
             "CREATE INDEX ix_board_area ON players (country, area, best DESC, best_at, id) WHERE created = 1 AND best > 0",
         ],
+        // 2: expired tokens are found by their time, a few at a time, rather than by reading every token.
+        [
+            "CREATE INDEX ix_tokens_expiry ON tokens (expires_at)",
+        ],
     ];
 }
