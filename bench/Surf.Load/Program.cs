@@ -7,23 +7,57 @@ using Surf.Server;
 
 // The score-report load test: the real server on loopback, a fixed number of reports from a fixed number
 // of devices, a bounded number in flight and a time limit; then every device's best must be on the board.
-//   dotnet run -c Release --project bench/Surf.Load -- [--store sqlite|postgres] [--reports 10000] [--devices 100] [--parallel 32]
-// PostgreSQL comes from --postgres "Host=..." or SURF_TEST_POSTGRES.
+// With --players the database first holds that many more players, each with a token (a tenth of them
+// expired, for the sweep to take away), and --login-stream keeps logins going throughout the reports.
+const string Usage = """
+    Usage: dotnet run -c Release --project bench/Surf.Load -- [options]
+      --store sqlite|postgres  the store (default sqlite)
+      --postgres CONNECTION    PostgreSQL to make a scratch database in (default SURF_TEST_POSTGRES)
+      --reports N              score reports to send (default 10000)
+      --devices N              devices sending them (default 100)
+      --parallel N             reports in flight (default 32)
+      --players N              players (and tokens) already in the database (default 0)
+      --login-stream           logins of those players and of new devices, 4 in flight, during the reports
+      --help                   show this text
+    """;
 string store = "sqlite";
-int reports = 10_000, devices = 100, parallel = 32;
+int reports = 10_000, devices = 100, parallel = 32, players = 0;
+bool loginStream = false;
 string? postgres = Environment.GetEnvironmentVariable("SURF_TEST_POSTGRES");
 for (int i = 0; i < args.Length; i++)
 {
     string? Next() => i + 1 < args.Length ? args[++i] : null;
-    switch (args[i])
+    int Count(string name)
     {
-        case "--store": store = Next() ?? store; break;
-        case "--reports": reports = int.Parse(Next() ?? "10000"); break;
-        case "--devices": devices = int.Parse(Next() ?? "100"); break;
-        case "--parallel": parallel = int.Parse(Next() ?? "32"); break;
-        case "--postgres": postgres = Next(); break;
-        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+        string? text = Next();
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+        throw new ArgumentException($"{name} needs a whole number, not \"{text}\"");
     }
+    try
+    {
+        switch (args[i])
+        {
+            case "--help": case "-h": Console.WriteLine(Usage); return 0;
+            case "--store": store = Next() ?? store; break;
+            case "--reports": reports = Count("--reports"); break;
+            case "--devices": devices = Math.Max(1, Count("--devices")); break;
+            case "--parallel": parallel = Math.Max(1, Count("--parallel")); break;
+            case "--players": players = Count("--players"); break;
+            case "--login-stream": loginStream = true; break;
+            case "--postgres": postgres = Next(); break;
+            default: Console.Error.WriteLine($"Surf.Load: unknown option {args[i]}\n{Usage}"); return 2;
+        }
+    }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine($"Surf.Load: {e.Message}");
+        return 2;
+    }
+}
+if (store is not ("sqlite" or "postgres"))
+{
+    Console.Error.WriteLine($"Surf.Load: --store is sqlite or postgres, not \"{store}\"");
+    return 2;
 }
 if (store == "postgres" && string.IsNullOrEmpty(postgres))
 {
@@ -49,8 +83,19 @@ var options = new ServerOptions
     SeedRobots = false,
     LeaderboardSize = devices + 10,
     ConfigureLogging = l => { l.ClearProviders(); l.SetMinimumLevel(LogLevel.Warning); },
+    // Every login of the stream comes from this one address.
+    RateBurst = 1_000_000,
+    RatePerSecond = 1_000_000,
+    // Often enough that the run sees the sweep take the expired tokens away.
+    TokenSweepInterval = TimeSpan.FromSeconds(5),
 };
 var app = SurfServer.Build(options, ["--urls", "http://127.0.0.1:0"]);
+if (players > 0)
+{
+    var seeding = Stopwatch.StartNew();
+    await SeedPlayers.Fill(options, players, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    Console.WriteLine($"seeded {players} players with a token each in {seeding.Elapsed.TotalSeconds:0.0} s");
+}
 await app.StartAsync();
 string api = SurfServer.Addresses(app).First().TrimEnd('/') + SurfServer.ApiPrefix;
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = parallel, UseProxy = false }) { Timeout = TimeSpan.FromSeconds(10) };
@@ -96,6 +141,30 @@ await Task.WhenAll(Enumerable.Range(0, parallel).Select(w => Task.Run(async () =
 var latencies = new double[reports];
 int next = -1, failures = 0;
 var deadline = DateTime.UtcNow + timeLimit;
+using var reportsDone = new CancellationTokenSource();
+var loginLatencies = new List<double>();
+int loginFailures = 0;
+// Logins while the reports run: mostly players the database already holds, some new devices.
+Task[] logins = !loginStream ? [] : Enumerable.Range(0, 4).Select(w => Task.Run(async () =>
+{
+    var pick = new Random(100 + w);
+    var mine = new List<double>();
+    for (int k = 0; !reportsDone.IsCancellationRequested; k++)
+    {
+        string device = players > 0 && pick.Next(10) != 0 ? SeedPlayers.DeviceId(pick.Next(players)) : $"stream-device-{w}-{k:D7}";
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            await Post("login", $"{{\"device_id\":\"{device}\",\"audience\":\"load\",\"os\":\"Linux\",\"device_model\":\"bench\"}}", null);
+        }
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
+        {
+            if (Interlocked.Increment(ref loginFailures) <= 3) Console.Error.WriteLine(e.Message);
+        }
+        mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+    lock (loginLatencies) loginLatencies.AddRange(mine);
+})).ToArray();
 var clock = Stopwatch.StartNew();
 var workers = Enumerable.Range(0, parallel).Select(_ => Task.Run(async () =>
 {
@@ -117,6 +186,8 @@ var workers = Enumerable.Range(0, parallel).Select(_ => Task.Run(async () =>
 })).ToArray();
 await Task.WhenAll(workers);
 clock.Stop();
+reportsDone.Cancel();
+await Task.WhenAll(logins);
 int done = Math.Min(reports, next);
 
 // Every device's best is on the board.
@@ -125,9 +196,15 @@ var onBoard = board.EnumerateArray().ToDictionary(i => i.GetProperty("id").GetSt
 int right = Enumerable.Range(0, devices).Count(d => onBoard.TryGetValue(ids[d], out double s) && s == best[d]);
 
 var sorted = latencies.Take(done).Order().ToArray();
-double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-Console.WriteLine($"store {store}: {done} score reports from {devices} devices, {parallel} in flight, in {clock.Elapsed.TotalSeconds:0.00} s");
-Console.WriteLine($"throughput {done / clock.Elapsed.TotalSeconds:0} reports/s; latency p50 {P(0.50):0.00} ms, p99 {P(0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms; failures {failures}");
+static double P(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+Console.WriteLine($"store {store}: {done} score reports from {devices} devices, {parallel} in flight, in {clock.Elapsed.TotalSeconds:0.00} s" +
+    (players > 0 ? $", over {players} more players and tokens" : ""));
+Console.WriteLine($"throughput {done / clock.Elapsed.TotalSeconds:0} reports/s; latency p50 {P(sorted, 0.50):0.00} ms, p99 {P(sorted, 0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms; failures {failures}");
+if (loginStream)
+{
+    var l = loginLatencies.Order().ToArray();
+    Console.WriteLine($"login stream: {l.Length} logins, {l.Length / clock.Elapsed.TotalSeconds:0}/s, 4 in flight; latency p50 {P(l, 0.50):0.00} ms, p99 {P(l, 0.99):0.00} ms, max {l.LastOrDefault():0.00} ms; failures {loginFailures}");
+}
 Console.WriteLine($"best scores on the board: {right} of {devices}");
 
 await app.StopAsync();
@@ -141,4 +218,4 @@ if (database != null)
     await drop.ExecuteNonQueryAsync();
 }
 try { Directory.Delete(dir, true); } catch (IOException) { }
-return right == devices && failures == 0 && done == reports ? 0 : 1;
+return right == devices && failures == 0 && loginFailures == 0 && done == reports ? 0 : 1;
