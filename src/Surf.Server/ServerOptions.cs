@@ -27,6 +27,10 @@ public sealed class ServerOptions
     /// address past it is refused before its token is looked up, so guessing tokens costs no database work.</summary>
     public int BadTokenBurst = 30;
     public int BadTokensPerSecond = 1;
+    /// <summary>Connections and requests in flight taken at once; fewer when the process has few file
+    /// descriptors left (see <see cref="ConnectionLimits"/>). The rest are answered 503.</summary>
+    public int MaxConnections = 10_000;
+    public int MaxRequestsInFlight = 1_000;
     /// <summary>The largest request body accepted, in bytes.</summary>
     public long MaxBodyBytes = 4096;
     /// <summary>Answer of init/config.</summary>

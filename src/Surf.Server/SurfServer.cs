@@ -41,8 +41,11 @@ public static class SurfServer
     public static WebApplication Build(ServerOptions options, string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var bootLog = LoggerFactory.Create(l => { l.AddJsonConsole(); options.ConfigureLogging?.Invoke(l); }).CreateLogger("Surf.Server");
+        var limits = new ConnectionLimits(options, bootLog);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => limits.OnConnection(connection, next)));
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
@@ -52,20 +55,26 @@ public static class SurfServer
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        var bootLog = LoggerFactory.Create(l => { l.AddJsonConsole(); options.ConfigureLogging?.Invoke(l); }).CreateLogger("Surf.Server");
         var store = OpenStore(options, bootLog);
         var asset = GameAsset.Load(options.ResolvedSectionFile, bootLog);
         if (options.SeedRobots) store.SeedRobots(asset.Robots).GetAwaiter().GetResult();
         var geo = GeoTable.Load(options.ResolvedGeoRangesFile, bootLog);
         var context = new ServerContext(options, store, asset, geo);
-        bootLog.LogInformation("storage {Kind}, {Ranges} address ranges", store.IsPostgres ? "postgresql" : "sqlite", geo.Count);
+        bootLog.LogInformation("storage {Kind}, {Ranges} address ranges, at most {Connections} connections and {Requests} requests in flight",
+            store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight);
         builder.Services.AddSingleton(context);
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, GatedTransport>();
         builder.Services.AddSingleton<TokenSweep>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<TokenSweep>());
         if (options.HostedInside) builder.Services.AddSingleton<IHostLifetime, HostedInsideLifetime>();
 
+        // A fault in a background task of the server stops that task, never the server (or the game around it).
+        builder.Services.Configure<HostOptions>(h => h.BackgroundServiceExceptionBehavior = BackgroundServiceExceptionBehavior.Ignore);
+
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(context.Dispose);
+        app.Use(limits.OnRequest);
         // A fault of ours is a short JSON 500 with the details in the log, never a stack trace to the caller.
         app.UseExceptionHandler(errors => errors.Run(async http =>
         {
