@@ -36,6 +36,10 @@ public sealed class EmbeddedServer : IDisposable
             DataDirectory = Path.Combine(dataDir, "server"),
             HostedInside = true,
             SetAsideDamagedDatabase = true,
+            // One player's client: a few connections are plenty, and a flood from another program on this
+            // machine is refused long before it could take the game's own file descriptors.
+            MaxConnections = 64,
+            MaxRequestsInFlight = 16,
             ConfigureLogging = logging =>
             {
                 logging.ClearProviders();

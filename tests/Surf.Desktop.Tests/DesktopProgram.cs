@@ -32,6 +32,8 @@ static class DesktopProgram
     /// <summary>The program, started and still running.</summary>
     public sealed class Running(Process process, Task<string> stdout, Task<string> stderr)
     {
+        public bool HasExited => process.HasExited;
+
         /// <summary>Sends the program a signal by name ("TERM", "INT").</summary>
         public void Signal(string name)
         {
