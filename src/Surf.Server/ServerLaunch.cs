@@ -34,11 +34,17 @@ public static class ServerLaunch
         {
             // Never the connection string itself: it may hold a password.
             string database = string.IsNullOrWhiteSpace(options.PostgresConnection) ? GameStore.SqliteFile(options) : "the PostgreSQL database";
-            string advice = GameStore.IsDamagedFile(e) ? "; it is left as it is: move it aside (a new one is made at the next start) or put back a copy" : "";
+            string advice = GameStore.IsDamagedFile(e) ? "; it is left as it is: move it aside (a new one is made at the next start) or put back a copy"
+                : e is UnauthorizedAccessException ? "; the server must be able to write it and its folder" : "";
             error.WriteLine($"surf-server: {database} cannot be opened ({e.Message}){advice}");
             return 1;
         }
         await app.RunAsync();
+        if (app.Services.GetRequiredService<DamageWatch>().StopLine is { } line)
+        {
+            error.WriteLine(line);
+            return 1;
+        }
         return 0;
     }
 }

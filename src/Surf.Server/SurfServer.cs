@@ -64,6 +64,7 @@ public static class SurfServer
             store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight);
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton<DamageWatch>();
         builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, GatedTransport>();
         builder.Services.AddSingleton<TokenSweep>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<TokenSweep>());
@@ -76,9 +77,14 @@ public static class SurfServer
         app.Lifetime.ApplicationStopped.Register(context.Dispose);
         app.Use(limits.OnRequest);
         // A fault of ours is a short JSON 500 with the details in the log, never a stack trace to the caller.
+        // A damaged database file is dealt with as at start, and the caller asked to come back.
         app.UseExceptionHandler(errors => errors.Run(async http =>
         {
-            await ApiReply.Refuse(500, "internal error").ExecuteAsync(http);
+            var error = http.Features.Get<Microsoft.AspNetCore.Diagnostics.IExceptionHandlerFeature>()?.Error;
+            if (error != null && await http.RequestServices.GetRequiredService<DamageWatch>().Met(error))
+                await ApiReply.Busy(1).ExecuteAsync(http);
+            else
+                await ApiReply.Refuse(500, "internal error").ExecuteAsync(http);
         }));
         app.UseStatusCodePages(async status =>
         {

@@ -17,27 +17,32 @@ public sealed partial class GameStore
     /// own, so their settings are made once rather than on every request; PostgreSQL's are Npgsql's.</summary>
     public async Task<Lease> Connect()
     {
-        if (_postgres != null) return new Lease(this, await _postgres.OpenConnectionAsync());
-        if (_idle.TryTake(out var kept)) return new Lease(this, kept);
+        if (_postgres != null) return new Lease(this, await _postgres.OpenConnectionAsync(), 0);
+        int generation = Volatile.Read(ref _generation);
+        if (_idle.TryTake(out var kept)) return new Lease(this, kept, generation);
         var c = new SqliteConnection(_sqlite);
         await c.OpenAsync();
         // Commits wait for the write-ahead log, not for the whole file; a busy file is waited for.
         using var pragma = c.CreateCommand();
         pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000;";
         await pragma.ExecuteNonQueryAsync();
-        return new Lease(this, c);
+        return new Lease(this, c, generation);
     }
 
     readonly ConcurrentBag<SqliteConnection> _idle = new();
     const int MaxIdle = 64;
 
-    public sealed class Lease(GameStore store, DbConnection connection) : IAsyncDisposable
+    // Counts the SQLite files this store has served from: a connection to an earlier one is not kept.
+    int _generation;
+
+    public sealed class Lease(GameStore store, DbConnection connection, int generation) : IAsyncDisposable
     {
         public readonly DbConnection Connection = connection;
 
         public async ValueTask DisposeAsync()
         {
-            if (Connection is SqliteConnection s && !store._disposed && store._idle.Count < MaxIdle && s.State == System.Data.ConnectionState.Open)
+            if (Connection is SqliteConnection s && !store._disposed && store._idle.Count < MaxIdle && s.State == System.Data.ConnectionState.Open
+                && generation == Volatile.Read(ref store._generation))
                 store._idle.Add(s);
             else await Connection.DisposeAsync();
         }

@@ -45,7 +45,7 @@ public sealed partial class GameStore : IDisposable
     public static bool IsDamagedFile(Exception e) => e is SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt };
 
     // SQLite's own result codes for a damaged file and for one that is no database.
-    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    const int SqliteCorrupt = 11, SqliteNotADatabase = 26, SqliteReadOnly = 8;
 
     /// <summary>Renames the SQLite file, and the journal files that belong to it, with a ".damaged-" time
     /// stamp; returns the file's new path. Nothing is deleted.</summary>
@@ -59,12 +59,46 @@ public sealed partial class GameStore : IDisposable
         return aside;
     }
 
+    /// <summary>Puts the SQLite file aside (through <paramref name="setAside"/>) and goes on with a new one,
+    /// for a file found damaged while serving. Writes wait meanwhile; connections to the old file are
+    /// closed as they come back.</summary>
+    public async Task StartAfresh(Action setAside)
+    {
+        using (await WriteGate())
+        {
+            ForgetConnections();
+            setAside();
+        }
+        await Migrate();
+    }
+
+    /// <summary>Closes every idle SQLite connection, so the next request reads the file afresh.</summary>
+    internal void ForgetConnections()
+    {
+        Interlocked.Increment(ref _generation);
+        while (_idle.TryTake(out var c)) c.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+
     /// <summary>Creates the schema or brings it to the latest step; one instance at a time does it.</summary>
     public async Task Migrate()
     {
+        try
+        {
+            await MigrateCore();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly)
+        {
+            // A file this user may only read opens all the same, read-only, and fails at its first write.
+            throw new UnauthorizedAccessException("the file is read-only to this user", e);
+        }
+    }
+
+    async Task MigrateCore()
+    {
         await using var lease = await Connect();
         var c = lease.Connection;
-        if (!IsPostgres) await Exec(c, null, "PRAGMA journal_mode = WAL");
+        if (!IsPostgres) await CheckSqliteFile(c);
         await using var tx = await c.BeginTransactionAsync();
         if (IsPostgres) await Exec(c, tx, "SELECT pg_advisory_xact_lock(727274)");
         await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
@@ -76,6 +110,24 @@ public sealed partial class GameStore : IDisposable
             await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", step + 1));
         }
         await tx.CommitAsync();
+        if (!IsPostgres) await ProbeWrite(c);
+    }
+
+    /// <summary>A file that opens can still be damaged inside (an index page, say), and one that cannot be
+    /// written still opens: both are found here, at start, rather than as a failure of every later request.</summary>
+    static async Task CheckSqliteFile(DbConnection c)
+    {
+        var verdict = await Scalar(c, null, "PRAGMA quick_check(1)") as string;
+        if (verdict != "ok") throw new SqliteException($"the integrity check found damage: {verdict?.ReplaceLineEndings(" ")}", SqliteCorrupt);
+        await Exec(c, null, "PRAGMA journal_mode = WAL");
+    }
+
+    /// <summary>One write, taken back: a database with nothing to migrate would otherwise write nothing.</summary>
+    static async Task ProbeWrite(DbConnection c)
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        await Exec(c, tx, "UPDATE schema_version SET version = version");
+        await tx.RollbackAsync();
     }
 
     /// <summary>The player of a device, made on its first login, with a fresh token replacing older ones.</summary>
