@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Surf.Names;
 using Surf.Server.Storage;
 
 namespace Surf.Server;
@@ -45,17 +46,19 @@ public sealed class GameAsset
         }
     }
 
-    public const int MaxNameElements = 16;
+    public const int MaxNameElements = NameFolding.MaxLength;
 
-    /// <summary>Why a name is refused, or null when it may be stored: 1 to 16 visible characters, no
-    /// banned word in any letter case.</summary>
+    /// <summary>Why a name is refused, or null when it may be stored: the game's own rule (the same file),
+    /// so a name the game keeps is one the server takes, and no other client gets further.</summary>
     public string? CheckName(string name)
     {
-        if (string.IsNullOrWhiteSpace(name)) return "name must not be empty";
-        if (name.Trim().Length != name.Length) return "name must not start or end with spaces";
-        if (new StringInfo(name).LengthInTextElements > MaxNameElements) return $"name is longer than {MaxNameElements} characters";
+        string folded = NameFolding.Fold(name);
+        if (folded.Length == 0) return "name must show at least one letter or digit";
+        if (NameFolding.StacksMarks(name)) return $"name stacks more than {NameFolding.MaxMarksPerCharacter} marks on one character";
+        if (NameFolding.Clean(name) != name) return "name must not start or end with spaces, hold runs of spaces or blank characters";
+        if (NameFolding.Length(name) > MaxNameElements) return $"name is longer than {MaxNameElements} characters";
         foreach (var word in BannedWords)
-            if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) return "name contains a banned word";
+            if (NameFolding.Holds(folded, word)) return "name contains a banned word";
         return null;
     }
 }
