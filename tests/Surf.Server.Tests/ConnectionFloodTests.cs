@@ -102,6 +102,38 @@ public class ConnectionFloodTests
         Assert.Equal(HttpStatusCode.OK, (await s.Post("player/leaderboard", "{}", token)).Status);
     }
 
+    [Fact]
+    public async Task Every_closed_connection_gives_its_place_back_whoever_closes_it()
+    {
+        await using var s = await ServerFixture.Start(StoreKinds.Sqlite, o => o.MaxConnections = 4);
+        int port = new Uri(s.BaseUrl).Port;
+        var request = Encoding.ASCII.GetBytes("GET /api/v1/ip HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
+        for (int i = 0; i < 30; i++)
+        {
+            // The server closes these: one request each.
+            using var served = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            await served.ConnectAsync(IPAddress.Loopback, port);
+            await served.SendAsync(request, SocketFlags.None);
+            Assert.StartsWith("HTTP/1.1 200", await Answer(served, TimeSpan.FromSeconds(5)));
+            // The caller closes these, having said nothing.
+            using var idle = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            await idle.ConnectAsync(IPAddress.Loopback, port);
+        }
+        // More at once than the server takes: the last are refused, and all give their places back.
+        var crowd = new List<Socket>();
+        for (int i = 0; i < 12; i++)
+        {
+            var c = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            await c.ConnectAsync(IPAddress.Loopback, port);
+            crowd.Add(c);
+        }
+        await Task.Delay(300);
+        foreach (var c in crowd) c.Dispose();
+        await Task.Delay(300);
+        var (token, _) = await s.Login("device-places-1");
+        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/leaderboard", "{}", token)).Status);
+    }
+
     static async Task<HttpStatusCode?> Login(HttpClient http, string url, int n)
     {
         try
