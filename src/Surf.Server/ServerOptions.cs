@@ -17,7 +17,7 @@ public sealed class ServerOptions
     /// <summary>How often expired tokens are swept away, and how many go in one write (other writes
     /// come between two batches).</summary>
     public TimeSpan TokenSweepInterval = TimeSpan.FromMinutes(1);
-    public int TokenSweepBatch = 500;
+    public int TokenSweepBatch = 100;
     /// <summary>Rows in one leaderboard answer.</summary>
     public int LeaderboardSize = 100;
     /// <summary>Requests one device (or, before login, one address) may make: a burst, then a steady rate.</summary>
