@@ -311,22 +311,114 @@ public class EndPanelTests
         Assert.True(End.IsShown);
     }
 
+    /// <summary>A death that goes straight to the result (the revive already used), with money to count from.</summary>
+    static void DieToTheResult(GameHost game, int score, int money)
+    {
+        UIEndPanel.fuhuoguoflag = true;
+        GameController.money = money;
+        DieWithScore(game, score);
+        SettleDeath(game);
+        Assert.True(End.normalnode!.activeSelf && End.btnAddMoney!.gameObject.activeSelf);
+    }
+
     [Fact]
-    public void The_rank_list_button_resets_the_run_and_offline_the_card_stays_usable()
+    public void Offline_the_rank_list_button_leaves_the_result_and_its_offer_as_they_were()
     {
         using var game = Running();
-        DieWithScore(game, 60);
-        SettleDeath(game);
+        DieToTheResult(game, 350, money: 5);
         Assert.True(End.btnRanklistPanel!.gameObject.activeSelf);
         End.onRanklistPanelBtnClick();
         game.Run(1f); // no server answers here
         Assert.Equal(new[] { UiPanel.EndPanel }, Shown());
-        Assert.Equal(0, GameController.score);
-        Assert.False(UIEndPanel.fuhuoguoflag);
-        End.onRestartBtnClick();
-        Assert.Equal(new[] { UiPanel.PlayPanel }, Shown());
-        // An answer arriving now finds the player riding: nothing changes screens.
+        Assert.Equal(350, GameController.score);
+        Assert.Equal("+3", End.AddMoneylabel!.text);
+        End.onAddmoneyBtnClick();
+        Assert.Equal(8, GameController.money);
+        Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
+        // An answer arriving now finds the player on the menu: nothing changes screens.
         game.Run(1f);
-        Assert.Equal(new[] { UiPanel.PlayPanel }, Shown());
+        Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Going_to_the_rank_list_and_back_keeps_the_offer_and_pays_what_it_shows(bool byVideo)
+    {
+        await using var server = new FakeServer();
+        using var game = Net.NewGame(server.Url);
+        Net.Settle(game, server);
+        // Twice: the second trip from the second result of the launch must keep its offer as well.
+        int money = 5;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            Start.onStartBtnClick();
+            Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
+            EmptySea();
+            DieToTheResult(game, 350, money);
+            int bei = End.bei;
+            string plain = End.AddMoneylabel!.text, video = End.AddMoney2label!.text;
+            End.onRanklistPanelBtnClick();
+            Assert.True(Net.WaitFor(game, () => UIRankListPanel.instance!.IsShown), "the rank list did not open");
+            Key(game, Surf.Engine.Key.Escape);
+            Assert.Equal(new[] { UiPanel.EndPanel }, Shown());
+            Assert.Equal((plain, video, bei), (End.AddMoneylabel.text, End.AddMoney2label!.text, End.bei));
+            Assert.Equal(350, GameController.score);
+            if (byVideo)
+            {
+                End.onAddmoneyBtnClick2();
+                End.lookadaddmoney(); // what the broker calls when the video pays
+                money += 3 * bei;
+            }
+            else
+            {
+                End.onAddmoneyBtnClick();
+                money += 3;
+            }
+            Assert.Equal(money, GameController.money);
+            Assert.Equal(money, game.World.Preferences.GetInt("money", -1));
+            Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
+        }
+    }
+
+    [Theory]
+    [InlineData(Surf.Engine.Key.Enter, UiPanel.PlayPanel)]   // the card's main button: restart
+    [InlineData(Surf.Engine.Key.Escape, UiPanel.StartPanel)] // its way back: home
+    public void Leaving_the_result_by_key_pays_the_plain_reward_once(Surf.Engine.Key key, UiPanel next)
+    {
+        using var game = Running();
+        DieToTheResult(game, 350, money: 5);
+        Key(game, key);
+        Assert.Equal(new[] { next }, Shown());
+        Assert.Equal(8, GameController.money);
+        Assert.Equal(8, game.World.Preferences.GetInt("money", -1));
+
+        // The second result of the launch pays too, and only its own coins.
+        if (next == UiPanel.StartPanel) Start.onStartBtnClick();
+        Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
+        EmptySea();
+        DieToTheResult(game, 250, money: GameController.money);
+        Key(game, key);
+        Assert.Equal(10, GameController.money);
+        Key(game, Surf.Engine.Key.Escape);
+        Assert.Equal(10, GameController.money);
+    }
+
+    [Fact]
+    public void Collect_and_the_video_pay_once_and_the_way_home_after_them_pays_nothing_more()
+    {
+        using var game = Running();
+        DieToTheResult(game, 350, money: 0);
+        End.onAddmoneyBtnClick();
+        Assert.Equal(3, GameController.money);
+        Start.onStartBtnClick();
+        Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
+        EmptySea();
+        DieToTheResult(game, 200, money: 3);
+        int bei = End.bei;
+        End.onAddmoneyBtnClick2();
+        End.lookadaddmoney();
+        Assert.Equal(3 + 2 * bei, GameController.money);
+        Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
     }
 }

@@ -110,6 +110,14 @@ public class PanelFrameworkTests
     public void The_flow_table_leads_where_the_screens_expect(UiPanel from, PanelExit why, UiPanel to) =>
         Assert.Equal(to, ScreenFlow.Next(from, why));
 
+    [Theory]
+    [InlineData(UiPanel.StartPanel, UiPanel.StartPanel)]
+    [InlineData(UiPanel.EndPanel, UiPanel.EndPanel)]
+    [InlineData(UiPanel.None, UiPanel.StartPanel)]
+    [InlineData(UiPanel.RolePanel, UiPanel.StartPanel)] // not a way the table has: the first way back
+    public void The_rank_list_goes_back_where_it_was_opened_from(UiPanel cameFrom, UiPanel to) =>
+        Assert.Equal(to, ScreenFlow.Next(UiPanel.RanllistPanel, PanelExit.Back, cameFrom));
+
     [Fact]
     public void With_clearflag_on_nothing_saved_survives_start_up_and_the_banner_step_stays_hidden()
     {

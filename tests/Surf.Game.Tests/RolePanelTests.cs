@@ -179,6 +179,10 @@ public class RolePanelTests
         Tap(Key.Right);
         Tap(Key.Left);
         Assert.Equal(1, Panel.ShownRole);
+        Tap(Key.Enter); // no focus shown: Enter chooses, and a locked surfer has nothing to choose
+        Assert.Equal(1, UISelectRolePanel.suoflagarray[1]);
+        // The price takes the key only with the focus ring on it.
+        for (int i = 0; i < 16 && game.World.Focus.Current != Panel.butbuy; i++) Tap(Key.Tab);
         Tap(Key.Enter);
         Assert.Equal(0, UISelectRolePanel.suoflagarray[1]);
         Assert.Equal(0, GameController.currentRoleNumber);

@@ -98,8 +98,12 @@ public sealed class Input
     public void Wheel(float delta) => _pendingWheel += delta;
     public void TypeChar(char c) => _typed.Enqueue(c);
 
+    /// <summary>Counts the frames whose input was sampled: every hook of one frame reads the same number.</summary>
+    public int Frame { get; private set; }
+
     internal void BeginFrame()
     {
+        Frame++;
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_downBy);

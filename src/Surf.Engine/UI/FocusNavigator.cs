@@ -16,8 +16,9 @@ public sealed class FocusScope : Component
     public Selectable? cancelButton;
     /// <summary>False leaves the arrow keys to the game (steering); Tab still moves the focus.</summary>
     public bool arrowKeys = true;
-    /// <summary>The screen answers the arrows, Enter, Space and Escape itself (a carousel): the navigator leaves
-    /// them alone and only Tab shows and moves the focus.</summary>
+    /// <summary>The screen answers the arrows and Escape itself (a carousel): the navigator leaves them alone.
+    /// Tab still shows and moves the focus, and Enter and Space still press what the focus shows (else the
+    /// main button), so a key never presses a button the player cannot see is meant.</summary>
     public bool screenKeys;
 
     public Selectable? Main()
@@ -92,7 +93,7 @@ public sealed class FocusNavigator
         // Another view (a dialog, the next step of a card): the focus of the last one does not carry over.
         if (scope != _scope) Current = null;
         _scope = scope;
-        if (_scope != null && _scope.screenKeys && !tab) return;
+        if (_scope != null && _scope.screenKeys && !tab && !submit) return;
         // Arrows that the scope leaves to the game (steering in a run) cost nothing more.
         if (!tab && !submit && !cancel && _scope != null && !_scope.arrowKeys) return;
         Collect(world);

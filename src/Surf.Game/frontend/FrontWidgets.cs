@@ -47,17 +47,6 @@ public static class FrontWidgets
         return button;
     }
 
-    /// <summary>Enter on a screen with one action at a time: presses the first shown, usable button.</summary>
-    public static void PressShown(params Button?[] buttons)
-    {
-        foreach (var b in buttons)
-        {
-            if (b == null || !b.gameObject.activeInHierarchy || !b.interactable) continue;
-            b.onClick.Invoke();
-            return;
-        }
-    }
-
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static UIText Label(Button button) => button.transform.Find("Text")!.gameObject.GetComponent<UIText>()!;
 

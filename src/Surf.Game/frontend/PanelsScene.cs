@@ -14,9 +14,13 @@ public static class Panels
         var play = Make<UIPlayPanel>(registry, "PlayPanel", UiPanel.PlayPanel);
         PlayPanelLayout.Build(play);
         EndPanelLayout.Build(Make<UIEndPanel>(registry, "EndPanel", UiPanel.EndPanel));
-        // The carousels turn with the arrows and press their own main button with Enter.
-        SelectionLayouts.Role(ScreenKeys(Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel)));
-        SelectionLayouts.Surf(ScreenKeys(Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel)));
+        // The carousels turn with the arrows; Enter presses the focused button, else Use, and never a price.
+        var roles = Make<UISelectRolePanel>(registry, "RolePanel", UiPanel.RolePanel);
+        SelectionLayouts.Role(roles);
+        CarouselKeys(roles, roles.btnUse);
+        var boards = Make<UISelectSurfPanel>(registry, "SurfPanel", UiPanel.SurfPanel);
+        SelectionLayouts.Surf(boards);
+        CarouselKeys(boards, boards.btnUse);
         SettingLayout.Build(Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel));
         RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
@@ -33,10 +37,12 @@ public static class Panels
         return panel;
     }
 
-    static T ScreenKeys<T>(T panel) where T : UIBasePanel
+    /// <summary>A carousel's keys: the arrows and Escape are the panel's; Enter with no focus shown chooses.</summary>
+    static void CarouselKeys(UIBasePanel panel, Selectable? use)
     {
-        panel.gameObject.GetComponent<FocusScope>()!.screenKeys = true;
-        return panel;
+        var scope = panel.gameObject.GetComponent<FocusScope>()!;
+        scope.screenKeys = true;
+        scope.defaultButton = use;
     }
 
     /// <summary>Hides every panel once they have all woken; start-up opens the start panel.</summary>

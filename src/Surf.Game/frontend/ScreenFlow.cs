@@ -23,14 +23,23 @@ public static class ScreenFlow
         (UiPanel.SurfPanel, PanelExit.Back, UiPanel.StartPanel),
         (UiPanel.SettingPanel, PanelExit.Back, UiPanel.StartPanel),
         (UiPanel.RanllistPanel, PanelExit.Back, UiPanel.StartPanel),
+        // The rank list opened from the end of a run goes back to it, its reward still on offer.
+        (UiPanel.RanllistPanel, PanelExit.Back, UiPanel.EndPanel),
     };
 
-    /// <summary>The panel that leaving <paramref name="from"/> for <paramref name="why"/> opens; a move that is not in
-    /// the table is a mistake in the calling code.</summary>
-    public static UiPanel Next(UiPanel from, PanelExit why)
+    /// <summary>The panel that leaving <paramref name="from"/> for <paramref name="why"/> opens: where two rows
+    /// offer a way, the one back to <paramref name="cameFrom"/> (the panel <paramref name="from"/> was opened from),
+    /// else the first. A move that is not in the table is a mistake in the calling code.</summary>
+    public static UiPanel Next(UiPanel from, PanelExit why, UiPanel cameFrom = UiPanel.None)
     {
+        var first = UiPanel.None;
         foreach (var m in Moves)
-            if (m.From == from && m.Why == why) return m.To;
+        {
+            if (m.From != from || m.Why != why) continue;
+            if (m.To == cameFrom) return m.To;
+            if (first == UiPanel.None) first = m.To;
+        }
+        if (first != UiPanel.None) return first;
         throw new InvalidOperationException($"the screen flow has no way out of {from} for {why}");
     }
 

@@ -9,6 +9,7 @@ public abstract class UIBasePanel : Component
     public UiPanel panelType;
     bool _openedOnce;
     bool _onOpenDone;
+    int _openedOnFrame = -1;
 
     public virtual void Close()
     {
@@ -29,6 +30,7 @@ public abstract class UIBasePanel : Component
     public virtual void Open()
     {
         _openedOnce = true;
+        _openedOnFrame = World.Current.Input.Frame;
         // No focus ring is carried over from the last screen.
         World.Current.Focus.Reset();
         gameObject.SetActive(true);
@@ -41,6 +43,10 @@ public abstract class UIBasePanel : Component
         var world = World.Current;
         world.Pointer.IgnorePressesUntil(world.unscaledTime + LatePressSeconds);
     }
+
+    /// <summary>The panel opened during this frame: the key that opened it (Enter on the menu's button) is the
+    /// last screen's, and a panel that reads keys itself leaves it alone.</summary>
+    protected bool OpenedThisFrame => _openedOnFrame == World.Current.Input.Frame;
 
     /// <summary>Whether the panel is on screen.</summary>
     public bool IsShown => gameObject.activeSelf;

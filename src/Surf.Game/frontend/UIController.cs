@@ -11,6 +11,11 @@ public sealed partial class UIController : Component
 
     public readonly Dictionary<UiPanel, UIBasePanel> uiPanelsDic = new();
     public bool clearflag;
+    /// <summary>The panel each open panel was reached from through <see cref="Leave"/>; forgotten when it closes.</summary>
+    readonly Dictionary<UiPanel, UiPanel> _cameFrom = new();
+
+    /// <summary>While <see cref="Leave"/> opens the next panel: the panel being left; otherwise None.</summary>
+    public UiPanel LeavingFrom { get; private set; }
 
     internal static void ResetStatics()
     {
@@ -45,6 +50,7 @@ public sealed partial class UIController : Component
 
     public void ClosePanel(UiPanel id)
     {
+        _cameFrom.Remove(id);
         if (uiPanelsDic.TryGetValue(id, out var panel)) panel.Close();
         else Log.Error($"no panel registered as {id}");
     }
@@ -53,14 +59,17 @@ public sealed partial class UIController : Component
     /// that is not in this scene yet is not a dead end: the move is logged and the player stays.</summary>
     public void Leave(UiPanel from, PanelExit why)
     {
-        var to = ScreenFlow.Next(from, why);
+        var to = ScreenFlow.Next(from, why, _cameFrom.GetValueOrDefault(from));
         if (!Has(to))
         {
             Log.Error($"{to} is not in this scene: staying on {from}");
             return;
         }
         ClosePanel(from);
-        OpenPanel(to);
+        LeavingFrom = from;
+        try { OpenPanel(to); }
+        finally { LeavingFrom = UiPanel.None; }
+        _cameFrom[to] = from;
     }
 
     /// <summary>Escape that no dialog took backs out of the panels reached from the main menu.</summary>

@@ -72,10 +72,12 @@ public sealed partial class UIEndPanel
         onGoMianPanelBtnClick();
     }
 
-    /// <summary>Home: the run is reset, and every few returns a full-screen video is asked for.</summary>
+    /// <summary>Home: the result's plain reward if it is still unpaid, the run is reset, and every few returns
+    /// a full-screen video is asked for.</summary>
     public void onGoMianPanelBtnClick()
     {
         if (!IsShown) return;
+        PayUnpaidCoins();
         setShareTip(false);
         ResetRun();
         Leave(PanelExit.Home);
@@ -96,9 +98,22 @@ public sealed partial class UIEndPanel
         role4fuhuoguo = false;
     }
 
+    /// <summary>Leaving the result by any way but a reward button: the coins it shows on Collect are the player's.</summary>
+    void PayUnpaidCoins()
+    {
+        if (_unpaidCoins <= 0) return;
+        int coins = _unpaidCoins;
+        _unpaidCoins = 0;
+        GameController.money += coins;
+        Log.Info($"the run's {coins} coins paid on leaving the result");
+        EffLayer.instance?.msgbox2("+" + coins);
+        UIController.save();
+    }
+
     public void onAddmoneyBtnClick()
     {
         if (!IsShown || normalnode == null || !normalnode.activeSelf) return;
+        _unpaidCoins = 0;
         int coins = GameController.score / PointsPerCoin;
         GameController.money += coins;
         EffLayer.instance?.msgbox2("+" + coins);
@@ -122,6 +137,7 @@ public sealed partial class UIEndPanel
             return;
         }
         _moneyAdPending = false;
+        _unpaidCoins = 0;
         int coins = GameController.score / PointsPerCoin * bei;
         GameController.money += coins;
         RefreshMoney();
@@ -137,6 +153,7 @@ public sealed partial class UIEndPanel
         if (!IsShown) return;
         var surfer = GameController.Instance._roleController;
         if (surfer != null && surfer.isDeadState) return;
+        PayUnpaidCoins();
         setShareTip(false);
         GameController._totalMeter = 0;
         GameController.score = 0;
@@ -147,15 +164,17 @@ public sealed partial class UIEndPanel
         BackToRun();
     }
 
-    /// <summary>The run is reset at once; the rank list opens when the world ranking has arrived.</summary>
+    /// <summary>The rank list opens when the world ranking has arrived; the result waits for the player to come
+    /// back with its offer unchanged, so the run is reset only when the result is left for good.</summary>
     public void onRanklistPanelBtnClick()
     {
         if (!IsShown) return;
         setShareTip(false);
-        ResetRun();
         HttpManager.sendRank(code =>
         {
-            if (code == 0 && IsShown) Leave(PanelExit.RankList);
+            if (code != 0 || !IsShown) return;
+            _keptForRankList = true;
+            Leave(PanelExit.RankList);
         });
     }
 

@@ -43,6 +43,10 @@ public sealed partial class UIEndPanel : UIBasePanel
     public bool role4fuhuoguo;
     /// <summary>A multiplied-reward video was asked for from this opening and has not paid yet.</summary>
     bool _moneyAdPending;
+    /// <summary>The plain reward of the result on show, not yet paid: any way off the result pays it.</summary>
+    int _unpaidCoins;
+    /// <summary>The player went to the rank list from this result: coming back shows it as it was left.</summary>
+    bool _keptForRankList;
     float _shownFor, _watchingFor;
 
     internal static void ResetStatics()
@@ -77,7 +81,17 @@ public sealed partial class UIEndPanel : UIBasePanel
 
     public override void Open()
     {
+        bool back = _keptForRankList && UIController.Instance?.LeavingFrom == UiPanel.RanllistPanel;
+        _keptForRankList = false;
         base.Open();
+        if (back)
+        {
+            // The same result and offer: the score is not recorded again, nor the multiplier drawn again.
+            RefreshMoney();
+            GameGlobal.yingyihang(gameObject);
+            return;
+        }
+        _unpaidCoins = 0;
         _moneyAdPending = false;
         lookading = false;
         _shownFor = 0;
@@ -139,6 +153,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         Show(btnAddMoney2, true);
         Show(btnAddMoney3, false);
         int coins = score / PointsPerCoin;
+        _unpaidCoins = coins;
         if (AddMoneylabel != null) AddMoneylabel.text = "+" + coins;
         int r = HttpManager.getRandom(100);
         bei = r < 30 ? 2 : r < 70 ? 5 : 10;

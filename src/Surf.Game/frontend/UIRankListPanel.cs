@@ -91,10 +91,10 @@ public sealed class UIRankListPanel : UIBasePanel
         });
     }
 
+    /// <summary>Back where the list was opened from: the main menu, or the end of the run it was asked from.</summary>
     public void gotoMainPanel()
     {
-        UIController.Instance?.ClosePanel(UiPanel.RanllistPanel);
-        UIController.Instance?.OpenPanel(UiPanel.StartPanel);
+        if (UIController.Instance != null) Leave(PanelExit.Back);
     }
 
     public void onleftClick()

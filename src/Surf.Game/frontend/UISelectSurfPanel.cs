@@ -72,11 +72,11 @@ public sealed class UISelectSurfPanel : UIBasePanel, ILanguageAware
     {
         RefreshMoney();
         var input = World.Current.Input;
-        if (World.Current.Pointer.FocusedField != null) return;
+        if (World.Current.Pointer.FocusedField != null || OpenedThisFrame) return;
         if (input.GetKeyDown(Key.Left)) Turn(1);
         else if (input.GetKeyDown(Key.Right)) Turn(-1);
+        // Enter and Space are the focus navigator's: they press what the focus ring shows.
         else if (input.GetKeyDown(Key.Escape)) gotoMainPanel();
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) FrontWidgets.PressShown(btnUse, butbuy);
     }
 
     public void OnLanguageChanged() => InitSurfList();
