@@ -141,17 +141,20 @@ public class RolePanelTests
     }
 
     [Fact]
-    public void The_clear_ads_surfer_leads_to_the_main_menu_offer_instead_of_an_ad()
+    public void The_clear_ads_surfer_is_not_sold_its_button_grants_nothing_and_plays_no_ad()
     {
         using var game = OnRolePanel(lan: 0);
         for (int i = 0; i < 4; i++) Panel.Turn(-1);
         Assert.Equal(UISelectRolePanel.ClearAdsKind, Panel.bean!.OpenType);
         Assert.Equal("Purchase to advertising unlock", Panel.textsuo!.text);
-        FrontEnd.Click(game, Panel.butsuo!);
+        for (int press = 0; press < 2; press++) FrontEnd.Click(game, Panel.butsuo!);
+        game.Run(0.5f);
         Assert.False(Panel.UnlockPending);
-        Assert.False(Panel.gameObject.activeSelf);
-        Assert.True(UIStartPanel.instance!.gameObject.activeSelf);
+        Assert.True(Panel.gameObject.activeSelf);
+        Assert.False(UIStartPanel.instance!.goClearAdvertTip!.activeSelf);
         Assert.Equal(1, UISelectRolePanel.suoflagarray[4]);
+        Assert.Equal(0, GameController.money);
+        Assert.Equal(0, UIStartPanel.clearad);
     }
 
     [Fact]

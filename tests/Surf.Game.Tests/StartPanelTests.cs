@@ -35,11 +35,11 @@ public class StartPanelTests
     }
 
     [Theory]
-    [InlineData(1, 0, 0, false)] // review mode
-    [InlineData(0, 1, 0, false)] // shown in Chinese
-    [InlineData(0, 0, 1, false)] // bonus already taken
-    [InlineData(0, 0, 0, true)]
-    public void The_offers_show_only_outside_review_mode(int ping, int lan, int clearad, bool clearAdsEntry)
+    [InlineData(1, 0, 0)] // review mode
+    [InlineData(0, 1, 0)] // Chinese
+    [InlineData(0, 0, 1)] // a bonus taken by an older version
+    [InlineData(0, 0, 0)] // English: the clear-ads offer is a purchase nothing sells, hidden as in Chinese
+    public void The_coin_offer_shows_only_outside_review_mode_and_the_clear_ads_offer_never(int ping, int lan, int clearad)
     {
         using var game = NewGame();
         GameGlobal.ping = ping;
@@ -50,7 +50,7 @@ public class StartPanelTests
         {
             Registry.ClosePanel(UiPanel.StartPanel);
             Registry.OpenPanel(UiPanel.StartPanel);
-            Assert.Equal(clearAdsEntry, Start.btnClearAdvertPanel!.gameObject.activeSelf);
+            Assert.False(Start.btnClearAdvertPanel!.gameObject.activeSelf);
             if (Start.btnAddmoney!.gameObject.activeSelf) coinOffers++;
         }
         if (ping == 1) Assert.Equal(0, coinOffers);
@@ -77,44 +77,26 @@ public class StartPanelTests
         Assert.Equal(200, GameController.money);
     }
 
-    [Fact]
-    public void The_clear_ads_bonus_is_granted_once_and_survives_the_next_launch()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_clear_ads_dialog_grants_nothing_in_either_language(int lan)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "surf-start-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var game = GameHost.Create(new GameHostOptions { Seed = 3, DataDirectory = dir }))
-            {
-                game.Step(Dt);
-                GameGlobal.lan = 0;
-                UISelectRolePanel.suoflagarray[4] = 1;
-                Registry.ClosePanel(UiPanel.StartPanel);
-                Registry.OpenPanel(UiPanel.StartPanel);
-                Start.onClearAdvertPanelBtnClick();
-                Assert.True(Start.goClearAdvertTip!.activeSelf);
-                Key(game, Surf.Engine.Key.Enter); // the dialog's main button
-                Start.onClearAdvertBtnClick();    // a second press grants nothing more
-                Assert.Equal(UIStartPanel.ClearAdsMoney, GameController.money);
-                Assert.Equal(0, UISelectRolePanel.suoflagarray[4]);
-                Assert.False(Start.goClearAdvertTip.activeSelf);
-                Assert.False(Start.btnClearAdvertPanel!.gameObject.activeSelf);
-            }
-            using (var again = GameHost.Create(new GameHostOptions { Seed = 4, DataDirectory = dir }))
-            {
-                again.Step(Dt);
-                GameGlobal.lan = 0;
-                Registry.ClosePanel(UiPanel.StartPanel);
-                Registry.OpenPanel(UiPanel.StartPanel);
-                Assert.Equal(1, UIStartPanel.clearad);
-                Assert.Equal(UIStartPanel.ClearAdsMoney, GameController.money);
-                Assert.False(Start.btnClearAdvertPanel!.gameObject.activeSelf);
-                again.Step(Dt);
-                // The steering row uses the room the banner left.
-                Start.onStartBtnClick();
-                Assert.Equal(-UIPlayPanel.NoBannerDrop, Hud.butnode!.transform.localPosition.Y);
-            }
-        }
-        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        using var game = NewGame();
+        GameGlobal.lan = lan;
+        UISelectRolePanel.suoflagarray[4] = 1;
+        Registry.ClosePanel(UiPanel.StartPanel);
+        Registry.OpenPanel(UiPanel.StartPanel);
+        // Even opened by hand, its main button (Enter) and a second press give no coins and no surfer.
+        Start.onClearAdvertPanelBtnClick();
+        Assert.True(Start.goClearAdvertTip!.activeSelf);
+        Key(game, Surf.Engine.Key.Enter);
+        Start.onClearAdvertBtnClick();
+        Assert.Equal(0, GameController.money);
+        Assert.Equal(0, UIStartPanel.clearad);
+        Assert.Equal(1, UISelectRolePanel.suoflagarray[4]);
+        Assert.False(Start.goClearAdvertTip.activeSelf);
+        Assert.Equal(new[] { UiPanel.StartPanel }, Shown());
     }
 
     [Theory]

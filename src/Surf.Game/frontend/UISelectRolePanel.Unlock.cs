@@ -6,8 +6,8 @@ namespace Surf.Game;
 /// host, and the main menu's clear-ads offer.</summary>
 public sealed partial class UISelectRolePanel
 {
-    /// <summary>The locked surfer's own unlock kind: an ad for the ads kind, a share for the share kind, the
-    /// main menu's clear-ads offer for the clear-ads kind. Only the ads kind plays an advertisement.</summary>
+    /// <summary>The locked surfer's own unlock kind: an ad for the ads kind, a share for the share kind; the
+    /// clear-ads kind is a purchase nobody sells here. Only the ads kind plays an advertisement.</summary>
     public void onclicksuo()
     {
         int i = ShownRole;
@@ -24,9 +24,9 @@ public sealed partial class UISelectRolePanel
                 Share(i);
                 break;
             case ClearAdsKind:
-                UIController.Instance?.ClosePanel(UiPanel.RolePanel);
-                UIController.Instance?.OpenPanel(UiPanel.StartPanel);
-                UIStartPanel.instance?.onClearAdvertPanelBtnClick();
+                // The clear-ads purchase has no shop here: the surfer stays locked, and the player is told.
+                Log.Info($"surfer {i} is unlocked by a purchase this game does not sell");
+                EffLayer.instance?.msgbox("Not available");
                 break;
         }
     }

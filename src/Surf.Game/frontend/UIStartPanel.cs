@@ -4,7 +4,8 @@ using Surf.Engine;
 namespace Surf.Game;
 
 /// <summary>The main menu: best score and money, the start button, the ways to the surfers, boards, settings and
-/// rank list, the coin offer for a video, and the clear-ads offer; the waves sound while it is shown.</summary>
+/// rank list and the coin offer for a video; the waves sound while it is shown. The clear-ads offer is a
+/// purchase with no shop behind it: its entry stays hidden and confirming it grants nothing.</summary>
 public sealed class UIStartPanel : UIBasePanel
 {
     public static UIStartPanel? instance;
@@ -13,7 +14,6 @@ public sealed class UIStartPanel : UIBasePanel
 
     /// <summary>Coins of one watched video.</summary>
     public const int CoinOfferAmount = 200;
-    public const int ClearAdsMoney = 100000;
 
     public Button? btnStart, btnAddmoney, btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel;
     public Button? btnClearAdvertPanel, btnClearAdvert, btnCloseClearAdvert;
@@ -57,19 +57,15 @@ public sealed class UIStartPanel : UIBasePanel
         ShowClearAdsTip(false);
         // The coin offer shows on 30 % of openings.
         Show(btnAddmoney, HttpManager.getRandom(100) < 30);
-        Show(btnClearAdvertPanel, true);
+        // Nothing sells the ad-free game here, so its offer never shows, in either language.
+        Show(btnClearAdvertPanel, false);
         RefreshTexts();
         if (GameGlobal.ping == 1)
         {
-            Show(btnClearAdvertPanel, false);
             UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
             Show(btnAddmoney, false);
         }
-        if (clearad == 1 || GameGlobal.lan == 1)
-        {
-            Show(btnClearAdvertPanel, false);
-            UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
-        }
+        if (clearad == 1 || GameGlobal.lan == 1) UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
         // A panel that is not in this scene yet has no button leading to it.
         var registry = UIController.Instance;
         Show(btnRolePanel, registry?.Has(UiPanel.RolePanel) == true);
@@ -172,18 +168,11 @@ public sealed class UIStartPanel : UIBasePanel
         goPreview?.SetActive(!open);
     }
 
-    /// <summary>The clear-ads bonus: no more banner, a large sum of money and role 4 unlocked.</summary>
+    /// <summary>The clear-ads offer's confirm button. The offer is a purchase, and this game has no shop to take
+    /// one: confirming grants nothing (no coins, no surfer) and only closes the dialog.</summary>
     public void onClearAdvertBtnClick()
     {
-        if (clearad == 1) return;
-        UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
         ShowClearAdsTip(false);
-        GameController.money += ClearAdsMoney;
-        clearad = 1;
-        UISelectRolePanel.suoflagarray[4] = 0;
-        UIController.save();
-        UISettingPanel.callmonitor(2, 5, 1);
-        Show(btnClearAdvertPanel, false);
-        RefreshTexts();
+        Log.Info("the ad-free game is not sold here: nothing granted");
     }
 }
