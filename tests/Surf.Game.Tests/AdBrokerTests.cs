@@ -99,7 +99,7 @@ public class AdBrokerTests
     public static TheoryData<string, Action<AdSimConfig>> UnpaidShows => new()
     {
         { "unverified", c => c.RewardVerified = false },
-        { "reported after the close", c => c.RewardAfterClose = true },
+        { "unverified and reported after the close", c => { c.RewardVerified = false; c.RewardAfterClose = true; } },
         { "closed before the end", c => c.CloseBeforeEnd = true },
         { "playback error", c => c.PlaybackError = true },
     };
@@ -113,11 +113,73 @@ public class AdBrokerTests
         AdBackend.ShowRewardAd("fuhuoend");
         WatchToEnd(game);
         if (Overlay.IsShowing) PressEscape(game);
-        game.Run(0.2f);
+        // A report may still come shortly after the close: the wait ends once that grace is over.
+        game.Run(ADInterface.LateRewardGrace + 0.3f);
         Assert.False(Overlay.IsShowing, name);
         Assert.Equal(0, Count("reward paid"));
         Assert.Equal(1, Count("advertisement for 'fuhuoend' ended without a reward"));
         Assert.True(game.RunUntil(() => Broker.rewardAd != null, 2f), "no next video after " + name);
+    }
+
+    [Fact]
+    public void A_verified_reward_reported_after_the_close_pays_the_shown_tag_once()
+    {
+        using var game = NewGame(config: c => c.RewardAfterClose = true);
+        var start = UIStartPanel.instance!;
+        for (int video = 1; video <= 2; video++)
+        {
+            WaitForVideo(game);
+            start.onAddmoneyBtnClick();
+            WatchToEnd(game);
+            PressEscape(game);
+            Assert.False(Overlay.IsShowing);
+            game.Run(ADInterface.LateRewardGrace + 0.5f);
+            Assert.Equal(200 * video, GameController.money);
+            Assert.Equal(video, Count("reward paid: addmoneystart ->"));
+            Assert.Equal(0, Count("ended without a reward"));
+            // The menu offers the coins once per opening: open it again for the second video.
+            UIController.Instance!.ClosePanel(UiPanel.StartPanel);
+            UIController.Instance.OpenPanel(UiPanel.StartPanel);
+        }
+    }
+
+    /// <summary>How a show ends before the SDK reports its reward, and when and how that report comes.</summary>
+    public static TheoryData<string, bool, bool, float, bool, bool> LateReports => new()
+    {
+        // ending, closed after the error, verified, seconds after the end, paid, reported twice
+        { "closed halfway", false, true, 0.5f, true, false },
+        { "closed halfway", false, false, 0.5f, false, false },
+        { "closed halfway", false, true, ADInterface.LateRewardGrace + 1f, false, false },
+        { "playback error", false, true, 0.5f, true, false },
+        { "playback error", true, true, 0.5f, true, false },
+        { "playback error", false, true, ADInterface.LateRewardGrace + 1f, false, false },
+        { "playback error", true, false, 0.5f, false, false },
+        // A second report of the same video never pays twice.
+        { "playback error", true, true, 0.5f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateReports))]
+    public void A_late_report_pays_once_when_verified_and_within_the_grace_and_otherwise_the_show_ends_unpaid_once(
+        string ending, bool closeAfterError, bool verified, float after, bool paid, bool twice)
+    {
+        bool error = ending == "playback error";
+        using var game = NewGame(config: c => { c.CloseBeforeEnd = !error; c.PlaybackError = error; });
+        WaitForVideo(game);
+        var ad = Broker.rewardAd!;
+        UIStartPanel.instance!.onAddmoneyBtnClick();
+        Assert.True(game.RunUntil(() => Overlay.Finished, 10f));
+        game.Run(3 * Dt);
+        if (closeAfterError) PressEscape(game);
+        game.Run(after);
+        var listener = new ADInterface.RewardAdInteractionListener(Broker, ad);
+        listener.OnRewardVerify(verified, 10, "coins", 0, 1f);
+        if (twice) listener.OnRewardVerify(verified, 10, "coins", 0, 1f);
+        if (Overlay.IsShowing) PressEscape(game);
+        game.Run(ADInterface.LateRewardGrace + 0.5f);
+        Assert.Equal(paid ? 200 : 0, GameController.money);
+        Assert.Equal(paid ? 1 : 0, Count("reward paid"));
+        Assert.Equal(paid ? 0 : 1, Count("advertisement for 'addmoneystart' ended without a reward"));
     }
 
     [Fact]

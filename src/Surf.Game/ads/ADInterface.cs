@@ -7,7 +7,8 @@ namespace Surf.Game;
 /// <summary>The broker over the primary advertising SDK: the splash advertisement, the rewarded video
 /// shown for a reward tag, and the full-screen video. Its listeners (ADInterface.Listeners.cs) hold what
 /// loads, pay the reward and load the next video. One rewarded video shows at a time; its tag is bound to
-/// that video, paid at most once and only when verified, and every show ends in exactly one outcome.</summary>
+/// that video, paid at most once and only when verified (also when the report comes shortly after the close
+/// or a playback error), and every show ends in exactly one outcome.</summary>
 public sealed partial class ADInterface : Component
 {
     // Slot settings: two sets of one value each; only the second is read. They come from the settings
@@ -28,12 +29,24 @@ public sealed partial class ADInterface : Component
     public static string rewardadcanshu = "";
     public const int SPLASH_TIME_OUT = 3000;
 
-    /// <summary>The rewarded video on screen, and whether its one outcome (paid or unpaid) has been given.</summary>
-    RewardVideoAd? _shownAd;
-    string _shownTag = "";
-    bool _outcomeGiven;
+    /// <summary>Real seconds a rewarded video that broke off or was closed unpaid waits for a late verified
+    /// report before it ends unpaid: the SDK may tell of a watched video after its close or its error.</summary>
+    public const float LateRewardGrace = 2f;
 
-    public bool IsShowingRewardAd => _shownAd != null;
+    /// <summary>One show of a rewarded video for a tag, and its one outcome (paid or unpaid).</summary>
+    sealed class RewardShow(RewardVideoAd ad, string tag)
+    {
+        public readonly RewardVideoAd Ad = ad;
+        public readonly string Tag = tag;
+        public bool Settled;
+        /// <summary>Real time at which the show ends unpaid unless a verified report comes first; never while it plays on.</summary>
+        public float UnpaidAt = float.PositiveInfinity;
+    }
+
+    /// <summary>The rewarded video on screen, and the last one closed while it waits out its grace.</summary>
+    RewardShow? _shown, _closed;
+
+    public bool IsShowingRewardAd => _shown != null;
 
     internal static void ResetStatics()
     {
@@ -137,7 +150,7 @@ public sealed partial class ADInterface : Component
 
     public void ShowRewardAd(string canshu)
     {
-        if (_shownAd != null)
+        if (_shown != null)
         {
             // A second press while a video plays would show it twice and pay twice.
             Log.Error($"a rewarded video is already showing: the request for '{canshu}' is refused");
@@ -152,9 +165,7 @@ public sealed partial class ADInterface : Component
             return;
         }
         rewardadcanshu = canshu;
-        _shownAd = rewardAd;
-        _shownTag = canshu;
-        _outcomeGiven = false;
+        _shown = new RewardShow(rewardAd, canshu);
         rewardAd.ShowRewardVideoAd();
     }
 
@@ -162,28 +173,33 @@ public sealed partial class ADInterface : Component
     /// disposed unless it is the one on screen.</summary>
     internal void HoldRewardVideo(RewardVideoAd ad)
     {
-        if (rewardAd != null && rewardAd != ad && rewardAd != _shownAd) rewardAd.Dispose();
+        if (rewardAd != null && rewardAd != ad && rewardAd != _shown?.Ad) rewardAd.Dispose();
         rewardAd = ad;
     }
 
-    /// <summary>A reward report of the video <paramref name="ad"/>: paid only for the video on screen, once, and when verified.</summary>
+    RewardShow? ShowOf(RewardVideoAd ad) => _shown?.Ad == ad ? _shown : _closed?.Ad == ad ? _closed : null;
+
+    /// <summary>A reward report of the video <paramref name="ad"/>: paid for the tag it was shown for, once, when
+    /// verified, while it is on screen or within the grace after its close or its error.</summary>
     internal void RewardReported(RewardVideoAd ad, bool verified)
     {
-        if (ad != _shownAd || _outcomeGiven) { Log.Info("reward report for a video no longer on screen, or already settled: nothing paid"); return; }
-        if (!verified) { Log.Error($"reward for '{_shownTag}' not verified by the advertising SDK: nothing paid"); return; }
-        _outcomeGiven = true;
-        AdRewards.Pay(_shownTag);
+        var show = ShowOf(ad);
+        if (show == null || show.Settled) { Log.Info("reward report for a video no longer on screen, or already settled: nothing paid"); return; }
+        if (!verified) { Log.Error($"reward for '{show.Tag}' not verified by the advertising SDK: nothing paid"); return; }
+        show.Settled = true;
+        if (show == _closed) _closed = null;
+        AdRewards.Pay(show.Tag);
     }
 
-    /// <summary>The video on screen broke off: it ends unpaid, unless it was already paid.</summary>
+    /// <summary>The video on screen broke off: unless a verified report still comes within the grace, it ends unpaid.</summary>
     internal void RewardVideoFailed(RewardVideoAd ad)
     {
-        if (ad != _shownAd || _outcomeGiven) return;
-        _outcomeGiven = true;
-        AdRewards.Unpaid(_shownTag);
+        if (_shown?.Ad != ad || _shown.Settled) return;
+        if (float.IsPositiveInfinity(_shown.UnpaidAt)) _shown.UnpaidAt = Time.unscaledTime + LateRewardGrace;
     }
 
-    /// <summary>The viewer closed <paramref name="ad"/>: it is disposed, an unsettled show ends unpaid, and its tag is forgotten.</summary>
+    /// <summary>The viewer closed <paramref name="ad"/>: it is disposed and its tag forgotten; a show not yet paid
+    /// waits out the grace for a late report, then ends unpaid.</summary>
     internal void RewardVideoClosed(RewardVideoAd ad)
     {
         if (rewardAd == ad)
@@ -191,12 +207,23 @@ public sealed partial class ADInterface : Component
             rewardAd.Dispose();
             rewardAd = null;
         }
-        if (ad != _shownAd) return;
-        if (!_outcomeGiven) AdRewards.Unpaid(_shownTag);
-        _shownAd = null;
-        _shownTag = "";
-        _outcomeGiven = false;
+        if (_shown?.Ad != ad) return;
+        var show = _shown;
+        _shown = null;
         rewardadcanshu = "";
+        if (show.Settled) return;
+        // An earlier show still in its grace ends now: one waits at a time.
+        if (_closed != null) EndUnpaid(_closed);
+        show.UnpaidAt = Time.unscaledTime + LateRewardGrace;
+        _closed = show;
+    }
+
+    void EndUnpaid(RewardShow show)
+    {
+        if (show == _closed) _closed = null;
+        if (show.Settled) return;
+        show.Settled = true;
+        AdRewards.Unpaid(show.Tag);
     }
 
     public void LoadFullScreenVideoAd()
@@ -232,6 +259,9 @@ public sealed partial class ADInterface : Component
     protected override void Update()
     {
         if (_fullScreenWaiting && !AdBackend.RunInProgress) ShowFullScreenVideoAd();
+        float now = Time.unscaledTime;
+        if (_shown != null && !_shown.Settled && now >= _shown.UnpaidAt) EndUnpaid(_shown);
+        if (_closed != null && now >= _closed.UnpaidAt) EndUnpaid(_closed);
     }
 
     public void DisposeAds()
