@@ -103,7 +103,7 @@ world.Draw = () => renderer.DrawFrame(world);
 Action readInput = () => input.Feed(host.Input);
 DisplayLoss.Watch(() =>
 {
-    world.Preferences.Flush();
+    host.SaveProfile();
     window.Remember(dataDir);
     Log.Error("the display went away: the profile is saved, quitting");
 });
@@ -157,7 +157,7 @@ while (true)
 
 // The embedded server stops while the rest shuts down.
 embeddedServer?.BeginStop();
-world.Preferences.Flush();
+host.SaveProfile();
 if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
 audio?.Dispose();

@@ -133,10 +133,21 @@ public sealed class GameHost : IDisposable
         World.ScreenHeight = height;
     }
 
+    /// <summary>Closing the game: the profile as it stands (the coins of a run under way among it) is saved and
+    /// written. Before the profile was read (a close during the splash) the file is left as it is.</summary>
+    public void SaveProfile()
+    {
+        // The profile's fields belong to the latest host: an older one has nothing of its own left to save.
+        if (_current != this) { World.Preferences.Flush(); return; }
+        World.MakeCurrent();
+        if (UIController.ProfileLoaded) UIController.save();
+        World.Preferences.Flush();
+    }
+
     public void Dispose()
     {
+        SaveProfile();
         if (_current == this) _current = null;
-        World.Preferences.Flush();
         World.MakeCurrent();
         World.Clear();
         World.ClearCurrent(World);

@@ -50,6 +50,39 @@ public class AdSecondBackendTests
         Assert.Equal(2, SecondaryAdSdk.ShowRequests.Count);
     }
 
+    [Fact]
+    public void A_menu_video_that_arrives_after_the_run_started_is_dropped_unpaid_and_never_covers_the_run()
+    {
+        using var game = SecondBackend(c => c.LoadSeconds = 2f);
+        game.Run(2.5f); // the SDK's own start-up
+        // Twice: the second run of the launch, from the second opening of the menu, as well.
+        for (int run = 1; run <= 2; run++)
+        {
+            Log.ClearHistory();
+            int money = GameController.money;
+            UIStartPanel.instance!.onAddmoneyBtnClick();
+            PanelSteps.Key(game, Key.Enter); // the run starts while the video loads
+            Assert.Equal(new[] { UiPanel.PlayPanel }, PanelSteps.Shown());
+            for (int frame = 0; frame < 4 * 60; frame++)
+            {
+                game.Step(Dt);
+                Assert.False(Overlay.IsShowing, $"run {run}: an advertisement covers the run");
+            }
+            Assert.True(GameController.isGameStart);
+            Assert.Equal(1, Count("advertisement for 'addmoneystart' ended without a reward"));
+            Assert.Equal(0, Count("reward paid"));
+            Assert.Equal(money, GameController.money);
+            Assert.Equal(0, Overlay.Waiting);
+            // The next video at a menu plays as before.
+            GameController.Instance.onRoleDead();
+            Assert.True(game.RunUntil(() => PanelSteps.End.IsShown && PanelSteps.End.goContent!.activeSelf && !Play.Surfer.isDeadState, 6f));
+            PanelSteps.Key(game, Key.Escape);
+            Assert.Equal(new[] { UiPanel.StartPanel }, PanelSteps.Shown());
+        }
+        UIStartPanel.instance!.onAddmoneyBtnClick();
+        Assert.True(game.RunUntil(() => Overlay.IsShowing, 3f), "a video asked for at the menu no longer shows");
+    }
+
     public static TheoryData<string, Action<AdSimConfig>> Failures => new()
     {
         { "no fill", c => c.FillRate = 0 },

@@ -44,11 +44,14 @@ public static class AdBackend
     public static bool RunInProgress =>
         GameController.HasInstance && GameController.Instance.Phase is GameStateType.Ready or GameStateType.Start or GameStateType.Pause;
 
-    /// <summary>Adds the advertising overlay to a scene; full-screen advertisements wait while a run is under way.</summary>
+    /// <summary>Adds the advertising overlay to a scene. No advertisement covers a run under way: full-screen ones
+    /// wait for the next menu, and a rewarded video asked for at a menu that arrives once a run has started is
+    /// dropped, its request answered as not paid (what it was for, a menu's offer, is gone).</summary>
     public static AdOverlay AddOverlay(World world)
     {
         var overlay = AdOverlay.AddTo(world);
         overlay.holdBack = show => show.Kind is AdKind.FullScreenVideo or AdKind.Interstitial && RunInProgress;
+        overlay.dropIf = show => show.Kind == AdKind.RewardVideo && RunInProgress;
         return overlay;
     }
 

@@ -23,6 +23,10 @@ public sealed partial class UIController
 
     static string MonitorKey(int i) => i < MonitorKeys.Length ? MonitorKeys[i] : "sm" + i;
 
+    /// <summary>The profile has been read in this launch: only then do the fields hold it, and may be saved over it.</summary>
+    public static bool ProfileLoaded => _profileLoaded;
+    static bool _profileLoaded;
+
     public static void load()
     {
         var p = Prefs;
@@ -75,6 +79,7 @@ public sealed partial class UIController
         // The interface language chosen in settings: 1 Chinese (the default), 0 English.
         GameGlobal.lan = ReadFlag(p, "lan", 1);
         KeyBindings.Load(p);
+        _profileLoaded = true;
     }
 
     static List<headlockmsg>? AvatarRows => GameController.HasInstance ? GameController.Instance.sectionManager?.headlockmsgList : null;

@@ -21,6 +21,7 @@ public sealed partial class UIController : Component
     {
         _instance = null;
         _refused = new(StringComparer.Ordinal);
+        _profileLoaded = false;
     }
 
     protected override void Awake()

@@ -43,6 +43,10 @@ public sealed partial class AdOverlay : Component
     readonly List<AdShow> _queue = new();
     /// <summary>Says which waiting cards may not begin yet (a full-screen video while a run is under way); they wait their turn.</summary>
     public Func<AdShow, bool>? holdBack;
+    /// <summary>Says which waiting cards may not begin at all any more (a rewarded video that arrives once a run is
+    /// under way): they are taken out of the queue and end as a failed, closed advertisement.</summary>
+    public Func<AdShow, bool>? dropIf;
+    readonly List<AdShow> _dropped = new();
     public AdShow? Current { get; private set; }
     /// <summary>Real seconds the current card has been up.</summary>
     public float Elapsed { get; private set; }
@@ -109,6 +113,7 @@ public sealed partial class AdOverlay : Component
 
     void BeginNext()
     {
+        DropStale();
         int next = -1;
         for (int i = 0; i < _queue.Count && next < 0; i++)
             if (holdBack == null || !holdBack(_queue[i])) next = i;
@@ -131,6 +136,22 @@ public sealed partial class AdOverlay : Component
         Log.Info($"advertisement overlay: {Current.Kind} shown for {(int)MathF.Ceiling(Current.Duration)} s");
         SetCardVisible(true);
         Current.Client.Shown();
+    }
+
+    void DropStale()
+    {
+        if (dropIf == null || _queue.Count == 0) return;
+        for (int i = 0; i < _queue.Count; i++)
+            if (dropIf(_queue[i])) _dropped.Add(_queue[i]);
+        if (_dropped.Count == 0) return;
+        foreach (var show in _dropped)
+        {
+            _queue.Remove(show);
+            Log.Info($"advertisement overlay: a {show.Kind} that came too late is dropped");
+            show.Client.Failed();
+            show.Client.Closed();
+        }
+        _dropped.Clear();
     }
 
     void End()
