@@ -15,6 +15,11 @@ public sealed class FramePacer
 
     public int Fps { get; }
 
+    /// <summary>The window was asked to close (its close button) during a wait. NOTE: the library keeps a close
+    /// request only until its next look at the window's events, and the pacer looks many times a frame, so
+    /// the request is kept here for the frame loop.</summary>
+    public bool CloseRequested { get; private set; }
+
     public FramePacer(int fps)
     {
         if (fps <= 0) throw new ArgumentOutOfRangeException(nameof(fps), "a frame cap must be at least one frame a second");
@@ -37,7 +42,7 @@ public sealed class FramePacer
             // Whole milliseconds: the system sleeps no finer, and a shorter sleep would spin.
             int ms = (int)Math.Ceiling(Math.Min(PollSeconds, (_next - now) / (double)Stopwatch.Frequency) * 1000);
             Thread.Sleep(Math.Max(1, ms));
-            Raylib.PollInputEvents();
+            Look();
             poll();
             now = Stopwatch.GetTimestamp();
         }
@@ -50,8 +55,14 @@ public sealed class FramePacer
     public void Idle(Action poll)
     {
         Thread.Sleep(TimeSpan.FromSeconds(IdleSeconds));
-        Raylib.PollInputEvents();
+        Look();
         poll();
         _next = Stopwatch.GetTimestamp() + _interval;
+    }
+
+    void Look()
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
 }

@@ -117,7 +117,7 @@ bool closing = false;
 int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
 while (true)
 {
-    if (Raylib.WindowShouldClose()) closing = true;
+    if (Raylib.WindowShouldClose() || pacer?.CloseRequested == true) closing = true;
     if (quitSignals.Asked is { } signal && !closing)
     {
         Log.Info($"{signal} asked the game to close: closing as its window would");

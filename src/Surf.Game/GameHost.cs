@@ -84,6 +84,7 @@ public sealed class GameHost : IDisposable
     public void Step(float dt = 1f / 60f)
     {
         World.MakeCurrent();
+        _savedSinceFrame = false;
         if (Bot.Enabled) Bot.BeforeFrame(this);
         Host.DeliverEvents(World);
         World.Step(dt);
@@ -137,16 +138,24 @@ public sealed class GameHost : IDisposable
     /// written. Before the profile was read (a close during the splash) the file is left as it is.</summary>
     public void SaveProfile()
     {
+        _savedSinceFrame = true;
         // The profile's fields belong to the latest host: an older one has nothing of its own left to save.
         if (_current != this) { World.Preferences.Flush(); return; }
         World.MakeCurrent();
-        if (UIController.ProfileLoaded) UIController.save();
+        if (UIController.ProfileLoaded)
+        {
+            UIController.save();
+            Log.Info($"closing: the profile is saved with {GameController.money} coins{(GameController.isGameStart ? ", a run under way" : "")}");
+        }
         World.Preferences.Flush();
     }
 
+    bool _savedSinceFrame;
+
     public void Dispose()
     {
-        SaveProfile();
+        // Saved once at closing: the program saves before it stops its server, a test host here.
+        if (!_savedSinceFrame) SaveProfile();
         if (_current == this) _current = null;
         World.MakeCurrent();
         World.Clear();

@@ -1,3 +1,5 @@
+using Surf.Engine;
+
 namespace Surf.Game;
 
 /// <summary>Stages the moments we take pictures of, through the same calls a player's taps make:
@@ -5,7 +7,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
 
     /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
@@ -14,7 +16,7 @@ public static class Showcase
         Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
-    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20) };
+    static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20), (1, 20) };
 
     static GameHost? _host, _quietHost;
     static int _stage;
@@ -87,6 +89,7 @@ public static class Showcase
             case "riding":
                 return _clock >= 4f;
             case "rewards":
+            case "rewards-left":
                 // The end card with both coin rewards: a run with bonus points whose video revive was used.
                 if (_stage == 2 && _clock >= 1.5f)
                 {
@@ -95,7 +98,13 @@ public static class Showcase
                     PlaceAhead(host, gc, surfer, 1005, 11f);
                     Next();
                 }
-                if (_stage == 3 && UIEndPanel.instance is { IsShown: true, goContent.activeSelf: true } && !surfer.isDeadState) Next();
+                if (_stage == 3 && UIEndPanel.instance is { IsShown: true, goContent.activeSelf: true } && !surfer.isDeadState)
+                {
+                    Next();
+                    if (moment == "rewards-left") Log.Info("rewards-left: the result is up; it waits for the player to leave it");
+                }
+                // "rewards-left" hands the card to the player: the moment is the screen the player left it for.
+                if (moment == "rewards-left") return _stage == 4 && UIEndPanel.instance is { IsShown: false };
                 return _stage == 4 && _clock >= 0.3f;
             case "share":
                 // A share picture made mid-ride; the moment's picture is the screen once the card is written.

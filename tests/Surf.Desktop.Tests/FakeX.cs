@@ -39,6 +39,25 @@ sealed partial class FakeX : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Asks a window to close as a window manager's close button does: the WM_DELETE_WINDOW message of
+    /// the WM_PROTOCOLS the window took part in.</summary>
+    public unsafe void CloseWindow(ulong window)
+    {
+        ulong protocols = XInternAtom(_display, "WM_PROTOCOLS", 0), delete = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+        // An XClientMessageEvent in the 192 bytes of an XEvent (64-bit layout): type, serial, send_event,
+        // display, window, message_type, format, then five longs of data.
+        var e = stackalloc long[24];
+        ((int*)e)[0] = 33; // ClientMessage
+        e[3] = _display;
+        e[4] = (long)window;
+        e[5] = (long)protocols;
+        ((int*)(e + 6))[0] = 32;
+        e[7] = (long)delete;
+        e[8] = 0; // CurrentTime
+        XSendEvent(_display, window, 0, 0, e);
+        XSync(_display, 0);
+    }
+
     /// <summary>The size of the display's first screen.</summary>
     public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));
 
@@ -50,6 +69,8 @@ sealed partial class FakeX : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XDisplayHeight(nint display, int screen);
     [LibraryImport("libX11.so.6")] private static partial int XSync(nint display, int discard);
     [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(nint display, ulong keysym);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
+    [LibraryImport("libX11.so.6")] private static unsafe partial int XSendEvent(nint display, ulong window, int propagate, long mask, long* e);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);

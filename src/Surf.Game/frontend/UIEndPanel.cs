@@ -186,6 +186,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         int score = GameController.score;
         if (txtScore != null) txtScore.text = NumberText.Get(score);
         if (highscore < score) highscore = score;
+        Log.Info($"run over: score {score}, money {GameController.money}");
         HttpManager.sendScore();
         UIController.save();
         if (txtRecord != null) txtRecord.text = NumberText.Get(highscore);
