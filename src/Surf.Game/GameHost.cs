@@ -134,15 +134,16 @@ public sealed class GameHost : IDisposable
         World.ScreenHeight = height;
     }
 
-    /// <summary>Closing the game: the profile as it stands (the coins of a run under way among it) is saved and
-    /// written. Before the profile was read (a close during the splash) the file is left as it is.</summary>
+    /// <summary>Closing the game: the coins of a run under way, the one profile value that waits for a later save,
+    /// are saved with the profile, and the file is written. Before the profile was read (a close during the
+    /// splash) the file is left as it is.</summary>
     public void SaveProfile()
     {
         _savedSinceFrame = true;
         // The profile's fields belong to the latest host: an older one has nothing of its own left to save.
         if (_current != this) { World.Preferences.Flush(); return; }
         World.MakeCurrent();
-        if (UIController.ProfileLoaded)
+        if (UIController.ProfileLoaded && UIController.HasUnsavedCoins)
         {
             UIController.save();
             Log.Info($"closing: the profile is saved with {GameController.money} coins{(GameController.isGameStart ? ", a run under way" : "")}");

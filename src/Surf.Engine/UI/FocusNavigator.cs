@@ -16,10 +16,13 @@ public sealed class FocusScope : Component
     public Selectable? cancelButton;
     /// <summary>False leaves the arrow keys to the game (steering); Tab still moves the focus.</summary>
     public bool arrowKeys = true;
-    /// <summary>The screen answers the arrows and Escape itself (a carousel): the navigator leaves them alone.
-    /// Tab still shows and moves the focus, and Enter and Space still press what the focus shows (else the
-    /// main button), so a key never presses a button the player cannot see is meant.</summary>
+    /// <summary>The screen answers the arrows, Enter, Space and Escape itself (a dialog waiting for any key): the
+    /// navigator leaves them alone and only Tab shows and moves the focus.</summary>
     public bool screenKeys;
+    /// <summary>The screen answers the arrows and Escape itself (a carousel turns with them). Tab still shows and
+    /// moves the focus, and Enter and Space still press what the focus shows (else the main button), so a key
+    /// never presses a button the ring is not on.</summary>
+    public bool screenArrows;
 
     public Selectable? Main()
     {
@@ -93,7 +96,8 @@ public sealed class FocusNavigator
         // Another view (a dialog, the next step of a card): the focus of the last one does not carry over.
         if (scope != _scope) Current = null;
         _scope = scope;
-        if (_scope != null && _scope.screenKeys && !tab && !submit) return;
+        if (_scope != null && _scope.screenKeys && !tab) return;
+        if (_scope != null && _scope.screenArrows && !tab && !submit) return;
         // Arrows that the scope leaves to the game (steering in a run) cost nothing more.
         if (!tab && !submit && !cancel && _scope != null && !_scope.arrowKeys) return;
         Collect(world);

@@ -41,7 +41,7 @@ public static class Panels
     static void CarouselKeys(UIBasePanel panel, Selectable? use)
     {
         var scope = panel.gameObject.GetComponent<FocusScope>()!;
-        scope.screenKeys = true;
+        scope.screenArrows = true;
         scope.defaultButton = use;
     }
 

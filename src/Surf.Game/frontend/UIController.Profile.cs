@@ -27,6 +27,10 @@ public sealed partial class UIController
     public static bool ProfileLoaded => _profileLoaded;
     static bool _profileLoaded;
 
+    /// <summary>The money differs from the saved money: coins taken in a run reach the preferences only with the
+    /// next save (every other change is saved at once).</summary>
+    public static bool HasUnsavedCoins => !Prefs.TryGetInt("money", out int saved) ? GameController.money != 0 : saved != GameController.money;
+
     public static void load()
     {
         var p = Prefs;
