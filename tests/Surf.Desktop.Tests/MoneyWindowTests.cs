@@ -127,12 +127,13 @@ public sealed partial class MoneyWindowTests : IDisposable
     [GeneratedRegex(@"run over: score (\d+), money (\d+)")]
     private static partial Regex RunOver();
 
-    /// <summary>The end card's result with both coin rewards; the player leaves it by Enter (restart) or Esc (home)
-    /// without pressing Collect, and the coins it shows on Collect are paid.</summary>
+    /// <summary>The end card's result with both coin rewards; the player leaves it by Enter on Restart (the focus
+    /// starts on the coins: Tab shows it there, two more bring it to Restart) or by Esc (home) without pressing
+    /// Collect, and the coins it shows on Collect are paid.</summary>
     [KeyboardWindowTheory]
-    [InlineData("Return")]
+    [InlineData("Tab Tab Tab Return")]
     [InlineData("Escape")]
-    public void Leaving_the_result_by_key_pays_its_plain_reward(string key)
+    public void Leaving_the_result_by_key_pays_its_plain_reward(string keys)
     {
         var game = DesktopProgram.Start(null, "--data-dir", _data, "--seed", "3", "--moment", "rewards-left",
             "--screenshot", Path.Combine(_dir, "left.png"));
@@ -142,7 +143,7 @@ public sealed partial class MoneyWindowTests : IDisposable
             window = Window();
             WaitForLog("rewards-left: the result is up", game);
             Xdotool("windowfocus", "--sync", window);
-            Type(key);
+            Type(keys.Split(' '));
         }
         finally
         {

@@ -381,13 +381,23 @@ public class EndPanelTests
         }
     }
 
+    /// <summary>Tab until the focus ring is on <paramref name="target"/>.</summary>
+    static void TabTo(GameHost game, Surf.Engine.Selectable target)
+    {
+        for (int i = 0; i < 12 && !(game.World.Focus.ShowFocus && game.World.Focus.Current == target); i++) Key(game, Surf.Engine.Key.Tab);
+        Assert.True(game.World.Focus.ShowFocus && game.World.Focus.Current == target, "Tab never reached " + target.name);
+    }
+
     [Theory]
-    [InlineData(Surf.Engine.Key.Enter, UiPanel.PlayPanel)]   // the card's main button: restart
-    [InlineData(Surf.Engine.Key.Escape, UiPanel.StartPanel)] // its way back: home
-    public void Leaving_the_result_by_key_pays_the_plain_reward_once(Surf.Engine.Key key, UiPanel next)
+    [InlineData("", Surf.Engine.Key.Enter, UiPanel.StartPanel)]            // no ring: Enter presses the card's main button, Collect
+    [InlineData("restart", Surf.Engine.Key.Enter, UiPanel.PlayPanel)]      // the ring on Restart
+    [InlineData("", Surf.Engine.Key.Escape, UiPanel.StartPanel)]           // the way back: home
+    [InlineData("restart", Surf.Engine.Key.Escape, UiPanel.StartPanel)]
+    public void Leaving_the_result_by_key_pays_the_plain_reward_once(string focus, Surf.Engine.Key key, UiPanel next)
     {
         using var game = Running();
         DieToTheResult(game, 350, money: 5);
+        if (focus == "restart") TabTo(game, End.btnRestart!);
         Key(game, key);
         Assert.Equal(new[] { next }, Shown());
         Assert.Equal(8, GameController.money);
@@ -398,6 +408,7 @@ public class EndPanelTests
         Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
         EmptySea();
         DieToTheResult(game, 250, money: GameController.money);
+        if (focus == "restart") TabTo(game, End.btnRestart!);
         Key(game, key);
         Assert.Equal(10, GameController.money);
         Key(game, Surf.Engine.Key.Escape);
