@@ -9,12 +9,16 @@ namespace Surf.Game.Tests;
 [Collection("Game")]
 public sealed class CaptureTests : IDisposable
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "surf-capture-" + Guid.NewGuid().ToString("N"));
+    // The data folder sits one level inside a folder of this test's own, so a setting that climbs out of it
+    // with ".." still lands in a folder no other test run on the machine shares.
+    readonly string _root = Path.Combine(Path.GetTempPath(), "surf-capture-" + Guid.NewGuid().ToString("N"));
+    readonly string _data;
     readonly GameHost _game;
     byte _shade = 10;
 
     public CaptureTests()
     {
+        _data = Path.Combine(_root, "data");
         Log.ToConsole = false;
         _game = GameHost.Create(new GameHostOptions { Seed = 7, DataDirectory = _data,
             ConfigureSettings = s => s.Set("share_folder", Path.Combine(_data, "Pictures")) });
@@ -25,7 +29,7 @@ public sealed class CaptureTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_data, recursive: true);
+        Directory.Delete(_root, recursive: true);
     }
 
     void FakeRenderer()
