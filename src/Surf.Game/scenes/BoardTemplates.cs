@@ -15,7 +15,7 @@ public static class BoardTemplates
         var bip = Shapes.Node(root.transform, "Bip001", Vector3.Zero);
         var prop = Shapes.Node(bip.transform, "Bip001 Prop1", new Vector3(0, 0.12f, 0), new Vector3(0, 0, SurferTemplates.PropRoll));
         var deck = Shapes.Node(prop.transform, "Deck", Vector3.Zero, new Vector3(0, 0, -SurferTemplates.PropRoll));
-        BoardArt.Build(board, deck.transform);
+        if (!ModelArt.Dress(root.transform, ModelArt.Boards, "Board" + board)) BoardArt.Build(board, deck.transform);
         return root;
     }
 }

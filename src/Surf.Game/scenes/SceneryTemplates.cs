@@ -95,6 +95,7 @@ public static class SceneryTemplates
         {
             float s = 1f + (i % 3) * 0.35f;
             var isle = Shapes.Node(root, "Island" + i, new Vector3(xs[i], 0, (i % 2) * 30));
+            if (ModelArt.Dress(isle.transform, ModelArt.Islands, "Island" + i)) continue;
             Shapes.Part(isle.transform, "sphere", i % 2 == 0 ? green : far, new Vector3(0, 2, 0), new Vector3(60 * s, 30 * s, 36 * s));
             Shapes.Part(isle.transform, "cylinder", sand, new Vector3(0, 0.3f, 0), new Vector3(66 * s, 1.2f, 40 * s));
             if (i % 2 == 0)

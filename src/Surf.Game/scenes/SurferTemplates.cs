@@ -57,7 +57,8 @@ public static class SurferTemplates
         var rArm = Shapes.Node(spine.transform, "Bip001 R UpperArm", new Vector3(0.26f * look.Build, 0.52f * look.Height, 0), new Vector3(0, 0, -60));
         var head = Shapes.Node(spine.transform, "Bip001 Head", new Vector3(0, 0.78f * look.Height, 0));
 
-        SurferArt.Dress(role, look, pelvis.transform, spine.transform, head.transform, lArm.transform, rArm.transform);
+        if (!ModelArt.Dress(root, ModelArt.Surfers, "Role" + role))
+            SurferArt.Dress(role, look, pelvis.transform, spine.transform, head.transform, lArm.transform, rArm.transform);
     }
 
     /// <summary>A surfer standing on a board with no behaviour at all, for the menus: every part on the

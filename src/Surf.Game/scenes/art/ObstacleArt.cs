@@ -8,9 +8,18 @@ public static class ObstacleArt
 {
     static readonly Color RockDark = Color.Hex(0x5b6270), RockLight = Color.Hex(0x8a93a3), Moss = Color.Hex(0x5f8f4e);
 
+    static readonly Color Foam = Color.Hex(0xeaf6ff);
+
     public static void Rock(int variant, Transform root)
     {
-        var foam = Color.Hex(0xeaf6ff);
+        var foam = Foam;
+        if (ModelArt.Dress(root, ModelArt.Obstacles, "Rock" + variant))
+        {
+            // White water around the foot of the rock, as wide as the built-in one's.
+            float fw = variant == 0 ? 2.6f : (1.6f + (variant % 3) * 0.35f) * (variant is 3 or 8 ? 0.8f : variant == 5 ? 1.3f : 1f);
+            Shapes.Part(root, "cylinder", foam, new Vector3(0, 0.02f, 0), new Vector3(fw * 1.25f, 0.05f, fw * 1.15f), null, "unlit");
+            return;
+        }
         if (variant == 0)
         {
             // The big round boulder: smooth, dark, with a lighter cap and a ring of white water.
@@ -62,6 +71,11 @@ public static class ObstacleArt
     public static void Shark(Transform root)
     {
         var body = Shapes.Node(root, "Bip001", Vector3.Zero);
+        if (ModelArt.Dress(root, ModelArt.Obstacles, "Shark"))
+        {
+            Shapes.Part(root, "cylinder", Foam, new Vector3(0, 0.02f, 0.2f), new Vector3(1.5f, 0.04f, 3.6f), null, "unlit");
+            return;
+        }
         var back = Color.Hex(0x334155);
         var side = Color.Hex(0x64748b);
         // The body rides just under the surface; the tall dark fin and the tail cut the water.
@@ -85,6 +99,7 @@ public static class ObstacleArt
     public static void Octopus(Transform root)
     {
         var body = Shapes.Node(root, "Bip001", Vector3.Zero);
+        if (ModelArt.Dress(root, ModelArt.Obstacles, "Octopus")) return;
         var purple = Color.Hex(0xc026d3);
         var arm = Color.Hex(0xa21caf);
         var spot = Color.Hex(0xf0abfc);
@@ -111,6 +126,10 @@ public static class ObstacleArt
         var bodyColor = bomb ? Color.Hex(0x334155) : Color.Hex(0xf8fafc);
         var wingColor = bomb ? Color.Hex(0x1e293b) : Color.Hex(0x94a3b8);
         var tip = bomb ? Color.Hex(0xdc2626) : Color.Hex(0x111827);
+        // The wing bones, at the places the flapping clip keeps them.
+        var wingL = Shapes.Node(body, "WingL", new Vector3(-0.3f, 0.1f, 0));
+        var wingR = Shapes.Node(body, "WingR", new Vector3(0.3f, 0.1f, 0));
+        if (body.parent is { } root && BirdModel(root, body, bomb)) return;
         Shapes.Part(body, "sphere", bodyColor, Vector3.Zero, new Vector3(0.6f, 0.55f, 1.3f));
         Shapes.Part(body, "sphere", bodyColor, new Vector3(0, 0.22f, -0.6f), new Vector3(0.48f, 0.46f, 0.48f));
         Shapes.Part(body, "wedge", wingColor, new Vector3(0, 0.05f, 0.75f), new Vector3(0.5f, 0.1f, 0.5f));
@@ -120,8 +139,6 @@ public static class ObstacleArt
         Shapes.Part(body, "sphere", Color.Black, new Vector3(-0.15f, 0.33f, -0.81f), new Vector3(0.07f, 0.08f, 0.05f));
         Shapes.Part(body, "sphere", Color.Black, new Vector3(0.15f, 0.33f, -0.81f), new Vector3(0.07f, 0.08f, 0.05f));
         if (bomb) Shapes.Part(body, "cylinder", tip, new Vector3(0, 0.05f, -0.4f), new Vector3(0.62f, 0.14f, 0.62f));
-        var wingL = Shapes.Node(body, "WingL", new Vector3(-0.3f, 0.1f, 0));
-        var wingR = Shapes.Node(body, "WingR", new Vector3(0.3f, 0.1f, 0));
         Shapes.Part(wingL.transform, "cube", wingColor, new Vector3(-0.6f, 0, 0), new Vector3(1.2f, 0.07f, 0.65f));
         Shapes.Part(wingR.transform, "cube", wingColor, new Vector3(0.6f, 0, 0), new Vector3(1.2f, 0.07f, 0.65f));
         Shapes.Part(wingL.transform, "cube", tip, new Vector3(-1.45f, 0, 0.05f), new Vector3(0.55f, 0.07f, 0.5f), new Vector3(0, -12, 0));
@@ -133,6 +150,19 @@ public static class ObstacleArt
             Shapes.Part(prop, "cylinder", Color.Hex(0x92400e), new Vector3(0, 0.3f, 0), new Vector3(0.05f, 0.3f, 0.05f));
             Bomb(prop, 0.7f);
         }
+    }
+
+    /// <summary>The bird's model, its wings on the wing bones; the bomb still hangs from the claws.</summary>
+    static bool BirdModel(Transform root, Transform body, bool bomb)
+    {
+        if (!ModelArt.Dress(root, ModelArt.Obstacles, bomb ? "BombBird" : "Bird")) return false;
+        if (bomb)
+        {
+            var prop = body.Find("Bip001 Prop1") ?? body;
+            Shapes.Part(prop, "cylinder", Color.Hex(0x92400e), new Vector3(0, 0.3f, 0), new Vector3(0.05f, 0.3f, 0.05f));
+            Bomb(prop, 0.7f);
+        }
+        return true;
     }
 
     public static void Bomb(Transform root) => Bomb(root, 1f);
@@ -157,6 +187,11 @@ public static class ObstacleArt
 
     public static void Ramp(Transform root)
     {
+        if (ModelArt.Dress(root, ModelArt.Obstacles, "Ramp"))
+        {
+            Shapes.Part(root, "cube", Foam, new Vector3(0, 0.02f, 0), new Vector3(3.8f, 0.04f, 4.1f), null, "unlit");
+            return;
+        }
         // An orange kicker on a yellow float: both share one centre, so the float shows as an even rim.
         Shapes.Part(root, "cube", Color.Hex(0xfacc15), new Vector3(0, -0.1f, 0), new Vector3(3.3f, 0.36f, 3.7f));
         Shapes.Part(root, "wedge", Color.Hex(0xf97316), new Vector3(0, 0.73f, 0), new Vector3(3.0f, 1.3f, 3.4f));
@@ -223,6 +258,7 @@ public static class ObstacleArt
 
     public static void Chest(Transform root)
     {
+        if (ModelArt.Dress(root, ModelArt.Obstacles, "Chest")) return;
         var wood = Color.Hex(0x92400e);
         var gold = Color.Hex(0xfacc15);
         Shapes.Part(root, "cube", wood, new Vector3(0, 0.35f, 0), new Vector3(1.3f, 0.7f, 0.95f));

@@ -1,0 +1,211 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Surf.Engine;
+
+/// <summary>One piece of a model: smooth triangles of one glow that hang from one bone, their corners in the
+/// space of the model's root (the rest pose). Front faces wind as the world's do.</summary>
+public sealed class ModelPart
+{
+    /// <summary>The bone's name; empty for the model's root itself.</summary>
+    public required string Bone;
+    public required Vector3[] Positions;
+    public required Vector3[] Normals;
+    public required Color[] Colors;
+    public required ushort[] Indices;
+    public float Emission;
+
+    /// <summary>The part as a mesh in a bone's own space, given the matrix from the root's space into it.</summary>
+    public MeshData ToMesh(string key, in Matrix4x4 rootToBone)
+    {
+        var positions = new Vector3[Positions.Length];
+        var normals = new Vector3[Normals.Length];
+        for (int i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(Positions[i], rootToBone);
+        for (int i = 0; i < normals.Length; i++)
+        {
+            var n = Vector3.TransformNormal(Normals[i], rootToBone);
+            normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        }
+        return new MeshData(key, positions, normals, (Color[])Colors.Clone(), (ushort[])Indices.Clone());
+    }
+}
+
+/// <summary>A model: a root node of a file with its parts.</summary>
+public sealed class Model
+{
+    public required string Name;
+    public required IReadOnlyList<ModelPart> Parts;
+}
+
+/// <summary>The models of one glTF binary file, by the names of its root nodes.</summary>
+public sealed class ModelFile
+{
+    public required string Path;
+    public required IReadOnlyDictionary<string, Model> Models;
+}
+
+/// <summary>Reads glTF binary files of models: every root node of the file's scene is a model; nodes without
+/// a mesh are its bones, and each mesh belongs to the nearest bone above it. Files are read once per
+/// process and kept (the server and tests run several worlds). A missing or damaged file is said once in
+/// the log and gives null, so the caller draws its built-in look instead.</summary>
+public static partial class ModelLibrary
+{
+    /// <summary>Larger files are not ours: the game's models are well under a megabyte each.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
+    static readonly Dictionary<string, ModelFile?> Files = new(StringComparer.Ordinal);
+
+    public static ModelFile? Load(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        lock (Files)
+        {
+            if (Files.TryGetValue(full, out var known)) return known;
+            ModelFile? file = null;
+            try { file = Read(full); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"model file \"{full}\" could not be read ({e.GetType().Name}: {FirstLine(e.Message)}); the built-in look is drawn instead");
+            }
+            Files[full] = file;
+            return file;
+        }
+    }
+
+    /// <summary>Forgets what was read, so the next load reads the files again (tests change them).</summary>
+    public static void Forget()
+    {
+        lock (Files) Files.Clear();
+    }
+
+    static string FirstLine(string s)
+    {
+        int nl = s.IndexOfAny(['\r', '\n']);
+        s = nl >= 0 ? s[..nl] : s;
+        return s.Length > 200 ? s[..200] : s;
+    }
+
+    static ModelFile? Read(string full)
+    {
+        var info = new FileInfo(full);
+        if (!info.Exists)
+        {
+            Log.Error($"model file \"{full}\" is missing; the built-in look is drawn instead");
+            return null;
+        }
+        if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file is {info.Length} bytes, more than {MaxFileBytes}");
+        var bytes = File.ReadAllBytes(full);
+        var root = SharpGLTF.Schema2.ModelRoot.ParseGLB(bytes);
+        var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault() ?? throw new InvalidDataException("the file has no scene");
+        var models = new Dictionary<string, Model>(StringComparer.Ordinal);
+        foreach (var node in scene.VisualChildren)
+        {
+            var parts = new List<ModelPart>();
+            Matrix4x4.Invert(node.WorldMatrix, out var toRoot);
+            Collect(node, "", toRoot, parts, isRoot: true);
+            models[BoneName(node.Name)] = new Model { Name = BoneName(node.Name), Parts = parts };
+        }
+        return new ModelFile { Path = full, Models = models };
+    }
+
+    static void Collect(SharpGLTF.Schema2.Node node, string bone, in Matrix4x4 toRoot, List<ModelPart> parts, bool isRoot)
+    {
+        if (node.Mesh == null && !isRoot) bone = BoneName(node.Name);
+        if (node.Mesh != null) AddMesh(node.Mesh, bone, node.WorldMatrix * toRoot, parts);
+        foreach (var child in node.VisualChildren) Collect(child, bone, toRoot, parts, isRoot: false);
+    }
+
+    /// <summary>A file holding several models names their bones alike; Blender tells them apart with ".001" and on.</summary>
+    static string BoneName(string? name) => name == null ? "" : CopySuffix().Replace(name, "");
+
+    [GeneratedRegex(@"\.\d{3}$")]
+    private static partial Regex CopySuffix();
+
+    static void AddMesh(SharpGLTF.Schema2.Mesh mesh, string bone, Matrix4x4 toRoot, List<ModelPart> parts)
+    {
+        foreach (var prim in mesh.Primitives)
+        {
+            if (prim.DrawPrimitiveType != SharpGLTF.Schema2.PrimitiveType.TRIANGLES) continue;
+            var posAccessor = prim.GetVertexAccessor("POSITION") ?? throw new InvalidDataException($"mesh \"{mesh.Name}\" has no positions");
+            var positions = posAccessor.AsVector3Array();
+            var normalAccessor = prim.GetVertexAccessor("NORMAL");
+            var normals = normalAccessor?.AsVector3Array();
+            var indices = prim.GetIndices();
+            int n = positions.Count;
+            if (indices.Count % 3 != 0) throw new InvalidDataException($"mesh \"{mesh.Name}\" has an incomplete triangle");
+            var (color, emission) = Paint(prim.Material);
+
+            // The part of this bone and glow, made when first met.
+            ModelPart? part = null;
+            foreach (var p in parts) if (p.Bone == bone && p.Emission == emission) { part = p; break; }
+            int baseIndex = part?.Positions.Length ?? 0;
+            if (baseIndex + n > ushort.MaxValue) throw new InvalidDataException($"the part of bone \"{bone}\" has more than {ushort.MaxValue} corners");
+
+            // glTF is right-handed: mirroring x brings it into our world, and turns each triangle round.
+            var pos = new Vector3[n];
+            var nor = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                var v = Vector3.Transform(positions[i], toRoot);
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new InvalidDataException($"mesh \"{mesh.Name}\" has a corner that is not a number");
+                pos[i] = new Vector3(-v.X, v.Y, v.Z);
+                var nn = normals != null && i < normals.Count ? Vector3.TransformNormal(normals[i], toRoot) : Vector3.UnitY;
+                nn = float.IsFinite(nn.X) && float.IsFinite(nn.Y) && float.IsFinite(nn.Z) && nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+                nor[i] = new Vector3(-nn.X, nn.Y, nn.Z);
+            }
+            var idx = new ushort[indices.Count];
+            for (int t = 0; t < indices.Count; t += 3)
+            {
+                uint a = indices[t], b = indices[t + 1], c = indices[t + 2];
+                if (a >= n || b >= n || c >= n) throw new InvalidDataException($"mesh \"{mesh.Name}\" names a corner it does not have");
+                idx[t] = (ushort)(a + baseIndex); idx[t + 1] = (ushort)(c + baseIndex); idx[t + 2] = (ushort)(b + baseIndex);
+            }
+            var colors = new Color[n];
+            Array.Fill(colors, color);
+
+            if (part == null) parts.Add(new ModelPart { Bone = bone, Positions = pos, Normals = nor, Colors = colors, Indices = idx, Emission = emission });
+            else
+            {
+                part.Positions = [.. part.Positions, .. pos];
+                part.Normals = [.. part.Normals, .. nor];
+                part.Colors = [.. part.Colors, .. colors];
+                part.Indices = [.. part.Indices, .. idx];
+            }
+        }
+    }
+
+    /// <summary>The material's base colour (stored linear, as glTF does) in the game's colours, and its glow.</summary>
+    static (Color color, float emission) Paint(SharpGLTF.Schema2.Material? material)
+    {
+        if (material == null) return (Color.White, 0f);
+        var baseColor = Factor(material.FindChannel("BaseColor"), Vector4.One);
+        var c = new Color(ToSrgb(baseColor.X), ToSrgb(baseColor.Y), ToSrgb(baseColor.Z), Math.Clamp(baseColor.W, 0f, 1f));
+        var emissive = Factor(material.FindChannel("Emissive"), Vector4.Zero);
+        float glow = MathF.Max(emissive.X, MathF.Max(emissive.Y, emissive.Z));
+        float strongest = MathF.Max(baseColor.X, MathF.Max(baseColor.Y, baseColor.Z));
+        float emission = glow > 0 && strongest > 0 ? MathF.Round(Math.Clamp(glow / strongest, 0f, 1f), 2) : 0f;
+        return (c, emission);
+    }
+
+    /// <summary>A channel's colour factor (RGBA or RGB), times its strength where it has one.</summary>
+    static Vector4 Factor(SharpGLTF.Schema2.MaterialChannel? channel, Vector4 missing)
+    {
+        if (channel is not { } ch) return missing;
+        var result = missing;
+        float strength = 1f;
+        foreach (var p in ch.Parameters)
+            switch (p.Value)
+            {
+                case Vector4 v4: result = v4; break;
+                case Vector3 v3: result = new Vector4(v3, 1f); break;
+                case float f when p.Name.Contains("Strength", StringComparison.OrdinalIgnoreCase): strength = f; break;
+            }
+        return new Vector4(result.X * strength, result.Y * strength, result.Z * strength, result.W);
+    }
+
+    static float ToSrgb(float linear)
+    {
+        linear = Math.Clamp(linear, 0f, 1f);
+        return linear <= 0.0031308f ? linear * 12.92f : 1.055f * MathF.Pow(linear, 1f / 2.4f) - 0.055f;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Surf.Engine;
+
+namespace Surf.Game;
+
+/// <summary>Dresses a template's skeleton in a model from data/models (made by tools/models): each part of
+/// the model goes onto the bone of the same name, so the animator's poses move it. Where the file is
+/// missing or damaged, or does not hold the model or one of its bones, nothing is added and the caller
+/// builds its built-in look.</summary>
+public static class ModelArt
+{
+    public const string Folder = "models";
+    public const string Surfers = "surfers.glb", Boards = "boards.glb", Obstacles = "obstacles.glb", Islands = "islands.glb";
+
+    static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>Puts the parts of <paramref name="model"/> under <paramref name="root"/> (the model's root,
+    /// its bones below it at rest); false when the model cannot be had.</summary>
+    public static bool Dress(Transform root, string file, string model)
+    {
+        if (!World.HasCurrent) return false;
+        var loaded = ModelLibrary.Load(World.Current.Resources.DataPath(Path.Combine(Folder, file)));
+        if (loaded == null) return false;
+        if (!loaded.Models.TryGetValue(model, out var m))
+        {
+            Report(loaded.Path, $"model file \"{loaded.Path}\" holds no model \"{model}\"; its built-in look is drawn instead");
+            return false;
+        }
+        var bones = new Transform[m.Parts.Count];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = m.Parts[i].Bone.Length == 0 ? root : Find(root, m.Parts[i].Bone);
+            if (bone == null)
+            {
+                Report(loaded.Path + "#" + model, $"model \"{model}\" of \"{loaded.Path}\" hangs a part on a bone \"{m.Parts[i].Bone}\" the game does not have; its built-in look is drawn instead");
+                return false;
+            }
+            bones[i] = bone;
+        }
+        Matrix4x4.Invert(root.localToWorldMatrix, out var worldToRoot);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var part = m.Parts[i];
+            string key = "model:" + loaded.Path + "#" + model + "/" + part.Bone + "/" + i;
+            if (!MeshLibrary.Has(key))
+            {
+                // The bone's rest place in the root's space; the part's corners are taken into the bone's own.
+                Matrix4x4.Invert(bones[i].localToWorldMatrix * worldToRoot, out var rootToBone);
+                MeshLibrary.Register(part.ToMesh(key, rootToBone));
+            }
+            var go = Shapes.Node(bones[i], "Model", Vector3.Zero);
+            var r = MeshRenderer.Add(go, key, Color.White);
+            r.material.Emission = part.Emission;
+        }
+        return true;
+    }
+
+    static void Report(string once, string line)
+    {
+        lock (Reported) if (!Reported.Add(once)) return;
+        Log.Error(line);
+    }
+
+    static Transform? Find(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name) return c;
+            var deeper = Find(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+}

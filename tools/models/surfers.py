@@ -1,0 +1,143 @@
+"""The five surfers, "Role0" to "Role4", each a skeleton of the game's bones with its body parts:
+legs and hips on "Bip001 Pelvis", the torso on "Bip001 Spine", the head and hat on "Bip001 Head", each arm
+on its upper-arm bone. Proportions follow each surfer's height and build as the game's rig does."""
+
+import math
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import lib  # noqa: E402
+from lib import Geo, Matrix, Vector, material  # noqa: E402
+
+RIDE_HEIGHT = 0.3
+FIGURE_SCALE = 1.22
+
+# name, skin, shirt, shorts, hair, height, build, hat, accent (the colour the follow camera sees on the back)
+LOOKS = [
+    ("Kai", 0xe0ac69, 0xff5a36, 0x1e3a8a, 0x2b1b0e, 1.00, 1.00, 0, 0xffffff),
+    ("Mele", 0xf1c27d, 0xffd23f, 0x0f766e, 0x7c2d12, 0.94, 0.90, 1, 0xfff1b5),
+    ("Tane", 0x8d5524, 0x22c55e, 0x111827, 0x0b0b0b, 1.06, 1.12, 2, 0xdc2626),
+    ("Nalu", 0xffdbac, 0xa855f7, 0xf472b6, 0xfacc15, 0.98, 0.95, 3, 0xfacc15),
+    ("Koa", 0xc68642, 0x0ea5e9, 0xf97316, 0xe5e7eb, 1.03, 1.05, 4, 0x1d4ed8),
+]
+
+# In the skeleton's rest pose an arm bone is rolled 60 degrees; the arm is modelled hanging down and a
+# little out from the shoulder in that pose, so the riding clips swing it about a natural stance.
+ARM_OUT = 22.0
+
+
+def to_root(geo):
+    """Parts are drawn in the skeleton's own space ("Bip001": a touch larger than life, lifted to ride height)."""
+    geo.transform(Matrix.Translation((0, RIDE_HEIGHT, 0)) @ lib.scale(FIGURE_SCALE))
+
+
+def build(role):
+    name, skin, shirt, shorts, hair, h, b, hat, accent = LOOKS[role]
+    skin_m, shirt_m, shorts_m, hair_m = material(skin), material(shirt), material(shorts), material(hair)
+    dark = material(0x1f2937)
+    white = material(0xf8fafc)
+    S = lambda p: Vector(p) * FIGURE_SCALE + Vector((0, RIDE_HEIGHT, 0))  # noqa: E731
+
+    root = lib.empty("Role%d" % role, None)
+    bip = lib.empty("Bip001", root, S((0, 0, 0)))
+    lib.empty("Bip001 Prop1", bip, S((0, 0.12, 0)))
+    pelvis = lib.empty("Bip001 Pelvis", bip, S((0, 0.95 * h, 0)))
+    spine = lib.empty("Bip001 Spine", pelvis, S((0, 0.95 * h + 0.05, 0)))
+    sy = 0.95 * h + 0.05  # the spine bone's height
+    hy = sy + 0.78 * h - 0.005  # the middle of the head
+    l_arm = lib.empty("Bip001 L UpperArm", spine, S((-0.26 * b, sy + 0.52 * h, 0)))
+    r_arm = lib.empty("Bip001 R UpperArm", spine, S((0.26 * b, sy + 0.52 * h, 0)))
+    head = lib.empty("Bip001 Head", spine, S((0, sy + 0.78 * h, 0)))
+
+    # Hips and legs: board shorts to the knee, bent knees, feet flat on the deck (its top sits 0.1 up).
+    g = Geo()
+    hip_y = 0.9 * h
+    g.ellipsoid((0, hip_y, 0), (0.19 * b, 0.13 * h, 0.13 * b), shorts_m, 16, 10)
+    for side, stagger in ((-1, 0.06), (1, -0.06)):
+        hip = Vector((side * 0.1 * b, hip_y - 0.03, stagger * 0.3))
+        knee = Vector((side * 0.14 * b, 0.5 * h, stagger + 0.07))
+        ankle = Vector((side * 0.15 * b, 0.17, stagger))
+        mid = hip.lerp(knee, 0.78)
+        g.limb(hip, mid, 0.1 * b, 0.088 * b, shorts_m, 12)
+        # The shorts' hem: a slightly wider ring where the leg comes out.
+        g.ellipsoid(mid, (0.092 * b, 0.018, 0.092 * b), shorts_m, 12, 6, lib.align_z(knee - hip) @ lib.rot_x(90))
+        g.limb(mid, knee, 0.074 * b, 0.068 * b, skin_m, 10)
+        g.limb(knee, ankle, 0.068 * b, 0.05 * b, skin_m, 10)
+        g.ellipsoid((ankle.x, 0.14, ankle.z + 0.05), (0.062, 0.042, 0.13), skin_m, 10, 6)
+    to_root(g)
+    lib.mesh("Legs%d" % role, pelvis, g)
+
+    # Torso: a tapered chest over a narrower waist, the shirt's accent panel across the back.
+    g = Geo()
+    g.ellipsoid((0, 1.08 * h, 0), (0.18 * b, 0.14 * h, 0.125 * b), shirt_m, 16, 10)
+    g.ellipsoid((0, 1.31 * h, 0), (0.225 * b, 0.27 * h, 0.145 * b), shirt_m, 18, 12)
+    for side in (-1, 1):
+        g.ellipsoid((side * 0.215 * b, 1.46 * h, 0), (0.1 * b, 0.09, 0.1 * b), shirt_m, 12, 8)
+    # A band of the surfer's own accent round the chest and a yoke over the shoulders, up to the neck.
+    g.ellipsoid((0, 1.36 * h, 0), (0.232 * b, 0.055 * h, 0.152 * b), material(accent), 20, 8)
+    g.ellipsoid((0, 1.5 * h, 0), (0.17 * b, 0.08, 0.11 * b), shirt_m, 16, 8)
+    g.limb((0, 1.48 * h, 0), (0, hy - 0.06, 0.01), 0.075, 0.068, skin_m, 10, caps=False)
+    to_root(g)
+    lib.mesh("Torso%d" % role, spine, g)
+
+    # Arms, from the shoulder: a sleeve, then the bare arm bent a little at the elbow, and a hand.
+    for side, bone in ((-1, l_arm), (1, r_arm)):
+        g = Geo()
+        shoulder = Vector((side * 0.23 * b, 1.49 * h, 0))
+        a = math.radians(ARM_OUT)
+        down = Vector((side * math.sin(a), -math.cos(a), 0.06)).normalized()
+        elbow = shoulder + down * 0.27 * h
+        fore = Vector((side * math.sin(a) * 0.7, -math.cos(a), 0.35)).normalized()
+        wrist = elbow + fore * 0.25 * h
+        sleeve = shoulder.lerp(elbow, 0.55)
+        g.limb(shoulder, sleeve, 0.088 * b, 0.082 * b, shirt_m, 12)
+        g.limb(sleeve, elbow, 0.064 * b, 0.058 * b, skin_m, 10)
+        g.limb(elbow, wrist, 0.058 * b, 0.046 * b, skin_m, 10)
+        g.ellipsoid(wrist + fore * 0.055, (0.045, 0.065, 0.055), skin_m, 10, 6, lib.align_z(fore) @ lib.rot_x(90))
+        to_root(g)
+        lib.mesh(("ArmL%d" if side < 0 else "ArmR%d") % role, bone, g)
+
+    # Head: face towards the direction of travel (+z), hair over the top and the back.
+    g = Geo()
+    g.ellipsoid((0, hy, 0.005), (0.105, 0.128, 0.112), skin_m, 18, 12)
+    g.ellipsoid((0, hy - 0.01, 0.105), (0.02, 0.03, 0.022), skin_m, 8, 6)  # nose
+    for side in (-1, 1):
+        g.ellipsoid((side * 0.105, hy - 0.005, -0.005), (0.02, 0.035, 0.025), skin_m, 8, 6)  # ears
+        g.ellipsoid((side * 0.04, hy + 0.025, 0.098), (0.014, 0.018, 0.01), dark, 8, 6)  # eyes
+    g.ellipsoid((0, hy + 0.03, -0.018), (0.114, 0.112, 0.118), hair_m, 18, 12)
+    hat_m = material(accent)
+    if hat == 0:
+        # Sunglasses, a bar across the eyes with two rounded lenses.
+        for side in (-1, 1):
+            g.ellipsoid((side * 0.042, hy + 0.025, 0.105), (0.036, 0.024, 0.012), dark, 12, 6)
+        g.box((0, hy + 0.035, 0.108), (0.12, 0.012, 0.01), dark)
+    elif hat == 1:
+        # A straw sun hat with a wide, gently drooping brim and a band.
+        g.cylinder((0, hy + 0.1, 0), 0.27, 0.02, hat_m, 28, r2=0.25)
+        g.ellipsoid((0, hy + 0.13, -0.01), (0.12, 0.075, 0.125), hat_m, 18, 10)
+        g.cylinder((0, hy + 0.125, -0.01), 0.123, 0.03, material(0xb45309), 24)
+    elif hat == 2:
+        # A red bandana tied round the head, its two tails flying behind.
+        g.cylinder((0, hy + 0.06, -0.012), 0.118, 0.05, hat_m, 24)
+        for t in (-1, 1):
+            g.limb((t * 0.02, hy + 0.06, -0.12), (t * 0.06, hy + 0.02, -0.26), 0.022, 0.01, hat_m, 8)
+    elif hat == 3:
+        # A tall top knot.
+        g.ellipsoid((0, hy + 0.17, -0.03), (0.06, 0.07, 0.06), hair_m, 14, 9)
+        g.cylinder((0, hy + 0.12, -0.025), 0.035, 0.025, hat_m, 14)
+    else:
+        # A cap worn backwards: the crown and the peak over the neck.
+        g.ellipsoid((0, hy + 0.055, -0.01), (0.12, 0.085, 0.125), hat_m, 18, 10)
+        g.box((0, hy + 0.045, -0.17), (0.15, 0.015, 0.11), hat_m, 0.005)
+        g.ellipsoid((0, hy + 0.14, -0.01), (0.015, 0.01, 0.015), white, 8, 5)
+    # A touch large, as in a cartoon: the head reads from the follow camera.
+    g.transform(Matrix.Translation((0, hy - 0.12, 0)) @ lib.scale(1.22) @ Matrix.Translation((0, -(hy - 0.12), 0)))
+    to_root(g)
+    lib.mesh("Head%d" % role, head, g)
+
+
+lib.reset()
+for r in range(len(LOOKS)):
+    build(r)
+lib.export(lib.out_path())
