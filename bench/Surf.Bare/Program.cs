@@ -10,15 +10,19 @@ using Surf.Engine;
 using Surf.Game;
 
 int frames = 1800, width = 1280, height = 720;
+bool msaa = true;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0) { frames = n; i++; }
     else if (args[i] == "--window" && i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height)) i++;
-    else { Console.Error.WriteLine($"Surf.Bare: unknown option '{args[i]}'\nUsage: Surf.Bare [--frames N] [--window WxH]"); return 2; }
+    else if (args[i] == "--no-msaa") msaa = false;
+    else { Console.Error.WriteLine($"Surf.Bare: unknown option '{args[i]}'\nUsage: Surf.Bare [--frames N] [--window WxH] [--no-msaa]"); return 2; }
 }
 
 Log.ToConsole = false;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+// The window the game opens: four samples a pixel unless told otherwise.
+if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(width, height, "Endless Surf (floor)");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Surf.Bare: could not open a window"); return 1; }
 

@@ -27,9 +27,13 @@ public sealed class DesktopWindow
         // should first appear at its final size.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
+        // Four samples a pixel smooth every edge the window draws: models, the sea's horizon, outlined text.
+        if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         InitWindowWithoutItsOwnScreenshots();
         if (!Raylib.IsWindowReady()) return null;
+        int samples = Rendering.GlDirect.Samples();
+        Log.Info(samples > 1 ? $"anti-aliasing: {samples} samples a pixel" : "anti-aliasing: off");
         // Escape belongs to the game (it backs out of panels); closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);

@@ -30,7 +30,8 @@ public class BoardArtTests
     [InlineData(36)]
     public void DeckMeshIsClosedOutwardAndSizedToItsFamily(int board)
     {
-        BoardTemplates.Build(board);
+        // The built-in deck, which the board wears when its model file cannot be had.
+        BoardArt.Build(board, new GameObject("Deck").transform);
         var mesh = MeshLibrary.Get("board:" + board)!;
         var v = mesh.Vertices;
         // Faces that point outward give a positive enclosed volume.

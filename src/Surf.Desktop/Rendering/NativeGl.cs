@@ -27,10 +27,26 @@ static unsafe partial class NativeGl
 
 /// <summary>Plain OpenGL entry points that raylib loaded but does not wrap, read from its loader's
 /// function-pointer table.</summary>
-static unsafe class GlDirect
+public static unsafe class GlDirect
 {
     const uint DepthBufferBit = 0x00000100;
+    const uint SamplesQuery = 0x80A9;
     static delegate* unmanaged<uint, void> _clear;
+    static delegate* unmanaged<uint, int*, void> _getIntegerv;
+
+    /// <summary>Samples per pixel of the bound framebuffer: 0 or 1 without multisampling.</summary>
+    public static int Samples()
+    {
+        if (_getIntegerv == null)
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            _getIntegerv = *(delegate* unmanaged<uint, int*, void>*)NativeLibrary.GetExport(lib, "glad_glGetIntegerv");
+        }
+        if (_getIntegerv == null) return 0;
+        int samples = 0;
+        _getIntegerv(SamplesQuery, &samples);
+        return samples;
+    }
 
     /// <summary>Clears only the depth buffer (of the bound framebuffer), keeping the picture.</summary>
     public static void ClearDepth()

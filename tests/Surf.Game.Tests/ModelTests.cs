@@ -1,0 +1,236 @@
+using System.Numerics;
+using Surf.Engine;
+using Surf.Game;
+using Xunit;
+using static Surf.Game.Tests.Play;
+
+namespace Surf.Game.Tests;
+
+/// <summary>The models in data/models: on the bones the animator poses, facing out, looks only (the game's
+/// volumes are the same with or without them), and a missing or damaged file costs a log line and the
+/// built-in look, never the game.</summary>
+[Collection("Game")]
+public class ModelTests
+{
+    static readonly int[] ObstaclesWithModels = [1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1010, 1011, 1012, 1013, 1020, 1021, 1015];
+
+    static List<MeshRenderer> Renderers(GameObject go)
+    {
+        var list = new List<MeshRenderer>();
+        go.GetComponentsInChildren(list);
+        return list;
+    }
+
+    static List<MeshRenderer> ModelParts(GameObject go) => Renderers(go).Where(r => r.mesh.StartsWith("model:", StringComparison.Ordinal)).ToList();
+
+    /// <summary>Every part whole, and the model as a whole (its parts together, at rest) facing out.</summary>
+    static void AssertSound(List<MeshRenderer> parts)
+    {
+        float volume = 0;
+        foreach (var r in parts)
+        {
+            var mesh = MeshLibrary.Get(r.mesh)!;
+            Assert.NotNull(mesh);
+            Assert.True(mesh.Indices.Length > 0 && mesh.Indices.Length % 3 == 0, r.mesh);
+            Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
+            Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.99f, 1.01f));
+            Assert.Equal("Model", r.gameObject.name);
+            var m = r.transform.localToWorldMatrix;
+            for (int i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                Vector3 a = Vector3.Transform(mesh.Vertices[mesh.Indices[i]], m), b = Vector3.Transform(mesh.Vertices[mesh.Indices[i + 1]], m), c = Vector3.Transform(mesh.Vertices[mesh.Indices[i + 2]], m);
+                volume += Vector3.Dot(a, Vector3.Cross(b - a, c - a));
+            }
+        }
+        Assert.True(volume > 0, $"{parts[0].mesh} is inside out ({volume})");
+    }
+
+    [Fact]
+    public void EverySurferBoardAndObstacleWearsItsModelOnItsBones()
+    {
+        using var game = NewGame();
+        for (int role = 0; role < SurferTemplates.Looks.Length; role++)
+        {
+            var surfer = SurferTemplates.Build(role);
+            var parts = ModelParts(surfer);
+            Assert.Equal(Renderers(surfer).Count, parts.Count); // nothing built in is left
+            foreach (var bone in new[] { "Bip001 Pelvis", "Bip001 Spine", "Bip001 Head", "Bip001 L UpperArm", "Bip001 R UpperArm" })
+                Assert.Contains(parts, p => p.transform.parent!.gameObject.name == bone);
+            AssertSound(parts);
+        }
+        var boardMeshes = new HashSet<string>();
+        for (int board = 0; board < BoardTemplates.Count; board++)
+        {
+            var model = BoardTemplates.Build(board);
+            var parts = ModelParts(model);
+            Assert.NotEmpty(parts);
+            Assert.All(parts, p => Assert.Equal("Deck", p.transform.parent!.gameObject.name));
+            Assert.Equal(Renderers(model).Count, parts.Count);
+            AssertSound(parts);
+            boardMeshes.Add(parts[0].mesh);
+        }
+        Assert.Equal(BoardTemplates.Count, boardMeshes.Count);
+        foreach (int id in ObstaclesWithModels)
+        {
+            var parts = ModelParts(ObstacleTemplates.Build(id));
+            Assert.True(parts.Count > 0, $"obstacle {id} has no model");
+            AssertSound(parts);
+        }
+        // The birds' wings hang on the bones the flapping clip turns.
+        var bird = ObstacleTemplates.Build(1021);
+        Assert.Contains(ModelParts(bird), p => p.transform.parent!.gameObject.name == "WingL");
+        Assert.Contains(ModelParts(bird), p => p.transform.parent!.gameObject.name == "WingR");
+        var islands = new GameObject("Background");
+        SceneryTemplates.Background(islands.transform);
+        Assert.Equal(6, ModelParts(islands).Count);
+    }
+
+    [Fact]
+    public void APartKeepsItsPlaceOnItsBoneAsTheFigureIsPosed()
+    {
+        using var game = NewGame();
+        var surfer = SurferTemplates.Build(2);
+        var head = surfer.transform.Find("Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Head")!;
+        var part = ModelParts(surfer).First(p => p.transform.parent == head);
+        var mesh = MeshLibrary.Get(part.mesh)!;
+        // At rest the head's corners sit at the top of the figure, above the shoulders.
+        var crown = mesh.Vertices.MaxBy(v => Vector3.Transform(v, part.transform.localToWorldMatrix).Y);
+        var before = Vector3.Transform(crown, part.transform.localToWorldMatrix);
+        Assert.InRange(before.Y, 2.2f, 2.9f);
+        // The model is in the bone's own space: tipping the bone over tips the head with it.
+        head.localRotation = MathX.Euler(0, 0, 90);
+        var after = Vector3.Transform(crown, part.transform.localToWorldMatrix);
+        Assert.True(Vector3.Distance(before, after) > 0.2f, $"the head did not turn with its bone ({before} then {after})");
+    }
+
+    static string DataCopy(string name)
+    {
+        var dir = Directory.CreateTempSubdirectory("surf-models-" + name).FullName;
+        string shipped = Path.Combine(AppContext.BaseDirectory, "data");
+        File.Copy(Path.Combine(shipped, "section.json"), Path.Combine(dir, "section.json"));
+        Directory.CreateDirectory(Path.Combine(dir, "models"));
+        foreach (var f in Directory.GetFiles(Path.Combine(shipped, "models")))
+            File.Copy(f, Path.Combine(dir, "models", Path.GetFileName(f)));
+        return dir;
+    }
+
+    static byte[] Shipped(string file) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "data", "models", file));
+
+    /// <summary>The shipped file with one bone renamed in its table of nodes (same length, so the file stays whole).</summary>
+    static byte[] WithBoneRenamed(string file, string bone, string other)
+    {
+        var bytes = Shipped(file);
+        var from = System.Text.Encoding.ASCII.GetBytes("\"" + bone + "\"");
+        var to = System.Text.Encoding.ASCII.GetBytes("\"" + other + "\"");
+        var span = bytes.AsSpan();
+        int at;
+        while ((at = span.IndexOf(from)) >= 0) to.CopyTo(span[at..]);
+        return bytes;
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "missing", "is missing; the built-in look is drawn instead" },
+        { "empty", "could not be read" },
+        { "garbage", "could not be read" },
+        { "cut in half", "could not be read" },
+        { "a bone the game lacks", "hangs a part on a bone \"Bip001 Hxad\" the game does not have" },
+        { "a folder in its place", "is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void AMissingOrDamagedSurferFileLeavesTheBuiltInLookAndTheGamePlays(string damage, string expected)
+    {
+        Log.ToConsole = false;
+        string dir = DataCopy(damage.Replace(' ', '-'));
+        string path = Path.Combine(dir, "models", ModelArt.Surfers);
+        try
+        {
+            File.Delete(path);
+            switch (damage)
+            {
+                case "empty": File.WriteAllBytes(path, []); break;
+                case "garbage": File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray()); break;
+                case "cut in half": File.WriteAllBytes(path, Shipped(ModelArt.Surfers)[..(Shipped(ModelArt.Surfers).Length / 2)]); break;
+                case "a bone the game lacks": File.WriteAllBytes(path, WithBoneRenamed(ModelArt.Surfers, "Bip001 Head", "Bip001 Hxad")); break;
+                case "a folder in its place": Directory.CreateDirectory(path); break;
+            }
+            // Twice: a second host in the same process meets the same file the same way.
+            for (int host = 0; host < 2; host++)
+            {
+                Log.ClearHistory();
+                using var game = GameHost.Create(new GameHostOptions { Seed = 5, GameDataDirectory = dir });
+                game.Step(Dt);
+                if (host == 0)
+                {
+                    var line = Assert.Single(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains(ModelArt.Surfers, StringComparison.Ordinal));
+                    Assert.Contains(expected, line.Text);
+                }
+                var surfer = SurferTemplates.Build(0);
+                Assert.Empty(ModelParts(surfer));
+                Assert.Contains(Renderers(surfer), r => r.mesh == "capsule");
+                // The other files are whole: the boards still wear theirs.
+                Assert.NotEmpty(ModelParts(BoardTemplates.Build(3)));
+                UIStartPanel.instance!.onStartBtnClick();
+                Assert.True(game.RunUntil(() => GameController.isGameStart, 5f), "no run began");
+                game.Run(3f);
+                Assert.True(GameController.isGameStart, "the run goes on");
+                Assert.Equal(0, game.World.HookExceptions);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static IEnumerable<string> Volumes(GameObject go)
+    {
+        var colliders = new List<Collider>();
+        go.GetComponentsInChildren(colliders);
+        foreach (var c in colliders)
+            yield return $"{c.gameObject.name}:{c.shape}:{c.center}:{c.size}:{c.radius}:{c.height}:{c.isTrigger}";
+    }
+
+    static IEnumerable<string> Skeleton(Transform t, string path = "")
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.GetComponent<MeshRenderer>() != null || c.gameObject.name == "Model") continue;
+            string here = path + "/" + c.gameObject.name;
+            if (!here.StartsWith("/Bip001", StringComparison.Ordinal) && !here.StartsWith("/Wing", StringComparison.Ordinal)) continue;
+            yield return $"{here}@{c.localPosition}{c.localRotation}{c.localScale}";
+            foreach (var s in Skeleton(c, here)) yield return s;
+        }
+    }
+
+    [Fact]
+    public void TheModelsAreLooksOnlyTheVolumesAndBonesAreTheSameWithoutThem()
+    {
+        Log.ToConsole = false;
+        string without = Directory.CreateTempSubdirectory("surf-no-models").FullName;
+        try
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "data", "section.json"), Path.Combine(without, "section.json"));
+            List<string> Describe(string? dataDir)
+            {
+                using var game = GameHost.Create(new GameHostOptions { Seed = 5, GameDataDirectory = dataDir });
+                var all = new List<GameObject>();
+                for (int role = 0; role < SurferTemplates.Looks.Length; role++) all.Add(SurferTemplates.Build(role));
+                foreach (int board in new[] { 0, 13, 39 }) all.Add(BoardTemplates.Build(board));
+                foreach (int id in ObstacleTemplates.Ids) all.Add(ObstacleTemplates.Build(id));
+                return all.SelectMany(go => Volumes(go).Concat(Skeleton(go.transform)).Select(s => go.name + " " + s)).ToList();
+            }
+            var withModels = Describe(null);
+            var builtIn = Describe(without);
+            Assert.Equal(builtIn, withModels);
+            Assert.Contains(withModels, s => s.Contains("WingL"));
+        }
+        finally
+        {
+            Directory.Delete(without, true);
+        }
+    }
+}
