@@ -10,19 +10,20 @@ using Surf.Engine;
 using Surf.Game;
 
 int frames = 1800, width = 1280, height = 720;
-bool msaa = true;
+bool? msaa = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0) { frames = n; i++; }
     else if (args[i] == "--window" && i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height)) i++;
+    else if (args[i] == "--msaa") msaa = true;
     else if (args[i] == "--no-msaa") msaa = false;
-    else { Console.Error.WriteLine($"Surf.Bare: unknown option '{args[i]}'\nUsage: Surf.Bare [--frames N] [--window WxH] [--no-msaa]"); return 2; }
+    else { Console.Error.WriteLine($"Surf.Bare: unknown option '{args[i]}'\nUsage: Surf.Bare [--frames N] [--window WxH] [--msaa | --no-msaa]"); return 2; }
 }
 
 Log.ToConsole = false;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-// The window the game opens: four samples a pixel unless told otherwise.
-if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+// The window the game opens: four samples a pixel, unless told otherwise or drawn in software.
+if (msaa ?? !SoftwareGl.Expected()) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(width, height, "Endless Surf (floor)");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Surf.Bare: could not open a window"); return 1; }
 
@@ -51,6 +52,7 @@ while (drawn < frames && !Raylib.WindowShouldClose())
     drawn += Block;
 }
 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+int samples = GlDirect.Samples();
 renderer.Dispose();
 TextDrawing.Unload();
 SpriteTextures.Unload();
@@ -58,6 +60,7 @@ Raylib.CloseWindow();
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     window: {w}x{h}
+    msaa_samples: {samples}
     frames: {drawn} of each
     game_p50_ms: {game.Percentile(50):F3}
     game_p99_ms: {game.Percentile(99):F3}

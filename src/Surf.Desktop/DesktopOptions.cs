@@ -25,8 +25,8 @@ public sealed class DesktopOptions
     /// <summary>The window's size for this launch, over the remembered one; null keeps that.</summary>
     public (int Width, int Height)? WindowSize;
     public bool Fullscreen;
-    /// <summary>Draws without multisample anti-aliasing (a renderer with no spare fill rate).</summary>
-    public bool NoMsaa;
+    /// <summary>Multisample anti-aliasing: true on, false off, null on unless OpenGL is drawn in software.</summary>
+    public bool? Msaa;
     /// <summary>The frame-rate cap where there is no vertical sync; 0 takes the display's refresh rate.</summary>
     public int MaxFps;
     /// <summary>Runs this many wall-clock seconds at the capped rate and prints the frames drawn in each to
@@ -45,7 +45,8 @@ public sealed class DesktopOptions
         "  --window WxH        open the window at W by H pixels (e.g. 1920x1080)\n" +
         "  --fullscreen        open full screen (F11 or Alt+Enter switches)\n" +
         "  --fps N             draw at most N frames a second (default: the display's refresh rate)\n" +
-        "  --no-msaa           draw without anti-aliasing (edges stair-stepped, a little faster)\n" +
+        "  --msaa, --no-msaa   smooth edges with four samples a pixel, or not (default: on, but off where\n" +
+        "                      OpenGL is drawn in software, where it doubles the time of a frame)\n" +
         "  --bench             no vsync; the game steers itself (as --autoplay); print frame-time figures at exit\n" +
         "  --moment NAME       stage a moment, write --screenshot when it is reached, and quit; NAME is one of\n" +
         Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
@@ -91,7 +92,8 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--no-msaa": o.NoMsaa = true; break;
+                case "--msaa": o.Msaa = true; break;
+                case "--no-msaa": o.Msaa = false; break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }

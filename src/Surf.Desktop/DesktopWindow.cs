@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Surf.Engine;
+using Surf.Desktop.Rendering;
 
 namespace Surf.Desktop;
 
@@ -27,13 +28,20 @@ public sealed class DesktopWindow
         // should first appear at its final size.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
-        // Four samples a pixel smooth every edge the window draws: models, the sea's horizon, outlined text.
-        if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
+        // Four samples a pixel smooth every edge the window draws; a CPU drawing OpenGL cannot spare them.
+        bool softwareExpected = SoftwareGl.Expected();
+        if (options.Msaa ?? !softwareExpected) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         InitWindowWithoutItsOwnScreenshots();
         if (!Raylib.IsWindowReady()) return null;
-        int samples = Rendering.GlDirect.Samples();
-        Log.Info(samples > 1 ? $"anti-aliasing: {samples} samples a pixel" : "anti-aliasing: off");
+        int samples = GlDirect.Samples();
+        string renderer = GlDirect.Renderer();
+        if (samples > 1)
+            Log.Info(SoftwareGl.IsSoftware(renderer)
+                ? $"anti-aliasing: {samples} samples a pixel, drawn in software by {renderer}: --no-msaa draws frames in about half the time"
+                : $"anti-aliasing: {samples} samples a pixel");
+        else
+            Log.Info(options.Msaa == null && softwareExpected ? "anti-aliasing: off, as OpenGL is drawn in software (--msaa turns it on)" : "anti-aliasing: off");
         // Escape belongs to the game (it backs out of panels); closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);

@@ -27,8 +27,9 @@ public class DesktopOptionsTests
     public void The_bench_rides_a_run_by_itself_unless_a_moment_is_staged()
     {
         Assert.True(DesktopOptions.Parse(["--bench", "--frames", "1800"], out _)!.Autoplay);
-        Assert.True(DesktopOptions.Parse(["--no-msaa"], out _)!.NoMsaa);
-        Assert.False(DesktopOptions.Parse([], out _)!.NoMsaa);
+        Assert.False(DesktopOptions.Parse(["--no-msaa"], out _)!.Msaa);
+        Assert.True(DesktopOptions.Parse(["--msaa"], out _)!.Msaa);
+        Assert.Null(DesktopOptions.Parse([], out _)!.Msaa);
         Assert.False(DesktopOptions.Parse(["--bench", "--moment", "jump", "--screenshot", "a.png"], out _)!.Autoplay);
         Assert.False(DesktopOptions.Parse(["--frames", "1800"], out _)!.Autoplay);
     }

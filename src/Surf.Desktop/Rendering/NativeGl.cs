@@ -30,9 +30,23 @@ static unsafe partial class NativeGl
 public static unsafe class GlDirect
 {
     const uint DepthBufferBit = 0x00000100;
-    const uint SamplesQuery = 0x80A9;
+    const uint SamplesQuery = 0x80A9, RendererQuery = 0x1F01;
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
+    static delegate* unmanaged<uint, byte*> _getString;
+
+    /// <summary>The GL_RENDERER string of the current context ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name).</summary>
+    public static string Renderer()
+    {
+        if (_getString == null)
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            _getString = *(delegate* unmanaged<uint, byte*>*)NativeLibrary.GetExport(lib, "glad_glGetString");
+        }
+        if (_getString == null) return "";
+        byte* s = _getString(RendererQuery);
+        return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+    }
 
     /// <summary>Samples per pixel of the bound framebuffer: 0 or 1 without multisampling.</summary>
     public static int Samples()
