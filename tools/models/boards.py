@@ -97,17 +97,18 @@ def pattern(p, u, t):
         return t > 0.64 or 0.56 < t < 0.6
     if p == 3:
         return t < 0.3 or a < 0.1
-    if p == 4:
-        return 0.2 < t < 0.85 and (t * 5 + a * 0.6) % 1 < 0.35
-    if p == 5:
+    if p == 4:  # three pin lines across the nose
+        return any(lo < t < lo + 0.035 for lo in (0.62, 0.7, 0.78))
+    if p == 5:  # bands across the middle
         return 0.22 < t < 0.78 and int(t * 9) % 2 == 0
-    if p == 6:
+    if p == 6:  # painted rails
         return a > 0.7
-    return u * 0.35 + t > 0.6
+    return u > 0.0 and 0.12 < t < 0.9  # one side painted, the other bare
 
 
-# Across the deck (u from -1 to 1), then round the rail and back along the bottom.
-TOP_U = [-0.92, -0.75, -0.55, -0.35, -0.18, -0.06, 0.06, 0.18, 0.35, 0.55, 0.75, 0.92]
+# Across the deck (u from -1 to 1), then round the rail and back along the bottom. The points fall on
+# every edge the patterns use (0, 0.1, 0.25, 0.45, 0.7), so painted lines run straight.
+TOP_U = [-0.92, -0.7, -0.45, -0.25, -0.1, 0.0, 0.1, 0.25, 0.45, 0.7, 0.92]
 
 
 def section(fam, t, length, width, lift, notch):
@@ -155,7 +156,7 @@ def build(board):
     rail_m = material(stripe_c, 0.8) if glow else material(rail_c)
     bottom_m = material(lerp_hex(deck_c, 0x000000, 0.2))
     notch = 0.32 if fam == 1 else 0.0
-    rows = 28
+    rows = 40
     ts = [i / rows for i in range(rows + 1)]
     rings = [section(fam, t, length, width, lift, notch) for t in ts]
     n_top = len(TOP_U)

@@ -70,13 +70,19 @@ def build(role):
 
     # Torso: a tapered chest over a narrower waist, the shirt's accent panel across the back.
     g = Geo()
-    g.ellipsoid((0, 1.08 * h, 0), (0.18 * b, 0.14 * h, 0.125 * b), shirt_m, 16, 10)
-    g.ellipsoid((0, 1.31 * h, 0), (0.225 * b, 0.27 * h, 0.145 * b), shirt_m, 18, 12)
+    # One smooth trunk from the waist to the shoulders, lofted through elliptic sections, with a band of
+    # the surfer's own accent round the chest (what the follow camera sees).
+    trunk = [(0.98, 0.165, 0.118), (1.08, 0.172, 0.122), (1.2, 0.195, 0.132), (1.3, 0.215, 0.14), (1.34, 0.222, 0.142),
+             (1.39, 0.226, 0.142), (1.45, 0.22, 0.134), (1.51, 0.19, 0.118), (1.56, 0.13, 0.092), (1.585, 0.06, 0.05)]
+    rings = []
+    for y, rx, rz in trunk:
+        rings.append([(math.sin(j / 20 * math.tau) * rx * b, y * h, math.cos(j / 20 * math.tau) * rz * b) for j in range(20)])
+    band_m = material(accent)
+    g.loft(rings, lambda i, j: band_m if i == 4 else shirt_m)
+    import bmesh
+    bmesh.ops.recalc_face_normals(g.bm, faces=list(g.bm.faces))
     for side in (-1, 1):
-        g.ellipsoid((side * 0.215 * b, 1.46 * h, 0), (0.1 * b, 0.09, 0.1 * b), shirt_m, 12, 8)
-    # A band of the surfer's own accent round the chest and a yoke over the shoulders, up to the neck.
-    g.ellipsoid((0, 1.36 * h, 0), (0.232 * b, 0.055 * h, 0.152 * b), material(accent), 20, 8)
-    g.ellipsoid((0, 1.5 * h, 0), (0.17 * b, 0.08, 0.11 * b), shirt_m, 16, 8)
+        g.ellipsoid((side * 0.2 * b, 1.46 * h, 0), (0.088 * b, 0.085, 0.09 * b), shirt_m, 12, 8)
     g.limb((0, 1.48 * h, 0), (0, hy - 0.06, 0.01), 0.075, 0.068, skin_m, 10, caps=False)
     to_root(g)
     lib.mesh("Torso%d" % role, spine, g)
