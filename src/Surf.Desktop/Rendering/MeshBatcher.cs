@@ -222,7 +222,9 @@ public sealed unsafe class MeshBatcher : IDisposable
                 if (g.Vbo == 0 || g.VboCapacity < bytes)
                 {
                     if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
-                    g.VboCapacity = Math.Max(bytes, 64 * Stride);
+                    // Room for every renderer that shares the group, so the buffer is not made again (which
+                    // allocates) the first time a run brings more of them into view than before.
+                    g.VboCapacity = Math.Max(bytes, Math.Max(64, g.Planned) * Stride);
                     // Allocate the full capacity, then fill the used part.
                     g.Vbo = Rlgl.LoadVertexBuffer(null, g.VboCapacity, true);
                 }
