@@ -14,6 +14,7 @@ public sealed class DesktopOptions
     public string? ScreenshotPath;
     public bool Bench;
     public bool Help;
+    public bool Version;
     /// <summary>A staged moment (see <see cref="Surf.Game.Showcase.Moments"/>) whose frame goes to the screenshot.</summary>
     public string? Moment;
     /// <summary>Open on the splash scene even in the counted modes, which otherwise skip it.</summary>
@@ -51,6 +52,7 @@ public sealed class DesktopOptions
         "  --moment NAME       stage a moment, write --screenshot when it is reached, and quit; NAME is one of\n" +
         Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
         "  --splash            open on the splash even with --frames, --moment or --bench\n" +
+        "  --version           print the game's version\n" +
         "  --help              show this text";
 
     /// <summary>Names joined by commas into indented lines of at most <paramref name="width"/> characters.</summary>
@@ -84,6 +86,7 @@ public sealed class DesktopOptions
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--splash": o.Splash = true; break;

@@ -16,6 +16,11 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(BuildVersion.Number);
+    return 0;
+}
 if (options.Moment != null && options.ScreenshotPath == null)
 {
     Console.Error.WriteLine("Surf.Desktop: --moment needs --screenshot PATH to write the picture to");

@@ -51,7 +51,8 @@ public sealed class WindowPlacement
         var json = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen };
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(stream, json);
+            // Written by the node itself: no serializer found by reflection, which a trimmed build lacks.
+            using (var writer = new Utf8JsonWriter(stream)) json.WriteTo(writer);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);

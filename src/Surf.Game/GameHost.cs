@@ -57,6 +57,8 @@ public sealed class GameHost : IDisposable
         _current = host;
         host.World.MakeCurrent();
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
+        // Every log starts with the build it came from.
+        Log.Info($"Endless Surf {BuildVersion.Number} on {BuildVersion.Platform}");
         var settings = GameSettings.Load(options.SettingsDirectory ?? AppContext.BaseDirectory, options.DataDirectory);
         settings.UserDataFolder = options.DataDirectory;
         options.ConfigureSettings?.Invoke(settings);

@@ -21,6 +21,7 @@ public static class ServerLaunch
                 case "--postgres": options.PostgresConnection = Next(); break;
                 case "--review": options.AppStoreReview = true; break;
                 case "--no-robots": options.SeedRobots = false; break;
+                case "--version": Console.Out.WriteLine(ServerVersion.Number); return 0;
                 default: rest.Add(a); break;
             }
         }

@@ -60,8 +60,8 @@ public static class SurfServer
         if (options.SeedRobots) store.SeedRobots(asset.Robots).GetAwaiter().GetResult();
         var geo = GeoTable.Load(options.ResolvedGeoRangesFile, bootLog);
         var context = new ServerContext(options, store, asset, geo);
-        bootLog.LogInformation("storage {Kind}, {Ranges} address ranges, at most {Connections} connections and {Requests} requests in flight",
-            store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight);
+        bootLog.LogInformation("version {Version}, storage {Kind}, {Ranges} address ranges, at most {Connections} connections and {Requests} requests in flight",
+            ServerVersion.Number, store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight);
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton<DamageWatch>();

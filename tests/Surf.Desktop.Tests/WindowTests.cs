@@ -149,6 +149,16 @@ public class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_one_version_number_alone()
+    {
+        var r = DesktopProgram.Run(Timeout, "--version");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(Surf.Engine.BuildVersion.Number, r.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", r.Stdout);
+        Assert.Equal("", r.Stderr);
+    }
+
+    [Fact]
     public void Help_goes_to_standard_output_and_names_every_option()
     {
         var r = DesktopProgram.Run(Timeout, "--help");

@@ -29,6 +29,19 @@ public class SettingPanelTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_version_shows_in_either_language_and_after_a_switch(int lan)
+    {
+        using var game = OnSettings(lan);
+        Assert.Matches(@"^v\d+\.\d+\.\d+", Panel.txtVersion!.text);
+        Assert.Equal("v" + BuildVersion.Number, Panel.txtVersion.text);
+        LanguageSwitch.Set(1 - lan);
+        game.Step(FrontEnd.Dt);
+        Assert.Equal("v" + BuildVersion.Number, Panel.txtVersion.text);
+    }
+
+    [Theory]
     [InlineData("f u c k")]
     [InlineData("f&u&c&k")]
     [InlineData("FuCk")]

@@ -72,6 +72,9 @@ public class AccessTests
         var config = await s.Post("init/config", "");
         Assert.Equal(HttpStatusCode.OK, config.Status);
         Assert.False(config.Data.GetProperty("isAppStoreReview").GetBoolean());
+        // The answer names the build, the one version number the game shows too.
+        Assert.Matches(@"^\d+\.\d+\.\d+", config.Data.GetProperty("version").GetString());
+        Assert.Equal(ServerVersion.Number, config.Data.GetProperty("version").GetString());
     }
 
     [Theory]

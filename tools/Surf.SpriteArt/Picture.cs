@@ -71,7 +71,9 @@ public sealed class Picture(int width, int height)
     public static Func<float, float, float> Subtract(Func<float, float, float> a, Func<float, float, float> b) => (x, y) => MathF.Max(a(x, y), -b(x, y));
     public static Func<float, float, float> Ring(Func<float, float, float> a, float width) => (x, y) => MathF.Abs(a(x, y)) - width / 2;
 
-    public void SavePng(string path)
+    public void SavePng(string path) => File.WriteAllBytes(path, EncodePng());
+
+    public byte[] EncodePng()
     {
         var raw = new byte[Height * (Width * 4 + 1)];
         for (int y = 0; y < Height; y++)
@@ -82,7 +84,7 @@ public sealed class Picture(int width, int height)
         }
         using var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, true)) z.Write(raw);
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         WriteBE(header, 0, (uint)Width);
@@ -91,6 +93,7 @@ public sealed class Picture(int width, int height)
         Chunk(file, "IHDR", header);
         Chunk(file, "IDAT", compressed.ToArray());
         Chunk(file, "IEND", []);
+        return file.ToArray();
     }
 
     static void Chunk(Stream s, string type, byte[] data)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Surf.Engine;
@@ -45,6 +46,8 @@ public static class CastCacheWarmup
         return asked;
     }
 
+    // A type trimmed out of the build is one no check ever asks about: leaving it out of the warm-up is right.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "only the types the build kept can be checked")]
     static IEnumerable<Type> CheckableTypes(Assembly assembly)
     {
         Type?[] types;

@@ -1,9 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Surf.Engine;
 
 /// <summary>A piece of behaviour or data on a scene object. Hooks run in the order the world created the
-/// components; see <see cref="World.Step"/> for the frame order.</summary>
+/// components; see <see cref="World.Step"/> for the frame order. Every component type keeps its methods and
+/// fields in a trimmed build: the world finds the hooks a type overrides, animation events call methods by
+/// name, and a copy of a scene object points its fields at the copy's own objects.</summary>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Surf.Engine;
 
@@ -273,6 +274,8 @@ public sealed class GameObject
 
     static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
 
+    // Each type up the chain below Component is a component type itself, whose fields its annotation keeps.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked derives from Component")]
     static void RemapFields(Component c, Dictionary<object, object> map)
     {
         FieldInfo[] fields;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Surf.Engine;
@@ -8,7 +9,7 @@ internal static class HookMask
     public const int Update = 1, LateUpdate = 2;
     static readonly Dictionary<Type, int> Cache = new();
 
-    public static int Of(Type type)
+    public static int Of([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
     {
         lock (Cache)
         {
@@ -21,7 +22,7 @@ internal static class HookMask
         }
     }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Surf.Engine;
@@ -277,6 +278,7 @@ public sealed partial class ADInterface : Component
 
     /// <summary>Calls a method without result on a host-side object by name; a failure inside it reaches the
     /// caller after the converted arguments are released.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the host-side objects are the SDK stand-ins, whose public methods their annotation keeps")]
     public static void CallJavaMethod(object javaObject, string methodName, string signature, object?[] obs)
     {
         var method = javaObject.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)

@@ -39,6 +39,9 @@ public static class SettingLayout
         Row(left, "Language", -130);
         panel.btnChinese = Button(left, "btnChinese", "中文", new Vector2(0.5f, 0.5f), new Vector2(20, -130), new Vector2(120, 56));
         panel.btnEnglish = Button(left, "btnEnglish", "English", new Vector2(0.5f, 0.5f), new Vector2(160, -130), new Vector2(140, 56));
+        // The build's version, small in the corner, for a player who reports a problem.
+        panel.txtVersion = Text(root, "v" + BuildVersion.Number, new Vector2(1f, 0f), new Vector2(-110, 22), 20, new Vector2(200, 30), TextAnchor.MiddleRight);
+        panel.txtVersion.color = Color.Hex(0xe0f2fe, 0.8f);
         panel.yinsibut = Button(left, "yinsibut", "Privacy policy", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(300, 60), calm: true);
 
         var right = Panel(root, "Avatars", new Vector2(640, 560), new Vector2(0.5f, 0.5f), new Vector2(285, -30), Card).transform;

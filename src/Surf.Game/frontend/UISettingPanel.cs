@@ -44,6 +44,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     public GameObject? tipgen;
     /// <summary>The goal of the locked avatar clicked last, kept under the grid.</summary>
     public UIText? txtGoal;
+    public UIText? txtVersion;
     public Button? soundbut, zhenbut, yinsibut, btnBack, btnChinese, btnEnglish;
     /// <summary>Opens <see cref="controls"/>, the dialog of the run's keys.</summary>
     public Button? btnControls;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Surf.Engine;
 
 namespace Surf.Game;
@@ -49,11 +50,14 @@ public static partial class ResManager
         texture.Apply();
     }
 
+    [RequiresDynamicCode("makes a collection of a type known only at run time")]
     public static Array CreateArrayInstance(Type elementType, int count) => Array.CreateInstance(elementType, count);
 
+    [RequiresDynamicCode("makes a collection of a type known only at run time")]
     public static IList CreateListInstance(Type elementType) =>
         (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
 
+    [RequiresDynamicCode("makes a collection of a type known only at run time")]
     public static IDictionary CreateDictionaryInstance(Type keyType, Type valueType) =>
         (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(keyType, valueType))!;
 }

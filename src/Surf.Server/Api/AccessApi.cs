@@ -46,12 +46,17 @@ public static partial class AccessApi
         });
     }
 
-    /// <summary>Asks nothing of the caller; a token, when sent, is not needed.</summary>
+    /// <summary>Asks nothing of the caller; a token, when sent, is not needed. The answer names the server's
+    /// version, so a client (or whoever runs one) can tell which build it talks to.</summary>
     static async Task<IResult> Config(HttpContext http, ServerContext s)
     {
         if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return busy;
         var (_, refusal) = await RequestBody.Read(http, s.Options.MaxBodyBytes, allowEmpty: true);
         if (refusal != null) return refusal;
-        return ApiReply.Ok(w => w.WriteBoolean("isAppStoreReview", s.Options.AppStoreReview));
+        return ApiReply.Ok(w =>
+        {
+            w.WriteBoolean("isAppStoreReview", s.Options.AppStoreReview);
+            w.WriteString("version", ServerVersion.Number);
+        });
     }
 }

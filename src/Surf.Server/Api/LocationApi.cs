@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json.Serialization;
 
 namespace Surf.Server.Api;
 
@@ -20,9 +21,13 @@ public static class LocationApi
         {
             if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return (IResult)busy;
             if (ip.Length > 64 || !IPAddress.TryParse(ip, out var address))
-                return Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, statusCode: 400);
+                return Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, LocationJson.Default.DictionaryStringString, statusCode: 400);
             var (country, region) = s.Geo.Lookup(address);
-            return Results.Json(new Dictionary<string, string> { ["status"] = "success", ["country"] = country, ["regionName"] = region, ["query"] = address.ToString() });
+            return Results.Json(new Dictionary<string, string> { ["status"] = "success", ["country"] = country, ["regionName"] = region, ["query"] = address.ToString() }, LocationJson.Default.DictionaryStringString);
         });
     }
 }
+
+/// <summary>The answers' JSON shape, written by code made at build time rather than found by reflection.</summary>
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class LocationJson : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -37,7 +38,7 @@ static class DataFileReader
         }
     }
 
-    static void ReadTable<T>(JsonElement root, string fileName, string table, List<T> into) where T : new()
+    static void ReadTable<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(JsonElement root, string fileName, string table, List<T> into) where T : new()
     {
         if (!root.TryGetProperty(table, out var rows))
             throw new DataFileException($"{fileName}: table \"{table}\" is missing");
@@ -51,7 +52,7 @@ static class DataFileReader
         }
     }
 
-    static T ReadRow<T>(JsonElement element, string where) where T : new()
+    static T ReadRow<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(JsonElement element, string where) where T : new()
     {
         if (element.ValueKind != JsonValueKind.Object)
             throw new DataFileException($"{where}: must be an object, found {Show(element)}");
@@ -105,10 +106,13 @@ static class DataFileReader
         return text.Length <= 40 ? text : text[..37] + "...";
     }
 
-    /// <summary>The public fields of a row type, in declaration order, looked up once.</summary>
-    static class Fields<T>
+    /// <summary>The public fields of a row type, in declaration order, looked up once. A natively compiled
+    /// build has no metadata tokens; its reflection lists fields in declaration order already.</summary>
+    static class Fields<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>
     {
-        public static readonly FieldInfo[] All =
-            [.. typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken)];
+        public static readonly FieldInfo[] All = InDeclarationOrder(typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance));
+
+        static FieldInfo[] InDeclarationOrder(FieldInfo[] fields) =>
+            fields.All(f => f.HasMetadataToken()) ? [.. fields.OrderBy(f => f.MetadataToken)] : fields;
     }
 }
