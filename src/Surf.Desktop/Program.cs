@@ -53,6 +53,10 @@ if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
     return 1;
 }
 
+// From here a launch that ends badly leaves a report in the data folder's logs/.
+var crashes = CrashReports.Start(dataDir);
+crashes.Private = () => [Surf.Game.UISettingPanel.playname];
+
 // Steady-clock modes (a counted number of frames, a staged moment, the bench) draw as fast as they can.
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
@@ -88,6 +92,7 @@ var window = DesktopWindow.Open(options, placement);
 if (window == null)
 {
     Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
+    crashes.Closed();
     return 1;
 }
 // The renderer needs no scene: its programs are made while the worker may still be building it.
@@ -95,6 +100,12 @@ var renderer = new SceneRenderer();
 
 var host = launch.Finish(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), out string interfaceTexts);
 if (placementProblem != null) Log.Error(placementProblem);
+crashes.ReportPrevious();
+if (crashes.Unseen is { } report)
+{
+    Log.Error(CrashReports.Notice(report));
+    renderer.ShowNotice(CrashReports.Notice(report));
+}
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
@@ -179,4 +190,5 @@ if (options.Bench)
     // Where a running frame allocated, for whoever hunts it down; the figures above stay machine-readable.
     foreach (string line in stats.AllocatingFrames()) Console.Error.WriteLine("Surf.Desktop: allocated in a running " + line);
 }
+crashes.Closed();
 return exitCode;

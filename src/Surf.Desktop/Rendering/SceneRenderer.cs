@@ -96,6 +96,7 @@ public sealed class SceneRenderer : IDisposable
 
         _models.BeginFrame();
         InterfaceDrawing.Draw(world);
+        DrawNotice(w);
         Rlgl.DrawRenderBatchActive();
         DrawCalls += _models.DrawCalls;
 
@@ -103,6 +104,27 @@ public sealed class SceneRenderer : IDisposable
         if (ScreenshotPath != null && !ScreenshotWritten) WriteScreenshot(ScreenshotPath);
         Raylib.EndDrawing();
         DropStaleTargets();
+    }
+
+    string? _notice;
+    double _noticeUntil;
+
+    /// <summary>A line across the top of the screen for the next several seconds, over everything (the one
+    /// notice after a crash).</summary>
+    public void ShowNotice(string text)
+    {
+        TextDrawing.Preload(text);
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + 12;
+    }
+
+    void DrawNotice(int screenWidth)
+    {
+        if (_notice == null) return;
+        if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }
+        const float size = 22;
+        Raylib.DrawRectangle(0, 0, screenWidth, 40, new Raylib_cs.Color(15, 23, 42, 220));
+        TextDrawing.Draw(_notice, new System.Numerics.Vector2(16, 9), size, new Raylib_cs.Color(253, 230, 138, 255));
     }
 
     void SortCameras(List<Camera> cameras)
