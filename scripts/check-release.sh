@@ -4,8 +4,9 @@
 # --version, then 60 counted frames under a private Xvfb with the picture checked, then the bot playing
 # against the game's own server until a score is on that server's board. The archives of the platforms
 # that cannot run here (win-x64, osx-x64, osx-arm64, and the servers) are checked for their native
-# libraries and their launcher layout. Run by .ci/run; prints one line per check and exits non-zero on
-# the first that fails.
+# libraries and their launcher layout. Then the desktop program's own tests run against the published
+# build (CHECK_RELEASE_TESTS=no leaves them out). Run by .ci/run; prints one line per check and exits
+# non-zero on the first that fails.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root="$PWD"
@@ -200,5 +201,18 @@ EOF
 ok "the unpacked game's bot played against its own server: a best of $best on the board"
 [ -z "$(ls "$data/logs" | grep '^crash-' || true)" ] || fail "a crash report was left: $(ls "$data/logs")"
 ok "no crash report left after a closed game"
+
+# Every test of the desktop program, run against the published build instead of the development one.
+if [ "${CHECK_RELEASE_TESTS:-yes}" = yes ]; then
+    dotnet build tests/Surf.Desktop.Tests -c Release --nologo -v:q >"$work/tests-build.log" 2>&1 \
+        || { tail -20 "$work/tests-build.log"; fail "the desktop tests do not build"; }
+    if ! SURF_DESKTOP_PROGRAM="$work/player/endless-surf-$version-linux-x64/app/Surf.Desktop" \
+        dotnet test tests/Surf.Desktop.Tests -c Release --no-build --nologo >"$work/tests.log" 2>&1; then
+        grep -E '^\s+Failed |Error Message' -A3 "$work/tests.log" | head -40
+        fail "the desktop tests fail against the published build"
+    fi
+    summary="$(grep -Eo 'Passed: +[0-9]+' "$work/tests.log" | tail -n1 | grep -Eo '[0-9]+')"
+    ok "the desktop program's tests ($summary of them) pass against the published build"
+fi
 
 echo "check-release: all $passed checks passed (the win-x64 and macOS builds cannot run here: checked for layout only)"

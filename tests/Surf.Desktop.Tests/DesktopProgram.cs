@@ -57,11 +57,13 @@ static class DesktopProgram
 
     public static Running Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // SURF_DESKTOP_PROGRAM runs these tests against another build of the program, such as a published one.
+        string? published = Environment.GetEnvironmentVariable("SURF_DESKTOP_PROGRAM");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(published) ? "dotnet" : published) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (environment != null)
             foreach (var (name, value) in environment)
                 if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
-        psi.ArgumentList.Add(DllPath());
+        if (string.IsNullOrEmpty(published)) psi.ArgumentList.Add(DllPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());

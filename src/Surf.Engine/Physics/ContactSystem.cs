@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Surf.Engine;
 
@@ -199,9 +200,14 @@ public sealed class ContactSystem
             for (int i = rank - 1; i >= 0 && _orderZ[i] >= reach; i--)
                 if (own.Min.Z <= _bounds[_order[i]].Max.Z) AddClosePair(ref count, i, rank);
         }
-        _closePairs.AsSpan(0, count).Sort();
+        // Natively compiled, the sort without a comparison makes a delegate at each call; the JIT's sort of
+        // longs makes none and is quicker, so each runtime gets the one that allocates nothing.
+        if (RuntimeFeature.IsDynamicCodeSupported) _closePairs.AsSpan(0, count).Sort();
+        else _closePairs.AsSpan(0, count).Sort(Ascending);
         return count;
     }
+
+    static readonly Comparison<long> Ascending = (a, b) => a.CompareTo(b);
 
     void AddClosePair(ref int count, int first, int second)
     {

@@ -277,11 +277,12 @@ public sealed partial class ADInterface : Component
     public PrimarySplashManager GetSplashAdManager() => mSplashAdManager ??= PrimarySplashManager.Get();
 
     /// <summary>Calls a method without result on a host-side object by name; a failure inside it reaches the
-    /// caller after the converted arguments are released.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the host-side objects are the SDK stand-ins, whose public methods their annotation keeps")]
-    public static void CallJavaMethod(object javaObject, string methodName, string signature, object?[] obs)
+    /// caller after the converted arguments are released. The method is looked up on the caller's static
+    /// type, whose public methods a trimmed or natively compiled build then keeps.</summary>
+    public static void CallJavaMethod<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(T javaObject, string methodName, string signature, object?[] obs)
+        where T : notnull
     {
-        var method = javaObject.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+        var method = typeof(T).GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .FirstOrDefault(m => m.Name == methodName && m.GetParameters().Length == obs.Length)
             ?? throw new MissingMethodException($"{javaObject.GetType().Name} has no method {methodName}{signature}");
         var converted = (object?[])obs.Clone();

@@ -178,7 +178,6 @@ public sealed class SplashView(SplashAd ad) : IAdPlayback
 }
 
 /// <summary>The primary SDK's splash manager: shows a splash view over the activity and removes it.</summary>
-[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)]
 public sealed class PrimarySplashManager
 {
     static PrimarySplashManager? _instance;
