@@ -173,6 +173,10 @@ if sea < len(samples) // 3: raise SystemExit("too little sea and sky: the scene 
 if white == 0 or distinct < 200: raise SystemExit("no interface text or too few colours: the menu was not drawn")
 EOF
 ok "frame 60 of the unpacked game under Xvfb shows the sea and the menu"
+# The model files are read through a library the native build cannot fully analyse: a model it failed to
+# read falls back to the built-in look with a line, which must not happen in the players' build.
+if grep -q 'model file ' "$work/frames.err"; then grep 'model file ' "$work/frames.err" | head -5; fail "the native build could not read its models"; fi
+ok "the native build reads every model file"
 
 data="$work/xdg/endless-surf"
 "${player_env[@]}" "$game" --seed 5 --autoplay --frames 36000 >"$work/autoplay.out" 2>"$work/autoplay.err" &
