@@ -20,9 +20,9 @@ public class ObstacleKindTests
 
     const int BuoyId = 1100;
 
-    static ObstacleKind Buoy(TouchRule? touch) => new()
+    static ObstacleKind Buoy(TouchRule? touch, float danger = 0f) => new()
     {
-        Id = BuoyId, Name = "Buoy", Type = BlockType.Money, Danger = new BotDanger(0f, 0f), Touch = touch,
+        Id = BuoyId, Name = "Buoy", Type = BlockType.Money, OverlapRank = 40, PoolCopies = 3, Danger = new BotDanger(danger, danger), Touch = touch,
         Build = kind =>
         {
             var root = ObstacleTemplates.Make<BlockBase>(kind, 0.5f);
@@ -40,7 +40,7 @@ public class ObstacleKindTests
         game.Step(Dt);
         var pool = BlockManager.Instance!;
         Assert.Equal("Money_1100", pool.blocksDic[BuoyId].gameObject.name);
-        Assert.Equal(pool.prewarmCopies, pool.blocksPool.Count(b => b.ID == BuoyId));
+        Assert.Equal(3 * pool.prewarmCopies, pool.blocksPool.Count(b => b.ID == BuoyId));
 
         UIStartPanel.instance!.onStartBtnClick();
         Assert.True(game.RunUntil(() => GameController.isGameStart, 5f));
@@ -52,8 +52,30 @@ public class ObstacleKindTests
         Assert.Equal(1, touch.Touches);
         Assert.True(GameController.isGameStart && !Surfer.isDeadState);
         Assert.Equal(money, GameController.money);
+        // Its overlap rank is above a coin's: a coin placed on it gives way.
+        var coin = PlaceAhead(1014, 60f);
+        var over = PlaceAhead(BuoyId, 60f);
+        game.Step(Dt);
+        Assert.False(coin.IsActive);
+        Assert.True(over.IsActive);
         // The standard table is not changed by a host given another.
         Assert.Null(ObstacleKinds.Standard.Find(BuoyId));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(10f, false)]
+    public void The_bot_steers_by_the_kinds_danger(float danger, bool ridesThrough)
+    {
+        var touch = new CountTouches();
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 7, Autoplay = true, ObstacleKinds = ObstacleKinds.Standard.With(Buoy(touch, danger)) });
+        Assert.True(game.RunUntil(() => GameController.isGameStart, 8f), "the bot did not start a run");
+        EmptySea();
+        game.Run(1f);
+        PlaceAhead(BuoyId, 30f);
+        game.Run(4f);
+        Assert.Equal(ridesThrough, touch.Touches > 0);
     }
 
     [Fact]
