@@ -50,7 +50,7 @@ public sealed class ObstacleKinds
         {
             if (kind.Touch == null)
                 throw new InvalidOperationException($"{kind} has no touch rule: say in its row what touching it does (TouchRule.Nothing for nothing)");
-            if (kind.PoolCopies < 0) throw new InvalidOperationException($"{kind} asks for {kind.PoolCopies} pool copies; none or more, not fewer");
+            if (kind.PoolCopies < 0) throw new InvalidOperationException($"{kind} asks for {kind.PoolCopies} times the prewarmed copies: 0 or more");
             if (!_byId.TryAdd(kind.Id, kind))
                 throw new InvalidOperationException($"{kind} has the id of {_byId[kind.Id]}: every kind needs its own id");
         }
