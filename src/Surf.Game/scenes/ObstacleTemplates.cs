@@ -18,6 +18,16 @@ public static class ObstacleTemplates
     public const float BombFallSpeed = 3f;
     public const float BombRadius = 0.6f;
 
+    /// <summary>The standard kinds' ids, in the table's order.</summary>
+    public static IEnumerable<int> Ids => ObstacleKinds.Standard.All.Select(k => k.Id);
+
+    /// <summary>The template of the standard kind <paramref name="id"/>, made by its row's builder.</summary>
+    public static GameObject Build(int id)
+    {
+        var kind = ObstacleKinds.Standard.Get(id);
+        return kind.Build(kind);
+    }
+
     /// <summary>Every kind's template under <paramref name="pool"/>, in the table's order.</summary>
     public static void BuildAll(ObstacleKinds kinds, Transform pool)
     {
