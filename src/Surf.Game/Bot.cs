@@ -82,13 +82,14 @@ public sealed class Bot
             var b = blocks[i];
             var bp = b.transform.position;
             float dz = bp.Z - pos.Z;
-            float closing = b is Block_Shark ? speed + 70f : speed;
+            var danger = b.Kind.Danger;
+            float closing = speed + danger.Closing;
             if (dz < -1.5f || dz > LookAhead) continue;
-            float value = Value(b, surfer);
+            float value = danger.Value(surfer.isFastState);
             if (value == 0f) continue;
             // Nearer things matter more; far ones can still be dodged later.
             float urgency = 1f / (1f + MathF.Max(0f, dz) / closing);
-            float halfWidth = Reach(b);
+            float halfWidth = danger.Reach + danger.ReachPerSize * b.transform.localScale.X;
             // Only the lanes within its reach, widened by one each side; the test below still decides each.
             int first = (int)MathF.Max(0f, MathF.Floor(bp.X - halfWidth - 1.5f) + 8f);
             int last = (int)MathF.Min(Lanes - 1, MathF.Ceiling(bp.X + halfWidth + 1.5f) + 10f);
@@ -121,30 +122,4 @@ public sealed class Bot
         if (press == 0) gc.onPalyScreenBtnUp();
         else gc.SteerPress(press > 0);
     }
-
-    /// <summary>Positive for what hurts, negative for what pays, zero for what does not matter.</summary>
-    static float Value(BlockBase b, RoleController surfer)
-    {
-        switch (b.BlockType)
-        {
-            case BlockType.Death: return surfer.isFastState ? 0f : 10f;
-            case BlockType.HeadReverse1: return 2.5f;
-            case BlockType.zhangyu: return surfer.isFastState ? 0.5f : 4f;
-            case BlockType.dianman: return 2f;
-            case BlockType.Money: return -0.6f;
-            case BlockType.HeadReverse: return -1.2f;
-            case BlockType.FlyEffect: return surfer.isFastState ? -1.5f : -1f;
-            case BlockType.FastEffect: return -1.6f;
-            default: return 0f;
-        }
-    }
-
-    /// <summary>Half the width of what an obstacle covers, with the surfer's own width.</summary>
-    static float Reach(BlockBase b) => b switch
-    {
-        Block_Right2Left => 4.5f,
-        Block_Octopus => 2.2f,
-        _ when b.ID is >= 1001 and <= 1010 => 1.1f + 1.2f * b.transform.localScale.X,
-        _ => 1.4f,
-    };
 }

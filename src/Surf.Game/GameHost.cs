@@ -21,6 +21,8 @@ public sealed class GameHostOptions
     /// <summary>Opens on the splash scene, which loads "TestScene" after three seconds or a click; without it
     /// the host opens on "TestScene" at once (tests, counted frames, staged moments).</summary>
     public bool Splash;
+    /// <summary>The obstacle kinds the scene can place; null for the game's own (<see cref="ObstacleKinds.Standard"/>).</summary>
+    public ObstacleKinds? ObstacleKinds;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -67,7 +69,7 @@ public sealed class GameHost : IDisposable
         DesktopHost.Define(host.Host, options.DataDirectory);
         DesktopShare.Install(host.Host);
         ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
-        TestScene.RegisterResources(host.World.Resources);
+        TestScene.RegisterResources(host.World.Resources, options.ObstacleKinds);
         Scenes.Build(host.World, options.Splash ? Scenes.Splash : Scenes.Main);
         return host;
     }

@@ -147,4 +147,20 @@ public class FocusNavigatorTests
         s.Tap(Key.Tab, Key.Tab);
         Assert.Equal("B", s.Focused);
     }
+
+    [Fact]
+    public void A_screen_with_its_own_arrows_leaves_escape_the_common_way()
+    {
+        var s = new Screen();
+        s.Scope.screenArrows = true;
+        s.Tap(Key.Right);
+        Assert.Null(s.Focused);
+        s.Tap(Key.Escape);
+        Assert.Equal(new[] { "F" }, s.Pressed);
+        s.Buttons["F"].gameObject.SetActive(false);
+        s.Ui.World.Input.KeyTap(Key.Escape);
+        s.Ui.Frame();
+        Assert.True(s.Ui.World.Focus.UnhandledCancel);
+        Assert.Single(s.Pressed);
+    }
 }

@@ -19,9 +19,10 @@ public sealed class FocusScope : Component
     /// <summary>The screen answers the arrows, Enter, Space and Escape itself (a dialog waiting for any key): the
     /// navigator leaves them alone and only Tab shows and moves the focus.</summary>
     public bool screenKeys;
-    /// <summary>The screen answers the arrows and Escape itself (a carousel turns with them). Tab still shows and
-    /// moves the focus, and Enter and Space still press what the focus shows (else the main button), so a key
-    /// never presses a button the ring is not on.</summary>
+    /// <summary>The screen answers the arrows itself (a carousel turns with them). Tab still shows and moves the
+    /// focus, Enter and Space still press what the focus shows (else the main button), so a key never presses a
+    /// button the ring is not on, and Escape goes the way it goes on every screen (the way back, else left to
+    /// the game as unhandled), so the game backs out of all its screens in one place.</summary>
     public bool screenArrows;
 
     public Selectable? Main()
@@ -97,7 +98,7 @@ public sealed class FocusNavigator
         if (scope != _scope) Current = null;
         _scope = scope;
         if (_scope != null && _scope.screenKeys && !tab) return;
-        if (_scope != null && _scope.screenArrows && !tab && !submit) return;
+        if (_scope != null && _scope.screenArrows && !tab && !submit && !cancel) return;
         // Arrows that the scope leaves to the game (steering in a run) cost nothing more.
         if (!tab && !submit && !cancel && _scope != null && !_scope.arrowKeys) return;
         Collect(world);

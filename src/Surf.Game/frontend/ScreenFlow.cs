@@ -27,6 +27,8 @@ public static class ScreenFlow
         (UiPanel.RanllistPanel, PanelExit.Back, UiPanel.EndPanel),
     };
 
+    public static IReadOnlyList<(UiPanel From, PanelExit Why, UiPanel To)> Rows => Moves;
+
     /// <summary>The panel that leaving <paramref name="from"/> for <paramref name="why"/> opens: where two rows
     /// offer a way, the one back to <paramref name="cameFrom"/> (the panel <paramref name="from"/> was opened from),
     /// else the first. A move that is not in the table is a mistake in the calling code.</summary>

@@ -71,9 +71,14 @@ public sealed partial class UIController : Component
         try { OpenPanel(to); }
         finally { LeavingFrom = UiPanel.None; }
         _cameFrom[to] = from;
+        LastMove = (from, why, to);
     }
 
-    /// <summary>Escape that no dialog took backs out of the panels reached from the main menu.</summary>
+    /// <summary>The last move between screens this registry made; none before the first.</summary>
+    public (UiPanel From, PanelExit Why, UiPanel To)? LastMove { get; private set; }
+
+    /// <summary>Escape that no dialog took backs out of the panels reached from the main menu: the one place
+    /// Escape leaves a screen (the carousels' scopes leave it to this route too).</summary>
     protected override void Update()
     {
         if (!World.Current.Focus.UnhandledCancel) return;

@@ -68,7 +68,8 @@ public sealed class UIRankListPanel : UIBasePanel
     public override void OnUpdate()
     {
         var input = World.Current.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace)) gotoMainPanel();
+        // Escape backs out the way every screen's does; Backspace too, on this list only.
+        if (input.GetKeyDown(Key.Backspace)) gotoMainPanel();
         else if (input.GetKeyDown(Key.Left)) onleftClick();
         else if (input.GetKeyDown(Key.Right)) onrightClick();
         else if (input.GetKeyDown(Key.Up)) list?.ScrollBy(-1);
@@ -85,8 +86,7 @@ public sealed class UIRankListPanel : UIBasePanel
         HttpManager.sendRank(code =>
         {
             if (code != 0 || UIController.Instance == null) return;
-            UIController.Instance.ClosePanel(from);
-            UIController.Instance.OpenPanel(UiPanel.RanllistPanel);
+            UIController.Instance.Leave(from, PanelExit.RankList);
             opened?.Invoke();
         });
     }

@@ -4,7 +4,7 @@ namespace Surf.Game;
 
 /// <summary>The surfer carousel: swipe (or the arrows) between the five surfers, choose an unlocked one,
 /// buy a locked one, or unlock it by its own kind: watching ads, sharing, or the clear-ads bonus.</summary>
-public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
+public sealed partial class UISelectRolePanel : UICarouselPanel
 {
     public static UISelectRolePanel? instance;
     /// <summary>Lock flags of the five surfers: 1 locked, 0 unlocked.</summary>
@@ -23,13 +23,9 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
     }
 
     public List<SelectRoleModel> roleList = new();
-    public UIText? txtName, texing, txtMoney, buttxt, textsuo, suoCaption;
-    public Button? btnBack, btnUse, butselect, butbuy, butsuo, btnPrev, btnNext;
+    public UIText? textsuo, suoCaption;
+    public Button? butsuo;
     public CarouselSwipe? swipe;
-
-    /// <summary>Minus the index of the shown surfer; kept between openings.</summary>
-    public int listIndex;
-    public thinglockmsg? bean;
     /// <summary>The surfer an unlock ad was started for.</summary>
     public int adindex = -1;
     /// <summary>An unlock ad was started and has not paid yet: only such a request is rewarded.</summary>
@@ -37,65 +33,33 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
     /// <summary>The surfer a share was asked for, until the host reports it; −1 for none.</summary>
     int _sharePending = -1;
 
-    public int ShownRole => -listIndex;
+    public int ShownRole => Shown;
     public bool UnlockPending => _unlockPending;
     public bool SharePending => _sharePending >= 0;
+
+    protected override int[] Locks => suoflagarray;
+    protected override void Refresh() => InitRoleList();
 
     public override void OnAwake()
     {
         instance = this;
-        btnBack?.onClick.AddListener(gotoMainPanel);
-        btnUse?.onClick.AddListener(OnUseRoleButtonClick);
-        butselect?.onClick.AddListener(OnUseRoleButtonClick);
-        butbuy?.onClick.AddListener(onclickbuy);
+        base.OnAwake();
         butsuo?.onClick.AddListener(onclicksuo);
-        btnPrev?.onClick.AddListener(() => Turn(1));
-        btnNext?.onClick.AddListener(() => Turn(-1));
         if (swipe != null) swipe.onSwipe = Turn;
         int offRight = World.Current.ScreenWidth;
         foreach (var model in roleList) model.gameObject.GetComponent<UIRect>()!.anchoredPosition = new System.Numerics.Vector2(offRight, 0);
     }
 
-    public override void Open()
+    /// <summary>The surfers stand on the board chosen now.</summary>
+    protected override void Opening()
     {
-        base.Open();
         foreach (var model in roleList) model.changebanzi(GameController.currentSurfNumber);
-        InitRoleList();
-        RefreshMoney();
-        GameGlobal.yingyihang(gameObject);
     }
 
     public override void OnOpen()
     {
         RefreshMoney();
         InitRoleList();
-    }
-
-    public override void OnUpdate()
-    {
-        RefreshMoney();
-        var input = World.Current.Input;
-        if (World.Current.Pointer.FocusedField != null || OpenedThisFrame) return;
-        if (input.GetKeyDown(Key.Left)) Turn(1);
-        else if (input.GetKeyDown(Key.Right)) Turn(-1);
-        // Enter and Space are the focus navigator's: they press what the focus ring shows.
-        else if (input.GetKeyDown(Key.Escape)) gotoMainPanel();
-    }
-
-    public void OnLanguageChanged() => InitRoleList();
-
-    void RefreshMoney()
-    {
-        if (txtMoney != null) txtMoney.text = NumberText.Get(GameController.money);
-    }
-
-    /// <summary>+1 shows the previous surfer, −1 the next; the ends hold.</summary>
-    public void Turn(int step)
-    {
-        int before = listIndex;
-        listIndex += step;
-        InitRoleList();
-        if (listIndex != before) AudioManager.Instance.PlayShort(AudioManager.AudioType.anniu);
     }
 
     public void InitRoleList()
@@ -112,13 +76,8 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
         int i = ShownRole;
         var rows = Rows;
         if (rows == null || i >= rows.Count) return;
-        bean = rows[i];
-        CatalogueText.Apply(bean);
-        if (txtName != null) txtName.text = CatalogueText.Name(bean);
-        if (texing != null) texing.text = CatalogueText.Characteristic(bean);
+        ShowRow(rows[i], n);
         shuaxinbut(i);
-        if (btnPrev != null) btnPrev.interactable = listIndex < 0;
-        if (btnNext != null) btnNext.interactable = listIndex > 1 - n;
     }
 
     float rectTransformWidth() => gameObject.GetComponent<UIRect>()?.Size.X ?? World.Current.ScreenWidth;
@@ -132,10 +91,7 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
         if (suoflagarray[temp] == 0)
         {
             Show(butsuo, false);
-            Show(butbuy, false);
-            bool chosen = temp == GameController.currentRoleNumber;
-            Show(butselect, chosen);
-            Show(btnUse, !chosen);
+            ShowOwned(temp == GameController.currentRoleNumber);
             return;
         }
         Show(btnUse, false);
@@ -161,10 +117,7 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
                 break;
             default:
                 Show(butsuo, false);
-                Show(butbuy, true);
-                if (buttxt != null) buttxt.text = NumberText.Get(bean.Cost);
-                // Buy stays pressable without the coins: the press says what is missing.
-                if (butbuy != null) butbuy.interactable = true;
+                ShowPrice(bean.Cost);
                 break;
         }
     }
@@ -175,38 +128,13 @@ public sealed partial class UISelectRolePanel : UIBasePanel, ILanguageAware
         if (suoCaption != null) suoCaption.text = LanguageSwitch.Tr(caption);
     }
 
-    static void Show(Button? button, bool shown) => FrontWidgets.Show(button, shown);
+    public void OnUseRoleButtonClick() => UseShown();
 
-    public void OnUseRoleButtonClick()
+    protected override void Choose(int i)
     {
-        int i = ShownRole;
-        if (suoflagarray[i] != 0) return;
         Log.Info("当前选中的英雄是 ： " + i);
         GameController.Instance.CurrentRoleNumber = i;
-        InitRoleList();
-        UIController.save();
     }
 
-    public void onclickbuy()
-    {
-        int i = ShownRole;
-        if (bean == null || suoflagarray[i] == 0) return;
-        if (GameController.money < bean.Cost)
-        {
-            EffLayer.instance?.msgbox("Not enough coins");
-            return;
-        }
-        GameController.money -= bean.Cost;
-        suoflagarray[i] = 0;
-        RefreshMoney();
-        UISettingPanel.callmonitor(2, i + 1, 1);
-        UIController.save();
-        InitRoleList();
-    }
-
-    public void gotoMainPanel()
-    {
-        UIController.Instance?.ClosePanel(UiPanel.RolePanel);
-        UIController.Instance?.OpenPanel(UiPanel.StartPanel);
-    }
+    protected override void Bought(int i) => UISettingPanel.callmonitor(2, i + 1, 1);
 }

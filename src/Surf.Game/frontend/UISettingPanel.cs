@@ -88,18 +88,6 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         if (nameinput != null) CommitName(nameinput.text);
     }
 
-    bool _wasEditing;
-
-    /// <summary>Escape leaves the screen, unless it just ended an edit of the name (the field takes that one).</summary>
-    public override void OnUpdate()
-    {
-        bool editing = World.Current.Pointer.FocusedField != null;
-        // Escape in the keys dialog is the dialog's, also the one that just closed it.
-        bool dialog = controls != null && controls.IsOpen || World.Current.Focus.SubmittedThisFrame;
-        if (!editing && !_wasEditing && !dialog && World.Current.Input.GetKeyDown(Key.Escape)) gotoMainPanel();
-        _wasEditing = editing;
-    }
-
     public void OnLanguageChanged()
     {
         RefreshSwitches();
@@ -225,11 +213,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         if (shown != null && icon != null) shown.sprite = icon.sprite;
     }
 
-    public void gotoMainPanel()
-    {
-        UIController.Instance?.ClosePanel(UiPanel.SettingPanel);
-        UIController.Instance?.OpenPanel(UiPanel.StartPanel);
-    }
+    public void gotoMainPanel() => Leave(PanelExit.Back);
 
     /// <summary>Reports a goal event: kind 2 a surfer owned, 3 a run ended with its score, 4 an obstacle met.</summary>
     public static void callmonitor(int type, int itemid, int value)

@@ -251,8 +251,7 @@ public sealed partial class GameController : Component
     public void onRoleDead()
     {
         isGameStart = false;
-        UIController.Instance?.ClosePanel(UiPanel.PlayPanel);
-        UIController.Instance?.OpenPanel(UiPanel.EndPanel);
+        UIController.Instance?.Leave(UiPanel.PlayPanel, PanelExit.Died);
     }
 
     protected override void LateUpdate()

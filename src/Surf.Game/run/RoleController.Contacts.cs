@@ -3,7 +3,8 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>What touching an obstacle does, and the timed states pickups start: fast, reversal, paralysis.</summary>
+/// <summary>Touching an obstacle (which says what that does), and the states touches start: the wipe-out,
+/// and the timed fast, reversal and paralysis.</summary>
 public sealed partial class RoleController
 {
     protected override void OnTriggerEnter(Collider other)
@@ -17,62 +18,25 @@ public sealed partial class RoleController
             Log.Info($"----------ItemID={block.ID}_____BlockType{block.BlockType}");
         }
 
-        int r = GameController.currentRoleNumber;
-        int s = GameController.currentSurfNumber;
-        switch (block.BlockType)
-        {
-            case BlockType.Death:
-                if (GameController.HasInstance && GameController.Instance.isTestMode) break;
-                if (isFastState) break;
-                _isPalyWalk = false;
-                isDeadState = true;
-                Airborne = false;
-                jumpleft = jumpright = false;
-                actRoleDead?.Invoke();
-                _isCanPlay = false;
-                recoverFastState();
-                UISettingPanel.callmonitor(4, block.ID, 1);
-                AudioManager.Instance.PlayShort(AudioManager.AudioType.siwang);
-                break;
-            case BlockType.Money:
-                GameController.money += 10;
-                block.addmozhi();
-                AudioManager.Instance.PlayShort(AudioManager.Coin, 0.7f);
-                break;
-            case BlockType.FlyEffect:
-                if (_isFly || isDeadState) break;
-                GameController.addScore += RampBonus(r, s, isFastState);
-                if (GameController.powerPercent < 100f) GameController.powerPercent += 20f;
-                Log.Error($"renid={s}tiaofen={GameController.addScore}");
-                PlayJump();
-                AudioManager.Instance.PlayShort(AudioManager.Jump);
-                break;
-            case BlockType.FastEffect:
-                if (GameController.powerPercent < 100f) GameController.powerPercent = 100f;
-                block.addmozhi();
-                block.Recycle();
-                AudioManager.Instance.PlayShort(AudioManager.AudioType.shiqudaoju);
-                break;
-            case BlockType.HeadReverse:
-                GameController.addScore += ScorePickupBonus(r, s, isFastState);
-                Log.Error($"renid={s}fen={GameController.addScore}");
-                block.addmozhi();
-                block.Recycle();
-                AudioManager.Instance.PlayShort(AudioManager.AudioType.shiqudaoju);
-                break;
-            case BlockType.HeadReverse1:
-                setHeadReverse(block);
-                UISettingPanel.callmonitor(4, block.ID, 1);
-                break;
-            case BlockType.zhangyu:
-                EffLayer.instance?.addmozhi();
-                AudioManager.Instance.PlayShort(AudioManager.Hit);
-                break;
-            case BlockType.dianman:
-                mabi();
-                break;
-        }
+        // What the touch does is the obstacle's own (its kind's touch rule).
+        block.TouchedBy(this);
         setAnimatorParams();
+    }
+
+    /// <summary>A deadly touch: the run ends, unless the surfer is fast or the run is in test mode.</summary>
+    public void WipeOut(BlockBase block)
+    {
+        if (GameController.HasInstance && GameController.Instance.isTestMode) return;
+        if (isFastState) return;
+        _isPalyWalk = false;
+        isDeadState = true;
+        Airborne = false;
+        jumpleft = jumpright = false;
+        actRoleDead?.Invoke();
+        _isCanPlay = false;
+        recoverFastState();
+        UISettingPanel.callmonitor(4, block.ID, 1);
+        AudioManager.Instance.PlayShort(AudioManager.AudioType.siwang);
     }
 
     /// <summary>Points for a ramp with surfer <paramref name="r"/> and board <paramref name="s"/>; doubled when fast.</summary>

@@ -9,9 +9,14 @@ public static class TestScene
 {
     public const string Name = "TestScene";
 
-    public static void RegisterResources(Resources r)
+    /// <summary>Where the scene finds the obstacle kinds it builds its pool from.</summary>
+    public const string ObstacleKindsPath = "ObstacleKinds";
+
+    public static void RegisterResources(Resources r, ObstacleKinds? kinds = null)
     {
-        GameSectionManager.Register(r);
+        kinds ??= ObstacleKinds.Standard;
+        r.Register(ObstacleKindsPath, kinds);
+        GameSectionManager.Register(r, kinds);
         EffectTemplates.Register(r);
         AvatarSprites.Register(r);
         for (int i = 0; i < BoardTemplates.Count; i++)
@@ -83,11 +88,11 @@ public static class TestScene
         clouds.transform.localPosition = new Vector3(0, 0, -120f);
         SceneryTemplates.Clouds(clouds.transform);
 
-        // The obstacle pool with one template per id under "BlockPool".
+        // The obstacle pool with one template per kind under "BlockPool".
         var blocksGo = GameObject.Create("BlockManager");
         blocksGo.SetActive(false);
         var pool = GameObject.Create("BlockPool", blocksGo.transform);
-        foreach (var id in ObstacleTemplates.Ids) ObstacleTemplates.Build(id).transform.SetParent(pool.transform);
+        ObstacleTemplates.BuildAll(world.Resources.Load<ObstacleKinds>(ObstacleKindsPath) ?? ObstacleKinds.Standard, pool.transform);
         var blockManager = blocksGo.AddComponent<BlockManager>();
         blocksGo.SetActive(true);
 

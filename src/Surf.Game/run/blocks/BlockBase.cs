@@ -3,7 +3,7 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>An obstacle's kind: what touching it does to the surfer.</summary>
+/// <summary>An obstacle's sort of touch, as its row names it (what touching it does is the row's <see cref="TouchRule"/>).</summary>
 public enum BlockType { Death = 0, Money = 1, FlyEffect = 2, FastEffect = 3, HeadReverse = 4, HeadReverse1 = 5, zhangyu = 6, dianman = 7 }
 
 public enum BirdType { Fly = 0, Bomb = 1 }
@@ -12,8 +12,7 @@ public enum BirdType { Fly = 0, Bomb = 1 }
 /// recycle themselves once the camera has passed them, and are placed again.</summary>
 public class BlockBase : Component
 {
-    public BlockType BlockType;
-    public int ID;
+    ObstacleKind? _kind;
     public bool _isActive;
     public Transform? TransCam;
     // Where this copy sits in its pool (none for a template), which is told when it is placed or put away.
@@ -21,6 +20,19 @@ public class BlockBase : Component
     internal int _poolIndex = -1;
 
     public bool IsActive => _isActive;
+
+    /// <summary>Its row in the kinds table, given to the template when it is made (copies share it).</summary>
+    public ObstacleKind Kind
+    {
+        get => _kind ?? throw new InvalidOperationException($"obstacle \"{gameObject.name}\" has no kind: make its template through its row's builder");
+        internal set => _kind = value;
+    }
+
+    public int ID => Kind.Id;
+    public BlockType BlockType => Kind.Type;
+
+    /// <summary>The surfer touched this obstacle: what that does is its kind's.</summary>
+    public void TouchedBy(RoleController surfer) => Kind.Touch!.TouchedBy(surfer, this);
 
     protected sealed override void Awake()
     {
@@ -76,17 +88,12 @@ public class BlockBase : Component
     }
 
     /// <summary>Which of two overlapping obstacles gives way: the lower order is recycled.</summary>
-    public static int OverlapOrder(int id) => id switch
-    {
-        1011 or 1012 or 1013 or 1021 => 20,
-        >= 1014 and <= 1020 => 30,
-        _ => 10,
-    };
+    public static int OverlapOrder(int id) => ObstacleKinds.Standard.Get(id).OverlapRank;
 
     protected override void OnTriggerEnter(Collider other)
     {
         var otherBlock = other.gameObject.GetComponent<BlockBase>();
-        if (otherBlock != null && otherBlock._isActive && _isActive && OverlapOrder(otherBlock.ID) < OverlapOrder(ID))
+        if (otherBlock != null && otherBlock._isActive && _isActive && otherBlock.Kind.OverlapRank < Kind.OverlapRank)
             otherBlock.Recycle();
         OnTouched(other);
     }

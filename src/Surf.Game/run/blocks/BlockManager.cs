@@ -11,8 +11,9 @@ public sealed class BlockManager : Component
     public static BlockManager? Instance => _instance;
 
     public bool isUseTestID;
-    public int testBlockId = 1010;
-    public int blockStoneIdMax = 1010;
+    public int testBlockId = ObstacleKinds.LastRockId;
+    /// <summary>The highest rock id; which placements are scattered is the kind's row's to say.</summary>
+    public int blockStoneIdMax => ObstacleKinds.LastRockId;
     /// <summary>Idle copies of each obstacle made when the scene loads, so a run never stops to copy a template.</summary>
     public int prewarmCopies = 10;
     public Transform? transBlockPool;
@@ -49,8 +50,9 @@ public sealed class BlockManager : Component
         var mostOnTheSea = resources.Has("section") ? resources.Load<GameSectionManager>("section")?.MostOnTheSea() : null;
         foreach (var (id, template) in blocksDic)
         {
-            // Rocks come in crowds, and coins in long rows; and no fewer than the tables can put on the sea at once.
-            int copies = id == 1014 ? prewarmCopies * 6 : id is > 1000 and <= 1010 ? prewarmCopies * 2 : prewarmCopies;
+            // As many as the kind's row asks (rocks come in crowds, coins in long rows), and no fewer than the
+            // tables can put on the sea at once.
+            int copies = prewarmCopies * template.Kind.PoolCopies;
             if (mostOnTheSea != null && mostOnTheSea.TryGetValue(id, out int most)) copies = Math.Max(copies, most);
             for (int i = 0; i < copies; i++)
             {
@@ -111,7 +113,7 @@ public sealed class BlockManager : Component
         if (isUseTestID) blockId = testBlockId;
         var block = GetBlockByTypeID(blockId);
         if (block == null) return;
-        if (blockId > 1000 && blockId <= blockStoneIdMax)
+        if (block.Kind.Scattered)
         {
             block.SetLocalRotationY(Rng.Range(0, 360));
             block.SetLocalScale(Rng.Range(0.5f, 1f));

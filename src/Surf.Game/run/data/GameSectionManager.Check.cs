@@ -5,12 +5,13 @@ namespace Surf.Game;
 public partial class GameSectionManager
 {
     /// <summary>Every condition the game relies on that these tables break, one line each; empty when sound.
-    /// The run code trusts its data, so a broken condition here would show up as a stuck or crashing run.</summary>
-    public List<string> Check()
+    /// The run code trusts its data, so a broken condition here would show up as a stuck or crashing run.
+    /// The presets may name the obstacles of <paramref name="kinds"/> (the standard ones when null).</summary>
+    public List<string> Check(ObstacleKinds? kinds = null)
     {
         var problems = new List<string>();
         CheckSections(problems);
-        CheckPresets(problems);
+        CheckPresets(problems, kinds ?? ObstacleKinds.Standard);
         CheckCatalogue(problems);
         CheckAvatars(problems);
         CheckLeaderboard(problems);
@@ -49,9 +50,8 @@ public partial class GameSectionManager
             problems.Add($"sectionDataList row {sectionDataList.Count - 1}: \"maxDistance\" of the last section must be at least {EndOfSea}");
     }
 
-    void CheckPresets(List<string> problems)
+    void CheckPresets(List<string> problems, ObstacleKinds kinds)
     {
-        var known = ObstacleIds.ToHashSet();
         for (int i = 0; i < presetDataList.Count; i++)
         {
             var p = presetDataList[i];
@@ -64,8 +64,9 @@ public partial class GameSectionManager
             {
                 var (obstacle, number) = p.Slot(k);
                 if (obstacle == -1) continue;
-                if (obstacle == BombId) problems.Add($"{where}: \"obstacle{k}\" is the bomb {BombId}, which only birds drop");
-                else if (!known.Contains(obstacle)) problems.Add($"{where}: \"obstacle{k}\" {obstacle} is not a known obstacle");
+                var kind = kinds.Find(obstacle);
+                if (kind == null) problems.Add($"{where}: \"obstacle{k}\" {obstacle} is not a known obstacle");
+                else if (!kind.PresetsMayName) problems.Add($"{where}: \"obstacle{k}\" is the {kind.Name.ToLowerInvariant()} {obstacle}, {kind.NotInPresets}");
                 if (number < 0 || number > MaxSlotCount)
                     problems.Add($"{where}: \"number{k}\" must be from 0 to {MaxSlotCount}, found {number}");
                 else total += number;

@@ -13,11 +13,10 @@ public partial class GameSectionManager
     public List<pbzitem> pbzList = [];
     public List<interbean> interdefList = [];
 
-    /// <summary>Obstacle ids that presets may name: the rocks and every other template of the pool.
-    /// The bomb (9999) is left out: only birds drop it.</summary>
-    public static readonly int[] ObstacleIds = [.. Enumerable.Range(1001, 24)];
+    /// <summary>Obstacle ids that presets may name: every standard kind whose row allows it (not the bomb,
+    /// which only birds drop).</summary>
+    public static readonly int[] ObstacleIds = [.. ObstacleKinds.Standard.PresetIds];
 
-    public const int BombId = 9999;
     public const int SurferCount = 5;
     public const int MaxBoards = 40;
     public const int MinAvatars = 20;
@@ -35,15 +34,15 @@ public partial class GameSectionManager
     /// read and checked on a worker from here on: a scene being built asks for it some 100 ms after this, and
     /// the reading (about 30 ms) then no longer holds the build up. A load after an unload, or from another
     /// data folder, reads the file again.</summary>
-    public static void Register(Resources resources)
+    public static void Register(Resources resources, ObstacleKinds? kinds = null)
     {
         string path = resources.DataPath("section.json");
-        Task<GameSectionManager?>? readAhead = OwnThread.Run("section.json", () => LoadFile(path));
+        Task<GameSectionManager?>? readAhead = OwnThread.Run("section.json", () => LoadFile(path, kinds));
         resources.Register("section", () =>
         {
             var first = Interlocked.Exchange(ref readAhead, null);
             string now = resources.DataPath("section.json");
-            return first != null && now == path ? first.GetAwaiter().GetResult() : LoadFile(now);
+            return first != null && now == path ? first.GetAwaiter().GetResult() : LoadFile(now, kinds);
         });
     }
 
@@ -52,14 +51,15 @@ public partial class GameSectionManager
 
     /// <summary>Reads the asset from a file; a missing or broken file is logged and yields null, and so does a
     /// readable file that breaks a condition the run relies on (each one logged), so the game runs over
-    /// an empty sea rather than hang or fail inside a run.</summary>
-    public static GameSectionManager? LoadFile(string path)
+    /// an empty sea rather than hang or fail inside a run. The presets may name the obstacles of
+    /// <paramref name="kinds"/> (the standard ones when null).</summary>
+    public static GameSectionManager? LoadFile(string path, ObstacleKinds? kinds = null)
     {
         string name = Path.GetFileName(path);
         try
         {
             var manager = Parse(File.ReadAllText(path), name);
-            var problems = manager.Check();
+            var problems = manager.Check(kinds);
             if (problems.Count > 0)
             {
                 foreach (string problem in problems) Log.Error($"{name}: {problem}");
