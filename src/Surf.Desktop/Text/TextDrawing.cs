@@ -139,8 +139,11 @@ public static unsafe class TextDrawing
     static void RebuildChinese()
     {
         if (_chinese == null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Build(_chinese, _chineseCodepoints.ToArray());
         AtlasRebuilds++;
+        int ms = (int)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Log.Info($"the Chinese glyph atlas was rebuilt for new characters: {_chineseCodepoints.Count} glyphs in {ms} ms");
     }
 
     /// <summary>Puts every character of the text in the atlas now, so its first drawing costs nothing.</summary>
