@@ -204,13 +204,13 @@ if (options.Bench)
 crashes.Closed();
 return exitCode;
 
-// The command line's scale over the settings'; pictures and counted frames keep the full size unless one is
-// given, so the same seed draws the same picture on any machine.
+// The command line's scale over the settings'; pictures, counted frames and the bench keep the full size unless
+// one is given, so the same seed draws the same picture on any machine and the bench's figures stay comparable.
 static RenderScale RenderScaleFor(DesktopOptions options, string? setting)
 {
     if (options.RenderScaleGiven) return new RenderScale(options.RenderScale);
     // The settings' value has been checked already: a bad one was reported and reads as the default.
     float? scale = RenderScale.Parse(setting, out _);
-    bool steady = options.Moment != null || (options.Frames > 0 && !options.Bench);
+    bool steady = options.Moment != null || options.Frames > 0 || options.Bench;
     return new RenderScale(scale ?? (steady ? 1f : null));
 }

@@ -91,11 +91,19 @@ public class RenderScaleTests
         for (int s = 0; s < 25; s++) { Seconds(scale, 1, _ => 20); seen.Add(scale.Current); }
         Assert.Equal(1f, scale.Current);
         Assert.Equal(new HashSet<float> { 1f, 0.875f }, seen);      // one try, taken back, then none
-        // Half a minute on, it tries again.
-        seen.Clear();
-        for (int s = 0; s < 10; s++) { Seconds(scale, 1, _ => 20); seen.Add(scale.Current); }
-        Assert.Contains(0.875f, seen);
+        // Half a minute on, it tries again; after that a minute, then two: every try costs a slow second.
+        var tries = new List<int>();
+        float last = scale.Current;
+        for (int s = 0; s < 300; s++)
+        {
+            Seconds(scale, 1, _ => 20);
+            if (scale.Current < 1f && last == 1f) tries.Add(s);
+            last = scale.Current;
+        }
         Assert.Equal(1f, scale.Current);
+        Assert.Equal(3, tries.Count);
+        Assert.InRange(tries[1] - tries[0], 55, 65);
+        Assert.InRange(tries[2] - tries[1], 115, 125);
     }
 
     [Fact]

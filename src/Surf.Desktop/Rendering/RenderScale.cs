@@ -7,13 +7,14 @@ namespace Surf.Desktop.Rendering;
 /// the launch's first seconds: a second whose typical frame uses most of the budget steps it down, a few
 /// seconds with room to spare step it back up. A smaller picture has to be stretched over the window, which
 /// costs a pass of its own, so a step down whose first second is not clearly cheaper than the second before
-/// it is taken back, and no lower step is tried for half a minute (the machine's load changes).</summary>
+/// it is taken back, and no lower step is tried for half a minute, then twice as long after each further
+/// try that did not pay (up to ten minutes): each try costs a slow second.</summary>
 public sealed class RenderScale
 {
     public const float Lowest = 0.5f, Step = 0.125f;
     /// <summary>Over this share of the budget the picture gets smaller; under the lower one it grows.</summary>
     const double High = 0.8, Low = 0.5, Gain = 0.9;
-    const int Window = 60, SettleSeconds = 3, GrowAfter = 3, RetryAfter = 30;
+    const int Window = 60, SettleSeconds = 3, GrowAfter = 3, FirstRetry = 30, LongestRetry = 600;
     static readonly int Steps = (int)MathF.Round((1f - Lowest) / Step) + 1;
 
     readonly float? _fixed;
@@ -21,7 +22,7 @@ public sealed class RenderScale
     int _count, _calm, _seconds, _step;
     // After a step down: the typical frame just before it. A step that did not pay bars the ones below it for a while.
     double _beforeStep = double.NaN;
-    int _lowestAllowed, _barredUntil;
+    int _lowestAllowed, _barredUntil, _retryAfter = FirstRetry;
 
     public float Current { get; private set; }
     public bool Automatic => _fixed == null;
@@ -73,9 +74,11 @@ public sealed class RenderScale
             {
                 Move(-1);
                 _lowestAllowed = _step;
-                _barredUntil = _seconds + RetryAfter;
+                _barredUntil = _seconds + _retryAfter;
+                _retryAfter = Math.Min(LongestRetry, _retryAfter * 2);
                 return;
             }
+            _retryAfter = FirstRetry;
         }
         if (typical > High * budgetMs)
         {
