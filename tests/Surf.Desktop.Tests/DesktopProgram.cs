@@ -46,7 +46,10 @@ static class DesktopProgram
             if (!process.WaitForExit(timeout))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail($"the desktop program did not finish within {timeout.TotalSeconds} s");
+                process.WaitForExit();
+                // What it said last tells where it stopped.
+                string said = stderr.Result;
+                Assert.Fail($"the desktop program did not finish within {timeout.TotalSeconds} s; its last words:\n{said[Math.Max(0, said.Length - 3000)..]}");
             }
             process.WaitForExit();
             var r = new Result(process.ExitCode, stdout.Result, stderr.Result);
