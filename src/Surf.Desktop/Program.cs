@@ -60,9 +60,11 @@ crashes.Private = () => [Surf.Game.UISettingPanel.playname];
 // Steady-clock modes (a counted number of frames, a staged moment, the bench) draw as fast as they can.
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
-// Frame-time figures leave the server out: its start would compete with the frames. Otherwise the client's first
-// exchange starts it.
+// Frame-time figures leave the server out: its start would compete with the frames. It starts now, beside the
+// launch; the client's first exchange waits for it. NOTE: started later, at that first exchange (after the
+// splash), a SIGINT or SIGHUP soon after its start went unanswered in the full window-test run on a loaded machine.
 using var embeddedServer = options.Bench ? null : EmbeddedServer.UnlessSet(dataDir, always: momentFolder != null);
+embeddedServer?.Start();
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
