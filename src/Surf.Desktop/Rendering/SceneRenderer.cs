@@ -222,15 +222,18 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
 
+        // Stretched over the window as an opaque textured quad (bilinear): unlike a framebuffer blit this also
+        // draws into a multisampled window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (!blur)
         {
-            // Stretched over the window by the driver (bilinear), beside the batch: the picture is opaque.
-            GlDirect.BlitToWindow(_scene.Id, sw, sh, w, h);
+            Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             DrawCalls++;
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_blur);
         float strength = 0f;
         foreach (var cam in _cameras)
