@@ -18,15 +18,39 @@ game.Step(dt);
 created.Stop();
 NumberText.Warm(40000);
 
-// Warm up: several runs, so the pool, the animators' state bindings and the JIT are all warm.
+// Warm up: several runs, so the pool and the animators' state bindings are warm, and then on until the
+// figure settles: the JIT keeps recompiling hot methods with what it has learnt for a while (longer on one
+// core, where its background work competes with the game), so a fixed count of frames measures part of
+// that. Settled: the frame rates of the last three seconds within 3 % of one another, after five seconds
+// at least and thirty at most.
 int deaths = 0;
 bool wasStart = false;
-for (int i = 0; i < 60 * 240; i++)
+const int settledSeconds = 3;
+var warmRates = new List<double>();
+var warming = Stopwatch.StartNew();
+long warmFrames = 0;
+while (true)
 {
-    game.Step(dt);
-    if (wasStart && !GameController.isGameStart) deaths++;
-    wasStart = GameController.isGameStart;
+    var second = Stopwatch.StartNew();
+    int frames = 0;
+    while (second.ElapsedMilliseconds < 1000)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            game.Step(dt);
+            if (wasStart && !GameController.isGameStart) deaths++;
+            wasStart = GameController.isGameStart;
+        }
+        frames += 600;
+    }
+    warmFrames += frames;
+    warmRates.Add(frames / second.Elapsed.TotalSeconds);
+    if (warming.Elapsed.TotalSeconds < 5 || warmFrames < 60 * 240) continue;
+    var last = warmRates.TakeLast(settledSeconds).ToArray();
+    if (last.Max() / last.Min() <= 1.03 || warming.Elapsed.TotalSeconds > 30) break;
 }
+warming.Stop();
+if (verbose) Console.WriteLine($"warm-up: {warmFrames} frames, {warming.Elapsed.TotalSeconds:F1} s, last rates {string.Join(", ", warmRates.TakeLast(settledSeconds).Select(r => r.ToString("F0", CultureInfo.InvariantCulture)))}");
 if (verbose) Console.WriteLine($"scene built and first frame in {created.Elapsed.TotalMilliseconds:F0} ms");
 if (verbose) Console.WriteLine($"warm-up: deaths {deaths}, best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}, active {BlockManager.Instance.ActiveCount}");
 
@@ -77,6 +101,7 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
     frame_us_section_10: {1e6 / tenthFps:F2}
     us_per_live_obstacle: {perObstacleUs:F3}
     first_fill_ms: {fill.Elapsed.TotalMilliseconds:F3}
+    warmup_seconds: {warming.Elapsed.TotalSeconds:F1}
     """));
 if (verbose) Console.WriteLine($"best {UIEndPanel.highscore}, pool {BlockManager.Instance!.blocksPool.Count}");
 

@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     /// <summary>Runs this many wall-clock seconds at the capped rate and prints the frames drawn in each to
     /// standard error (a check of the cap, left out of the usage).</summary>
     public int MeasureFpsSeconds;
+    /// <summary>The 3D pass's render scale for this launch (0.5 to 1, null: automatic), over the settings' when given.</summary>
+    public float? RenderScale;
+    public bool RenderScaleGiven;
 
     public const int MinWindowWidth = 320, MinWindowHeight = 240, MaxWindowSide = 16384, MaxFpsLimit = 1000;
 
@@ -48,6 +51,7 @@ public sealed class DesktopOptions
         "  --fps N             draw at most N frames a second (default: the display's refresh rate)\n" +
         "  --msaa, --no-msaa   smooth edges with four samples a pixel, or not (default: on, but off where\n" +
         "                      OpenGL is drawn in software, where it doubles the time of a frame)\n" +
+        "  --render-scale S    draw the 3D scene at S (0.5 to 1, or auto) of the window's size; the interface stays sharp\n" +
         "  --bench             no vsync; the game steers itself (as --autoplay); print frame-time figures at exit\n" +
         "  --moment NAME       stage a moment, write --screenshot when it is reached, and quit; NAME is one of\n" +
         Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
@@ -118,6 +122,16 @@ public sealed class DesktopOptions
                 case "--fps":
                     if (!WholeNumber(a, Value(), 1, MaxFpsLimit, out o.MaxFps, out error)) return null;
                     break;
+                case "--render-scale":
+                {
+                    string? v = Value();
+                    if (v == null) { error = "--render-scale needs auto or a number from 0.5 to 1, but it is missing"; return null; }
+                    float? scale = Rendering.RenderScale.Parse(v, out string? problem);
+                    if (problem != null) { error = "--render-scale: " + problem.Replace(": the automatic scale is used", ""); return null; }
+                    o.RenderScale = scale;
+                    o.RenderScaleGiven = true;
+                    break;
+                }
                 case "--measure-fps":
                     if (!WholeNumber(a, Value(), 1, 600, out o.MeasureFpsSeconds, out error)) return null;
                     break;

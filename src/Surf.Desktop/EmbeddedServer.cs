@@ -9,23 +9,30 @@ using Surf.Server;
 namespace Surf.Desktop;
 
 /// <summary>When no server address is set, the game hosts its own server inside the program: on
-/// 127.0.0.1 at a free port, its database in the user data folder, started in the background so the
-/// first frame does not wait; the client's first exchange waits for it instead. A set address is used as it is.</summary>
+/// 127.0.0.1 at a free port, its database in the user data folder. It is started by the client's first
+/// exchange, on the client's worker, so neither the launch nor a frame waits for it, and a launch that never
+/// talks to it never starts it. A set address is used as it is.</summary>
 public sealed class EmbeddedServer : IDisposable
 {
     public readonly string Url;
-    public readonly Task Ready;
+    readonly ServerOptions _options;
+    readonly object _gate = new();
+    readonly CancellationTokenSource _abandon = new();
+    Task? _ready;
     WebApplication? _app;
 
-    EmbeddedServer(string url, Task ready)
+    EmbeddedServer(string url, ServerOptions options)
     {
         Url = url;
-        Ready = ready;
+        _options = options;
     }
 
-    /// <summary>The server for this data folder, or null when the settings name a server of their own (unless
-    /// <paramref name="always"/>: a staged moment talks to no other server).</summary>
-    public static EmbeddedServer? StartUnlessSet(string dataDir, bool always = false)
+    /// <summary>Whether anything asked for the server yet.</summary>
+    public bool Started { get { lock (_gate) return _ready != null; } }
+
+    /// <summary>The server for this data folder, not yet started; null when the settings name a server of their
+    /// own (unless <paramref name="always"/>: a staged moment talks to no other server).</summary>
+    public static EmbeddedServer? UnlessSet(string dataDir, bool always = false)
     {
         var settings = GameSettings.LoadQuietly(AppContext.BaseDirectory, dataDir);
         if (!always && settings.String("server_url", "", Deployment.IsAddress, "an http(s) address").Trim().Length > 0) return null;
@@ -46,32 +53,52 @@ public sealed class EmbeddedServer : IDisposable
                 logging.AddProvider(new GameLogProvider());
             },
         };
-        EmbeddedServer? server = null;
-        var ready = Task.Run(async () =>
-        {
-            try
-            {
-                var app = SurfServer.Build(options, ["--urls", url]);
-                await app.StartAsync();
-                server!._app = app;
-                Log.Info($"game server started on {url}");
-            }
-            catch (Exception e)
-            {
-                Log.Error($"the game's own server could not start ({e.Message}): leaderboards stay offline");
-            }
-        });
-        server = new EmbeddedServer(url, ready);
-        return server;
+        return new EmbeddedServer(url, options);
     }
 
-    /// <summary>Points the client and the location lookup at this server.</summary>
+    /// <summary>Starts the server in the background the first time (later calls get the same task): the task
+    /// ends once it listens, or once it failed, which is logged. After a stop has begun nothing starts.</summary>
+    public Task Start()
+    {
+        lock (_gate)
+        {
+            if (_ready != null) return _ready;
+            if (_stopping != null) return _ready = Task.CompletedTask;
+            return _ready = Task.Run(async () =>
+            {
+                WebApplication? app = null;
+                try
+                {
+                    app = SurfServer.Build(_options, ["--urls", Url]);
+                    _abandon.Token.ThrowIfCancellationRequested();
+                    await app.StartAsync(_abandon.Token);
+                    lock (_gate)
+                    {
+                        _abandon.Token.ThrowIfCancellationRequested();
+                        _app = app;
+                    }
+                    Log.Info($"game server started on {Url}");
+                }
+                catch (OperationCanceledException)
+                {
+                    // The game quit while its server was starting: nobody is left to talk to it.
+                    if (app != null) await app.DisposeAsync();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"the game's own server could not start ({e.Message}): leaderboards stay offline");
+                }
+            });
+        }
+    }
+
+    /// <summary>Points the client and the location lookup at this server, which their first exchange starts.</summary>
     public void Configure(GameSettings settings)
     {
         // A malformed address is said once, now that the log is open, before this server's takes its place.
         if (settings.Has("server_url")) settings.String("server_url", "", Deployment.IsAddress, "an http(s) address");
         settings.Set("server_url", Url + HttpManager.ApiPath);
-        HttpManager.serverStarting = Ready;
+        HttpManager.serverStarting = Start;
     }
 
     static int FreePort()
@@ -85,27 +112,38 @@ public sealed class EmbeddedServer : IDisposable
 
     Task? _stopping;
 
-    /// <summary>Starts stopping the server, so the rest of the program's shutdown runs meanwhile. A request
-    /// of the game still under way fails like any offline request.</summary>
+    /// <summary>Starts stopping the server, so the rest of the program's shutdown runs meanwhile. A server that was
+    /// never started is left so, and one still starting is abandoned: the game is its only client, and it is
+    /// quitting. A request of the game still under way fails like any offline request.</summary>
     public void BeginStop()
     {
-        _stopping ??= Task.Run(async () =>
+        lock (_gate)
         {
-            try { await Ready.WaitAsync(TimeSpan.FromSeconds(5)); } catch (TimeoutException) { }
-            // The only client is this game, and it is quitting: a request still open after a moment is cut
-            // (each write is one transaction, so nothing is left half done) rather than waited for.
-            using var grace = new CancellationTokenSource(TimeSpan.FromMilliseconds(50));
-            if (_app != null) await _app.StopAsync(grace.Token).WaitAsync(TimeSpan.FromSeconds(3));
-        });
+            if (_stopping != null) return;
+            var app = _app;
+            if (app == null)
+            {
+                _abandon.Cancel();
+                _stopping = Task.CompletedTask;
+                return;
+            }
+            _stopping = Task.Run(async () =>
+            {
+                // Each write is one transaction, so a request still open after a moment is cut rather than waited for.
+                using var grace = new CancellationTokenSource(TimeSpan.FromMilliseconds(50));
+                await app.StopAsync(grace.Token).WaitAsync(TimeSpan.FromSeconds(3));
+            });
+        }
     }
 
     public void Dispose()
     {
         BeginStop();
-        try { _stopping!.Wait(TimeSpan.FromSeconds(8)); } catch (AggregateException) { }
-        if (_app == null) return;
-        ((IDisposable)_app).Dispose();
-        _app = null;
+        Task stopping;
+        WebApplication? app;
+        lock (_gate) { stopping = _stopping!; app = _app; _app = null; }
+        try { stopping.Wait(TimeSpan.FromSeconds(8)); } catch (AggregateException) { }
+        if (app != null) ((IDisposable)app).Dispose();
     }
 
     /// <summary>The server's lines go to the game's own log; the framework's only when they warn.</summary>

@@ -60,8 +60,11 @@ crashes.Private = () => [Surf.Game.UISettingPanel.playname];
 // Steady-clock modes (a counted number of frames, a staged moment, the bench) draw as fast as they can.
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
-// Frame-time figures leave the server out: its start would compete with the first frames.
-using var embeddedServer = options.Bench ? null : EmbeddedServer.StartUnlessSet(dataDir, always: momentFolder != null);
+// Frame-time figures leave the server out: its start would compete with the frames. It starts now, beside the
+// launch; the client's first exchange waits for it. NOTE: started later, at that first exchange (after the
+// splash), a SIGINT or SIGHUP soon after its start went unanswered in the full window-test run on a loaded machine.
+using var embeddedServer = options.Bench ? null : EmbeddedServer.UnlessSet(dataDir, always: momentFolder != null);
+embeddedServer?.Start();
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
@@ -88,6 +91,8 @@ var launch = HostLaunch.Begin(new GameHostOptions
 }, audioOpening,
     // A staged moment prepares the host (no advertisement in front of its picture) before the first frame's hooks.
     startAhead: options.Moment == null);
+// The software rasteriser's thread count is read when the GL context is made.
+RasteriserThreads.Choose(guessWidth, guessHeight);
 var window = DesktopWindow.Open(options, placement);
 if (window == null)
 {
@@ -106,6 +111,8 @@ if (crashes.Unseen is { } report)
     Log.Error(CrashReports.Notice(report));
     renderer.ShowNotice(CrashReports.Notice(report));
 }
+var renderScale = RenderScaleFor(options, Deployment.RenderScale);
+renderer.RenderScale = renderScale.Current;
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
@@ -156,6 +163,7 @@ while (true)
         continue;
     }
 
+    long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
     readInput();
     window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -164,6 +172,8 @@ while (true)
     host.Step(dt);
     audio?.Update();
     stats.FrameDone(GameController.isGameStart);
+    renderScale.FrameWorked(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, pacer != null ? 1000.0 / pacer.Fps : 1000.0 / 60);
+    renderer.RenderScale = renderScale.Current;
     if (frame == 0 && !last) LaunchMemory.End();
     frame++;
     if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
@@ -187,8 +197,22 @@ Raylib.CloseWindow();
 if (options.Bench)
 {
     Console.WriteLine(stats.Report(frame, benchWidth, benchHeight));
+    // What the 3D pass was drawn at by the end, and with how many rasteriser threads, beside the figures they made.
+    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"render_scale: {renderScale.Current:0.###}\nrasteriser_threads: {Environment.GetEnvironmentVariable(RasteriserThreads.Variable) ?? "default"}"));
     // Where a running frame allocated, for whoever hunts it down; the figures above stay machine-readable.
     foreach (string line in stats.AllocatingFrames()) Console.Error.WriteLine("Surf.Desktop: allocated in a running " + line);
 }
 crashes.Closed();
 return exitCode;
+
+// The command line's scale over the settings'; pictures, counted frames and the bench keep the full size unless
+// one is given, so the same seed draws the same picture on any machine and the bench's figures stay comparable.
+static RenderScale RenderScaleFor(DesktopOptions options, string? setting)
+{
+    if (options.RenderScaleGiven) return new RenderScale(options.RenderScale);
+    // The settings' value has been checked already: a bad one was reported and reads as the default.
+    float? scale = RenderScale.Parse(setting, out _);
+    bool steady = options.Moment != null || options.Frames > 0 || options.Bench;
+    return new RenderScale(scale ?? (steady ? 1f : null));
+}

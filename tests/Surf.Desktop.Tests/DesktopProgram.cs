@@ -46,7 +46,10 @@ static class DesktopProgram
             if (!process.WaitForExit(timeout))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail($"the desktop program did not finish within {timeout.TotalSeconds} s");
+                process.WaitForExit();
+                // What it said last tells where it stopped.
+                string said = stderr.Result;
+                Assert.Fail($"the desktop program did not finish within {timeout.TotalSeconds} s; its last words:\n{said[Math.Max(0, said.Length - 3000)..]}");
             }
             process.WaitForExit();
             var r = new Result(process.ExitCode, stdout.Result, stderr.Result);
@@ -66,7 +69,20 @@ static class DesktopProgram
         if (string.IsNullOrEmpty(published)) psi.ArgumentList.Add(DllPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+        // Each stream is drained by a thread of its own: with the test host's pool busy (many window tests at
+        // once), a pipe left full would stop the program at its next line of log, whatever it was doing.
+        return new Running(p, Drain(p.StandardOutput), Drain(p.StandardError));
+    }
+
+    static Task<string> Drain(StreamReader reader)
+    {
+        var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(reader.ReadToEnd()); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = "child output" }.Start();
+        return done.Task;
     }
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);

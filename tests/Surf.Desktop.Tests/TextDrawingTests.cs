@@ -77,4 +77,49 @@ public class TextDrawingTests
         Assert.True(inkAfter[1] < 20, "a character the fonts lack was drawn as something");
         Assert.Equal(0, missingWidth);
     }
+
+    [WindowFact]
+    public void An_outline_is_one_pass_of_the_glyphs_widened_by_the_asked_width_in_both_scripts() =>
+        OwnProcess.Run(Outlines_in_window);
+
+    static void Outlines_in_window()
+    {
+        var cases = new (string Text, float Size, float Widen)[] { ("Go", 24, 1.5f), ("Go", 80, 4.5f), ("龙", 24, 1.5f), ("龙", 80, 4.5f) };
+        var boxes = InWindow(target => cases.Select(c =>
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            TextDrawing.DrawRange(c.Text, 0, c.Text.Length, new Vector2(40, 10), c.Size, new Color(0, 255, 0, 255), c.Widen);
+            TextDrawing.DrawRange(c.Text, 0, c.Text.Length, new Vector2(40, 10), c.Size, Color.White, 0);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            // Bounding boxes of the fill (white) and of everything drawn (the outline's green around it).
+            int[] fill = [W, H, -1, -1], all = [W, H, -1, -1];
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    if (p.R > 128) Grow(fill, x, y);
+                    if (p.G > 128) Grow(all, x, y);
+                }
+            Raylib.UnloadImage(image);
+            return (fill, all);
+        }).ToArray());
+
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var (fill, all) = boxes[i];
+            Assert.True(fill[2] > fill[0], $"'{cases[i].Text}' at {cases[i].Size} drew no fill");
+            // Each side of the outline reaches the asked width past the fill, within a pixel (its soft edge).
+            float[] reach = [fill[0] - all[0], fill[1] - all[1], all[2] - fill[2], all[3] - fill[3]];
+            Assert.All(reach, r => Assert.InRange(r, cases[i].Widen - 1.2f, cases[i].Widen + 1.2f));
+        }
+    }
+
+    static void Grow(int[] box, int x, int y)
+    {
+        box[0] = Math.Min(box[0], x); box[1] = Math.Min(box[1], y);
+        box[2] = Math.Max(box[2], x); box[3] = Math.Max(box[3], y);
+    }
 }

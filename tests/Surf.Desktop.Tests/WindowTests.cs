@@ -110,7 +110,7 @@ public class WindowTests : IDisposable
         var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("frames: 30", lines);
         // Standard output holds the figures and nothing else: the game's own lines go to standard error.
-        string[] figures = ["window", "frames", "run_frames", "p50_ms", "p99_ms", "startup_ms", "bytes_per_frame"];
+        string[] figures = ["window", "frames", "run_frames", "p50_ms", "p99_ms", "startup_ms", "bytes_per_frame", "render_scale", "rasteriser_threads"];
         Assert.All(lines, l => Assert.Contains(l.Split(':')[0], figures));
         foreach (var name in new[] { "p50_ms", "p99_ms", "startup_ms" })
         {

@@ -39,7 +39,7 @@ public sealed class SettingsTests : IDisposable
     {
         "server_url" => Deployment.ServerUrl, "ipinfo_url" => Deployment.IpInfoUrl, "geo_url" => Deployment.GeoUrl,
         "privacy_url" => Deployment.PrivacyUrl, "user_source" => Deployment.UserSource,
-        "capture_prefix" => GameSettings.Current.String("capture_prefix", ""), "share_folder" => Deployment.ShareFolder,
+        "capture_prefix" => GameSettings.Current.String("capture_prefix", ""), "share_folder" => Deployment.ShareFolder, "render_scale" => Deployment.RenderScale,
         "server_timeout_seconds" => Deployment.ServerTimeoutSeconds,
         "ad_app_id" => Deployment.AdAppId, "ad_splash_slot" => Deployment.AdSplashSlot, "ad_reward_slot" => Deployment.AdRewardSlot,
         "ad_fullscreen_slot" => Deployment.AdFullscreenSlot, "ad_second_backend" => Deployment.AdSecondBackend,

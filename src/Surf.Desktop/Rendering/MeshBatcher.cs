@@ -143,6 +143,8 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Draws what was queued: opaque groups instanced, then the transparent parts far to near.</summary>
     public void Flush(in PassUniforms uniforms, Vector4[] ripples)
     {
+        // Opaque parts cover what is behind them: blending them would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
         // Group order: program first, so each program is set up once.
         for (int s = 0; s < _shaders.Length; s++)
         {
@@ -173,6 +175,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             End();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.EnableColorBlend();
     }
 
     static float MaxScale(in Matrix4x4 m)

@@ -29,7 +29,7 @@ static unsafe partial class NativeGl
 /// function-pointer table.</summary>
 public static unsafe class GlDirect
 {
-    const uint DepthBufferBit = 0x00000100;
+    const uint DepthBufferBit = 0x00000100, StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000;
     const uint SamplesQuery = 0x80A9, RendererQuery = 0x1F01;
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
@@ -62,14 +62,46 @@ public static unsafe class GlDirect
         return samples;
     }
 
-    /// <summary>Clears only the depth buffer (of the bound framebuffer), keeping the picture.</summary>
-    public static void ClearDepth()
+    /// <summary>Clears the picture, the depth and the stencil of the bound framebuffer to the colour. The three
+    /// go together: the software rasteriser clears a packed depth+stencil buffer in one sweep only when both of
+    /// its parts are cleared (depth alone takes a masked read-modify-write of every pixel). A framebuffer
+    /// without a stencil ignores that bit.</summary>
+    public static void ClearAll(Raylib_cs.Color color)
+    {
+        Raylib_cs.Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>Clears the depth buffer (of the bound framebuffer), keeping the picture; the stencil goes with
+    /// it for the same reason as in <see cref="ClearAll"/> (nothing of ours uses it).</summary>
+    public static void ClearDepth() => Clear(DepthBufferBit | StencilBufferBit);
+
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
+    static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Linear = 0x2601;
+
+    /// <summary>Stretches the colour of framebuffer <paramref name="from"/> over the window's (bilinear).</summary>
+    public static void BlitToWindow(uint from, int width, int height, int windowWidth, int windowHeight)
+    {
+        if (_blit == null)
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            _blit = *(delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>*)NativeLibrary.GetExport(lib, "glad_glBlitFramebuffer");
+            _bindFramebuffer = *(delegate* unmanaged<uint, uint, void>*)NativeLibrary.GetExport(lib, "glad_glBindFramebuffer");
+        }
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blit(0, 0, width, height, 0, 0, windowWidth, windowHeight, ColorBufferBit, Linear);
+        _bindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    static void Clear(uint bits)
     {
         if (_clear == null)
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
             _clear = *(delegate* unmanaged<uint, void>*)NativeLibrary.GetExport(lib, "glad_glClear");
         }
-        if (_clear != null) _clear(DepthBufferBit);
+        if (_clear != null) _clear(bits);
     }
 }

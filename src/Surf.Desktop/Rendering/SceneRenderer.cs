@@ -19,7 +19,7 @@ public sealed class SceneRenderer : IDisposable
     readonly MeshBatcher _batcher;
     readonly InterfaceModels _models;
     readonly Action<GameObject, Canvas> _drawModel;
-    readonly Shader _blur;
+    readonly Shader _blur, _sky;
     readonly int _blurTexel, _blurStrength;
     readonly Dictionary<RenderTarget, (RenderTexture2D Texture, int LastFrame)> _targets = new();
     readonly List<RenderTarget> _staleTargets = new();
@@ -27,6 +27,12 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Camera> _cameras = new();
     RenderTexture2D _scene;
     int _frame;
+    /// <summary>The size the 3D pass was drawn at in the last frame (the window's, or less at a render scale below 1).</summary>
+    public (int Width, int Height) SceneSize { get; private set; }
+    /// <summary>How much of the window's width and height the 3D pass is drawn at: 1 draws it straight to the
+    /// window; less draws it into a smaller picture that is stretched (bilinear) over the window. The
+    /// interface is always drawn at the window's full size.</summary>
+    public float RenderScale = 1f;
     uint _shakeSeed = 12345;
 
     /// <summary>When set, the next frame drawn is written to this PNG file.</summary>
@@ -56,6 +62,7 @@ public sealed class SceneRenderer : IDisposable
         _blur = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurStrength = Raylib.GetShaderLocation(_blur, "strength");
+        _sky = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
         _current = this;
     }
 
@@ -80,19 +87,12 @@ public sealed class SceneRenderer : IDisposable
         _drawnTargets.Clear();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(registry.SkyHorizon));
         DrawCalls = 0;
 
         foreach (var cam in _cameras)
             if (cam.targetTexture != null) DrawToTarget(world, cam);
 
-        bool first = true;
-        foreach (var cam in _cameras)
-        {
-            if (cam.targetTexture != null) continue;
-            DrawToScreen(world, cam, w, h, first, shake);
-            first = false;
-        }
+        DrawScenePass(world, w, h, shake);
 
         _models.BeginFrame();
         InterfaceDrawing.Draw(world);
@@ -164,7 +164,7 @@ public sealed class SceneRenderer : IDisposable
         int x = (int)(vp.X * target.Width), y = (int)(vp.Y * target.Height);
         int pw = (int)(vp.Z * target.Width), ph = (int)(vp.W * target.Height);
         Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        GlDirect.ClearAll(ToRl(cam.backgroundColor));
         DrawCamera(world, cam, x, y, pw, ph, target.Width, target.Height, Vector2.Zero);
         // Canvases made for this camera (the share card's texts) go over its picture.
         var canvases = world.Pointer.Canvases;
@@ -191,36 +191,79 @@ public sealed class SceneRenderer : IDisposable
         foreach (var t in _staleTargets) { Raylib.UnloadRenderTexture(_targets[t].Texture); _targets.Remove(t); }
     }
 
+    /// <summary>The screen cameras by depth, at the render scale: straight into the window at 1, else into a
+    /// smaller picture stretched over the window. A camera with the blur draws through a picture of its own.</summary>
+    void DrawScenePass(World world, int w, int h, Vector2 shake)
+    {
+        float scale = Math.Clamp(RenderScale, Rendering.RenderScale.Lowest, 1f);
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        bool scaled = sw != w || sh != h;
+        bool blur = false;
+        foreach (var cam in _cameras)
+            if (cam.targetTexture == null) { blur = cam.blur; break; }
+        SceneSize = (sw, sh);
+
+        bool offscreen = scaled || blur;
+        if (offscreen)
+        {
+            EnsureScenePicture(sw, sh);
+            Raylib.BeginTextureMode(_scene);
+        }
+        // Whatever no camera covers shows the horizon colour.
+        GlDirect.ClearAll(ToRl(world.Render.SkyHorizon));
+        bool first = true;
+        foreach (var cam in _cameras)
+        {
+            if (cam.targetTexture != null) continue;
+            DrawToScreen(world, cam, sw, sh, first, shake * ((float)sw / w));
+            first = false;
+        }
+        if (!offscreen) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+
+        // Stretched over the window as an opaque textured quad (bilinear): unlike a framebuffer blit this also
+        // draws into a multisampled window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (!blur)
+        {
+            Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            DrawCalls++;
+            return;
+        }
+        Raylib.BeginShaderMode(_blur);
+        float strength = 0f;
+        foreach (var cam in _cameras)
+            if (cam.targetTexture == null) { strength = MathF.Max(0f, cam.blurStrength); break; }
+        Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+        // The taps spread as far over the picture as they did at full size.
+        Raylib.SetShaderValue(_blur, _blurStrength, strength * sw / w, ShaderUniformDataType.Float);
+        Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+    }
+
+    void EnsureScenePicture(int width, int height)
+    {
+        if (_scene.Id != 0 && _scene.Texture.Width == width && _scene.Texture.Height == height) return;
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        _scene = Raylib.LoadRenderTexture(width, height);
+        // Stretched over the window, so bilinear; the blur's taps reach past the picture's edges, where
+        // repeat would bring in the other side.
+        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
+    }
+
     void DrawToScreen(World world, Camera cam, int w, int h, bool first, Vector2 shake)
     {
         var vp = cam.viewport;
         int x = (int)(vp.X * w), y = (int)(vp.Y * h), pw = (int)(vp.Z * w), ph = (int)(vp.W * h);
         if (pw <= 0 || ph <= 0) return;
-        if (cam.blur && first)
-        {
-            if (_scene.Id == 0 || _scene.Texture.Width != w || _scene.Texture.Height != h)
-            {
-                if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
-                _scene = Raylib.LoadRenderTexture(w, h);
-                // The blur's taps reach past the picture's edges: repeat would bring in the other side.
-                Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
-            }
-            Raylib.BeginTextureMode(_scene);
-            Raylib.ClearBackground(ToRl(world.Render.SkyHorizon));
-            DrawSky(world, cam, x, y, pw, ph, shake);
-            DrawCamera(world, cam, x, y, pw, ph, w, h, shake);
-            Raylib.EndTextureMode();
-
-            Raylib.BeginShaderMode(_blur);
-            var texel = new Vector2(1f / w, 1f / h);
-            float strength = MathF.Max(0f, cam.blurStrength);
-            Raylib.SetShaderValue(_blur, _blurTexel, texel, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_blur, _blurStrength, strength, ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(_scene.Texture, new Rectangle(x, h - y - ph, pw, -ph), new Rectangle(x, y, pw, ph), Vector2.Zero, 0f, RlColor.White);
-            Raylib.EndShaderMode();
-            DrawCalls++;
-            return;
-        }
         if (first) DrawSky(world, cam, x, y, pw, ph, shake);
         else
         {
@@ -243,10 +286,16 @@ public sealed class SceneRenderer : IDisposable
         {
             int band = Math.Min(hy, ph);
             var bottom = hy <= ph ? low : LerpRl(top, low, (float)ph / hy);
+            // Opaque and untextured: no blending, no texture read for a third of the screen.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_sky);
             Raylib.DrawRectangleGradientV(x, y, pw, band, top, bottom);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            DrawCalls++;
         }
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
     }
 
     static RlColor LerpRl(RlColor a, RlColor b, float t) => new(
@@ -361,6 +410,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         foreach (var s in _shaders) s.Dispose();
         Raylib.UnloadShader(_blur);
+        Raylib.UnloadShader(_sky);
         foreach (var (_, e) in _targets) Raylib.UnloadRenderTexture(e.Texture);
         _targets.Clear();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);

@@ -191,4 +191,61 @@ static class ShaderSources
             finalColor = vec4(s.rgb, 1.0) * fragColor;
         }
         """;
+
+    /// <summary>The sky's gradient: the vertex colour alone, no texture read.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, 1.0); }
+        """;
+
+    /// <summary>The interface's program. What the window library's own program does (texture times tint), and for
+    /// glyphs, whose normal points along +x (the library makes every normal a unit one, so the widening in
+    /// atlas pixels rides as the ratio y/x): the coverage (alpha), widened through the distance field in the
+    /// grey channel, for an outline or a bolder fill in one pass.</summary>
+    public const string InterfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out float glyph;
+        flat out float widen;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            glyph = vertexNormal.x > 0.01 ? 1.0 : 0.0;
+            widen = vertexNormal.x > 0.01 ? vertexNormal.y / vertexNormal.x : 0.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string InterfaceFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float glyph;
+        flat in float widen;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        const float spread = 10.0;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            if (glyph < 0.5) { finalColor = t * colDiffuse * fragColor; return; }
+            float a = t.a;
+            if (widen > 0.0)
+            {
+                float d = (t.r - 0.5) * 2.0 * spread + widen;
+                a = max(a, clamp(d / max(fwidth(d), 0.001) + 0.5, 0.0, 1.0));
+            }
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
 }

@@ -11,7 +11,9 @@ namespace Surf.Desktop;
 static unsafe class GlyphAtlasCache
 {
     const int Magic = 0x41475345; // "ESGA"
-    const int FormatVersion = 2; // 2: a SHA-256 of everything before it closes the file
+    // 2: a SHA-256 of everything before it closes the file; 3: the grey channel holds each glyph's distance
+    // field, with room for it around each glyph.
+    const int FormatVersion = 3;
 
     public static int FilesUsed { get; private set; }
 
@@ -69,10 +71,11 @@ static unsafe class GlyphAtlasCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
     }
 
-    /// <summary>What Raylib's own loader does, keeping the atlas picture for the cache.</summary>
+    /// <summary>What Raylib's own loader does, with the glyphs' distance fields in the grey channel, keeping the
+    /// atlas picture for the cache.</summary>
     static Font Rasterise(byte[] fontData, int[] codepoints, int pixelSize, out Image atlas)
     {
-        const int padding = 4; // Raylib's own padding around each glyph
+        const int padding = GlyphDistanceField.Spread; // room for the outline around each glyph
         var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding };
         atlas = default;
         fixed (byte* data = fontData)
@@ -82,6 +85,15 @@ static unsafe class GlyphAtlasCache
         Rectangle* recs;
         atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, pixelSize, padding, 0);
         font.Recs = recs;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = recs[i];
+            int x0 = Math.Max(0, (int)r.X - padding), y0 = Math.Max(0, (int)r.Y - padding);
+            int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + padding), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + padding);
+            GlyphDistanceField.Write(pixels, atlas.Width, x0, y0, x1 - x0, y1 - y0);
+        }
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         // The text is drawn from the texture: the glyphs' own pictures are not needed.
         for (int i = 0; i < font.GlyphCount; i++) { Raylib.UnloadImage(font.Glyphs[i].Image); font.Glyphs[i].Image = default; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Surf.Desktop.Rendering;
 using Surf.Engine;
 using Color = Raylib_cs.Color;
 
@@ -8,7 +9,9 @@ namespace Surf.Desktop;
 /// <summary>Draws English and Chinese text from two glyph atlases: Latin from a small Latin font, everything
 /// else from the Chinese one. The Chinese atlas starts with punctuation and grows: a string with characters
 /// it lacks rebuilds it (with every character seen so far) before the string is drawn. Characters neither
-/// font has are skipped, never drawn as boxes. Drawing text whose characters are in the atlases allocates nothing.</summary>
+/// font has are skipped, never drawn as boxes. Drawing text whose characters are in the atlases allocates nothing.
+/// An outline is one more pass of the same glyphs, widened through their distance fields by the interface's
+/// program (<see cref="BeginInterface"/>), which the glyphs need: the atlases' grey channel holds distances.</summary>
 public static unsafe class TextDrawing
 {
     /// <summary>Glyph size in the atlases; large enough that the biggest interface texts stay sharp.</summary>
@@ -33,6 +36,8 @@ public static unsafe class TextDrawing
     }
 
     static Atlas? _latin, _chinese;
+    static Shader _shader;
+    static bool _shaderActive;
     static bool _initialised;
     static readonly List<int> _chineseCodepoints = new();
     static readonly HashSet<int> _requested = new();
@@ -134,8 +139,11 @@ public static unsafe class TextDrawing
     static void RebuildChinese()
     {
         if (_chinese == null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Build(_chinese, _chineseCodepoints.ToArray());
         AtlasRebuilds++;
+        int ms = (int)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Log.Info($"the Chinese glyph atlas was rebuilt for new characters: {_chineseCodepoints.Count} glyphs in {ms} ms");
     }
 
     /// <summary>Puts every character of the text in the atlas now, so its first drawing costs nothing.</summary>
@@ -218,9 +226,16 @@ public static unsafe class TextDrawing
     /// tall) at <paramref name="pos"/>, in screen pixels; <paramref name="pixelSize"/> is the em size.</summary>
     public static void Draw(string text, Vector2 pos, float pixelSize, Color color) => DrawRange(text, 0, text.Length, pos, pixelSize, color);
 
-    public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color)
+    public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color) =>
+        DrawRange(text, start, count, pos, pixelSize, color, 0f);
+
+    /// <summary>Draws the text's glyphs widened by <paramref name="widen"/> screen pixels all round (0: the glyphs
+    /// as they are): an outline pass under the fill, or a bolder fill.</summary>
+    public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color, float widen)
     {
         Prepare(text);
+        bool own = !_shaderActive;
+        if (own) BeginInterface();
         float x = pos.X, y = pos.Y;
         int end = start + count;
         for (int i = start; i < end; i++)
@@ -228,23 +243,56 @@ public static unsafe class TextDrawing
             int c = Codepoint(text, ref i);
             if (c == '\n') { x = pos.X; y += pixelSize * LineHeight; continue; }
             if (!Glyph(c, out var a, out int index)) continue;
-            if (c != ' ') DrawGlyph(a, index, new Vector2(x, y), pixelSize, color);
+            if (c != ' ') DrawGlyph(a, index, new Vector2(x, y), pixelSize, color, widen);
             x += Advance(a, index, pixelSize);
         }
+        // Whatever is drawn next through the batch is not a glyph.
+        Rlgl.Normal3f(0, 0, 1);
+        if (own) EndInterface();
     }
 
-    static void DrawGlyph(Atlas a, int index, Vector2 pos, float size, Color tint)
+    /// <summary>Makes the interface's program current (it draws everything else as the default one does), so
+    /// texts among the interface's other drawing go in the same batches. Glyphs drawn outside it bring it along.</summary>
+    public static void BeginInterface()
+    {
+        if (_shader.Id == 0) _shader = Raylib.LoadShaderFromMemory(ShaderSources.InterfaceVertex, ShaderSources.InterfaceFragment);
+        Raylib.BeginShaderMode(_shader);
+        _shaderActive = true;
+    }
+
+    public static void EndInterface()
+    {
+        Raylib.EndShaderMode();
+        _shaderActive = false;
+    }
+
+    static void DrawGlyph(Atlas a, int index, Vector2 pos, float size, Color tint, float widen)
     {
         var font = a.Font;
         float s = size * a.EmScale / font.BaseSize;
         var g = font.Glyphs[index];
         var r = font.Recs[index];
-        float pad = font.GlyphPadding;
-        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        // In atlas pixels; the distance field reaches as far as the padding, less room for the filter.
+        float grow = Math.Clamp(widen / s, 0f, font.GlyphPadding - 3f);
+        // The quad reaches just past the widened glyph: the padding's empty pixels cost as much as inked ones.
+        float pad = MathF.Min(font.GlyphPadding, MathF.Ceiling(grow) + 1.5f);
+        float sx = r.X - pad, sy = r.Y - pad, sw = r.Width + 2 * pad, sh = r.Height + 2 * pad;
         // Raylib's offsets hang glyphs from the top of the font's line; centre that line on ours.
         float top = pos.Y + size * (LineHeight - a.EmScale) / 2;
-        var dst = new Rectangle(pos.X + (g.OffsetX - pad) * s, top + (g.OffsetY - pad) * s, src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
+        float x0 = pos.X + (g.OffsetX - pad) * s, y0 = top + (g.OffsetY - pad) * s, x1 = x0 + sw * s, y1 = y0 + sh * s;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = sx / tw, v0 = sy / th, u1 = (sx + sw) / tw, v1 = (sy + sh) / th;
+
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(1f, grow, 0f);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Lets go of the atlases (before the window closes).</summary>
@@ -252,6 +300,9 @@ public static unsafe class TextDrawing
     {
         if (_latin is { Loaded: true }) Raylib.UnloadFont(_latin.Font);
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _shader = default;
+        _shaderActive = false;
         _latin = _chinese = null;
         AtlasRebuilds = 0;
         _initialised = _fontsRead = false;

@@ -26,6 +26,7 @@ public static class InterfaceDrawing
         _world = world;
         var canvases = world.Pointer.Canvases;
         var screen = new Rectangle(0, 0, world.ScreenWidth, world.ScreenHeight);
+        TextDrawing.BeginInterface();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -33,6 +34,7 @@ public static class InterfaceDrawing
             AdOverlayDrawing.DrawBackdrop(world, canvas);
             DrawNode(canvas.transform, canvas, screen);
         }
+        TextDrawing.EndInterface();
     }
 
     /// <summary>A canvas that draws into a camera's render target, over the camera's picture: called by the
@@ -42,7 +44,9 @@ public static class InterfaceDrawing
         var target = canvas.targetCamera?.targetTexture;
         if (target == null || !canvas.isActiveAndEnabled) return;
         _world = world;
+        TextDrawing.BeginInterface();
         DrawNode(canvas.transform, canvas, new Rectangle(0, 0, target.Width, target.Height));
+        TextDrawing.EndInterface();
     }
 
     /// <summary>A canvas rectangle in screen pixels (top left corner, size).</summary>
@@ -255,18 +259,13 @@ public static class InterfaceDrawing
     static void DrawLine(UIText text, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow) =>
         DrawLine(text.text, start, count, pos, size, color, outline, ow, text.bold);
 
+    /// <summary>Two passes: the glyphs widened by the outline's width in its colour, then the fill, widened a little
+    /// when bold.</summary>
     static void DrawLine(string s, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow, bool bold)
     {
-        if (outline.A > 0)
-        {
-            for (int k = 0; k < 8; k++)
-            {
-                float ang = k * MathF.PI / 4;
-                TextDrawing.DrawRange(s, start, count, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, size, outline);
-            }
-        }
-        TextDrawing.DrawRange(s, start, count, pos, size, color);
-        if (bold) TextDrawing.DrawRange(s, start, count, pos + new Vector2(MathF.Max(1f, size / 32f), 0), size, color);
+        float boldWiden = bold ? MathF.Max(0.5f, size / 64f) : 0f;
+        if (outline.A > 0) TextDrawing.DrawRange(s, start, count, pos, size, outline, ow + boldWiden);
+        TextDrawing.DrawRange(s, start, count, pos, size, color, boldWiden);
     }
 
     // ---- input fields ----

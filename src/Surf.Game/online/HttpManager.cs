@@ -19,8 +19,9 @@ public sealed partial class HttpManager : Component
     public static string? userSource;
     public static string guojia = "uninit";
     public static string difang = "uninit";
-    /// <summary>Set by a program that starts its own server beside the game: the first exchange waits for it.</summary>
-    public static Task? serverStarting;
+    /// <summary>Set by a program that hosts its own server: the first exchange starts it (the task ends once it
+    /// is up, or could not start) and waits for it.</summary>
+    public static Func<Task>? serverStarting;
 
     static readonly object TokenLock = new();
     static Random _random = new();

@@ -24,7 +24,7 @@ public sealed class RequestQueue : IDisposable
     readonly Lazy<HttpClient> _http;
     readonly Loom _loom;
     readonly Thread _sendThread, _receiveThread;
-    readonly Task? _serverStarting;
+    readonly Func<Task>? _startServer;
     volatile bool _threadover;
 
     /// <summary>The base address every path is appended to; null means no server to talk to.</summary>
@@ -34,12 +34,12 @@ public sealed class RequestQueue : IDisposable
     /// <summary>Exchanges begun, for tests and the log.</summary>
     public int Sent;
 
-    public RequestQueue(Uri? baseUri, TimeSpan timeout, Loom loom, Task? serverStarting)
+    public RequestQueue(Uri? baseUri, TimeSpan timeout, Loom loom, Func<Task>? startServer)
     {
         BaseUri = baseUri;
         Timeout = timeout;
         _loom = loom;
-        _serverStarting = serverStarting;
+        _startServer = startServer;
         // Redirects are followed by hand, so the token never goes to another origin.
         _http = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout })
         {
@@ -70,18 +70,19 @@ public sealed class RequestQueue : IDisposable
 
     void RunSendThread()
     {
-        if (_serverStarting != null)
-        {
-            // The embedded server starts beside the first frame: the first exchange waits for it, not the frame.
-            try { _serverStarting.Wait(TimeSpan.FromSeconds(20), _stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or AggregateException or ObjectDisposedException) { }
-        }
+        bool serverAsked = false;
         while (!_threadover)
         {
             MyRequest? request = null;
             lock (_sendLock) if (_sendRequests.Count > 0) request = _sendRequests[0];
             if (request != null)
             {
+                if (!serverAsked)
+                {
+                    // The program's own server is started by the first exchange, on this worker: the frame never waits for it.
+                    serverAsked = true;
+                    WaitForServer();
+                }
                 MyResponse response;
                 string? token = null;
                 try { response = Exchange(request, out token); }
@@ -97,6 +98,13 @@ public sealed class RequestQueue : IDisposable
             }
             Thread.Sleep(10);
         }
+    }
+
+    void WaitForServer()
+    {
+        if (_startServer == null) return;
+        try { _startServer().Wait(TimeSpan.FromSeconds(20), _stop.Token); }
+        catch (Exception e) when (e is OperationCanceledException or AggregateException or ObjectDisposedException) { }
     }
 
     void RunReceiveThread()

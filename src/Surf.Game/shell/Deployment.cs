@@ -50,6 +50,21 @@ public static class Deployment
         return S.UserDataFolder == null ? null : Path.GetFullPath(path, Path.GetFullPath(S.UserDataFolder));
     }
 
+    /// <summary>How much of the window's size the desktop draws the 3D scene at: "auto" (chosen from the frame
+    /// time) or a number from 0.5 to 1 (a percentage from 50 to 100 too); the interface stays at full size.</summary>
+    public static string RenderScale => S.String("render_scale", "auto", IsRenderScale, "\"auto\" or a number from 0.5 to 1");
+
+    static bool IsRenderScale(string s)
+    {
+        string t = s.Trim();
+        if (t.Equals("auto", StringComparison.OrdinalIgnoreCase)) return true;
+        bool percent = t.EndsWith('%');
+        if (percent) t = t[..^1].TrimEnd();
+        if (!double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v)) return false;
+        if (percent || v > 1) v /= 100;
+        return v is >= 0.5 and <= 1;
+    }
+
     /// <summary>Where the player came from, sent with the login; "desktop" for this build.</summary>
     public static string UserSource => S.String("user_source", "desktop", s => s.Length is > 0 and <= 64 && !s.Any(char.IsControl), "a short text");
 
@@ -72,7 +87,7 @@ public static class Deployment
     {
         ["server_url"] = "", ["server_timeout_seconds"] = 8.0, ["ipinfo_url"] = "", ["geo_url"] = "",
         ["privacy_url"] = DefaultPrivacyUrl, ["capture_prefix"] = "",
-        ["share_folder"] = "", ["user_source"] = "desktop",
+        ["share_folder"] = "", ["user_source"] = "desktop", ["render_scale"] = "auto",
         ["ad_app_id"] = "5213407", ["ad_splash_slot"] = "887410325", ["ad_reward_slot"] = "945270183",
         ["ad_fullscreen_slot"] = "946380521", ["ad_second_backend"] = false, ["ad_second_app_key"] = "412598730164",
         ["ad_second_reward_position"] = 910245367, ["ad_second_interstitial_position"] = 910245368,
@@ -82,7 +97,7 @@ public static class Deployment
     /// when first needed: the missing ones together in one line, each malformed one in its own.</summary>
     public static void ReadAll() => S.ReadTogether(static () =>
     {
-        _ = (ServerUrl, IpInfoUrl, GeoUrl, PrivacyUrl, CapturePrefix, ShareFolder, UserSource);
+        _ = (ServerUrl, IpInfoUrl, GeoUrl, PrivacyUrl, CapturePrefix, ShareFolder, UserSource, RenderScale);
         _ = (ServerTimeoutSeconds, AdAppId, AdSplashSlot, AdRewardSlot, AdFullscreenSlot);
         _ = (AdSecondBackend, AdSecondAppKey, AdSecondRewardPosition, AdSecondInterstitialPosition);
     });
