@@ -8,8 +8,13 @@ namespace Surf.Game;
 public sealed class Bot
 {
     public bool Enabled;
-    /// <summary>How far ahead the bot looks, in units.</summary>
+    /// <summary>How far ahead the bot looks, in units, at full skill.</summary>
     public float LookAhead = 42f;
+    /// <summary>How well it plays, 0 to 1: 0 never steers (a player who does nothing), 1 looks the whole
+    /// <see cref="LookAhead"/> and reacts every frame; between, it looks less far and decides less often,
+    /// the way a slower player does. Used to measure how hard the sea is at each level of play.</summary>
+    public float Skill = 1f;
+    float _sinceDecision;
 
     int _steering; // −1 left, 1 right, 0 straight
     float _target;
@@ -46,6 +51,11 @@ public sealed class Bot
             _steering = 0;
             return;
         }
+        if (Skill <= 0f) return;
+        // A slower player decides less often: up to 0.5 s between looks at the lowest skill.
+        _sinceDecision += Time.deltaTime;
+        if (_sinceDecision < (1f - Math.Clamp(Skill, 0f, 1f)) * 0.5f) return;
+        _sinceDecision = 0f;
         Steer(gc, surfer);
     }
 
@@ -75,7 +85,8 @@ public sealed class Bot
         Array.Clear(_laneCost);
         var pool = BlockManager.Instance;
         if (pool == null) return;
-        float speed = surfer._speedCount * surfer.MoveVSpeed;
+        float speed = surfer._speedCount * surfer.paceFactor * surfer.MoveVSpeed;
+        float lookAhead = LookAhead * (0.3f + 0.7f * Math.Clamp(Skill, 0f, 1f));
         var blocks = pool.blocksPool;
         for (int i = pool.NextPlaced(-1); i >= 0; i = pool.NextPlaced(i))
         {
@@ -84,7 +95,7 @@ public sealed class Bot
             float dz = bp.Z - pos.Z;
             var danger = b.Kind.Danger;
             float closing = speed + danger.Closing;
-            if (dz < -1.5f || dz > LookAhead) continue;
+            if (dz < -1.5f || dz > lookAhead) continue;
             float value = danger.Value(surfer.isFastState);
             if (value == 0f) continue;
             // Nearer things matter more; far ones can still be dodged later.

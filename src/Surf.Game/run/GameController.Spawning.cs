@@ -59,8 +59,8 @@ public sealed partial class GameController
         blockCount = Math.Min(blockCount, GameSectionManager.MaxSlotCount);
         for (int i = 0; i < blockCount; i++)
         {
-            int z = Rng.Range(enemycreatdis, enemycreatdis + blockDistance);
-            float x = Rng.Range(-(float)randX, randX);
+            float z = PlaceZ(Rng.Range(enemycreatdis, enemycreatdis + blockDistance));
+            float x = RockX(blockId, z);
             pool.CreateBlock(blockId, x, z);
         }
     }

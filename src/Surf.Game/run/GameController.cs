@@ -209,6 +209,7 @@ public sealed partial class GameController : Component
         score = 0;
         powerPercent = 0;
         gametime = 0;
+        if (_roleController != null) _roleController.paceFactor = 1f;
         lihuaflag = false;
     }
 
@@ -260,6 +261,7 @@ public sealed partial class GameController : Component
 
         _totalMeter = _roleController.transform.localPosition.Z;
         gametime += Time.deltaTime;
+        ApplyPace();
         score = addScore + (int)(gametime / 0.1f);
         if (!lihuaflag && UIEndPanel.highscore < score)
         {

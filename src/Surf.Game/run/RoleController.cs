@@ -32,6 +32,9 @@ public sealed partial class RoleController : Component
     public bool _isHeadReverse;
     public bool isFastState;
     public float _speedCount = 1f;
+    /// <summary>The run's pace at this point of the difficulty curve (1 the base ride speed); the fast state's
+    /// <see cref="_speedCount"/> multiplies it.</summary>
+    public float paceFactor = 1f;
     public float _timeFastCount;
     public float addscoretime;
     public float _timeReverseCount;
@@ -85,7 +88,7 @@ public sealed partial class RoleController : Component
             bool steerLeft = (_isPlayLeft && !_isHeadReverse) || (_isPlayRight && _isHeadReverse);
             if (p.X < EdgeX && steerRight) p.X += h * dt;
             else if (p.X > -EdgeX && steerLeft) p.X -= h * dt;
-            p.Z += _speedCount * MoveVSpeed * dt;
+            p.Z += _speedCount * paceFactor * MoveVSpeed * dt;
             transform.localPosition = p;
 
             if (currentCollider != null) currentCollider.enabled = !_isFly;
@@ -96,12 +99,12 @@ public sealed partial class RoleController : Component
                 if (jumpright && p.X < EdgeX)
                 {
                     p.X += h * dt;
-                    p.Z += _speedCount * MoveVSpeed * dt;
+                    p.Z += _speedCount * paceFactor * MoveVSpeed * dt;
                 }
                 else if (jumpleft && p.X > -EdgeX)
                 {
                     p.X -= h * dt;
-                    p.Z += _speedCount * MoveVSpeed * dt;
+                    p.Z += _speedCount * paceFactor * MoveVSpeed * dt;
                 }
                 transform.localPosition = p;
             }

@@ -34,6 +34,7 @@ static class DataFileReader
             ReadTable(root, fileName, nameof(m.robotmsgList), m.robotmsgList);
             ReadTable(root, fileName, nameof(m.pbzList), m.pbzList);
             ReadTable(root, fileName, nameof(m.interdefList), m.interdefList);
+            if (root.TryGetProperty(nameof(m.paceList), out _)) ReadTable(root, fileName, nameof(m.paceList), m.paceList);
             return m;
         }
     }

@@ -15,6 +15,7 @@ public partial class GameSectionManager
         CheckCatalogue(problems);
         CheckAvatars(problems);
         CheckLeaderboard(problems);
+        CheckPace(problems);
         for (int i = 0; i < pbzList.Count; i++)
             if (pbzList[i].word.Length == 0)
                 problems.Add($"pbzList row {i}: \"word\" is empty, which would refuse every name");
@@ -48,6 +49,22 @@ public partial class GameSectionManager
         }
         if (sectionDataList.Count > 0 && sectionDataList[^1].maxDistance < EndOfSea)
             problems.Add($"sectionDataList row {sectionDataList.Count - 1}: \"maxDistance\" of the last section must be at least {EndOfSea}");
+    }
+
+    void CheckPace(List<string> problems)
+    {
+        for (int i = 0; i < paceList.Count; i++)
+        {
+            var p = paceList[i];
+            string where = $"paceList row {i} (id {p.id})";
+            if (p.id != i + 1) problems.Add($"{where}: \"id\" must be {i + 1}, ids run 1, 2, 3, ... in order");
+            if (i == 0 && p.fromSecond != 0) problems.Add($"{where}: \"fromSecond\" of the first row must be 0");
+            if (i > 0 && p.fromSecond <= paceList[i - 1].fromSecond)
+                problems.Add($"{where}: \"fromSecond\" {p.fromSecond} must be above the previous row's {paceList[i - 1].fromSecond}");
+            if (p.speed < MinPace || p.speed > MaxPace)
+                problems.Add($"{where}: \"speed\" {p.speed} must be from {MinPace} to {MaxPace} (percent of the base speed)");
+            if (p.aim < 0 || p.aim > 100) problems.Add($"{where}: \"aim\" {p.aim} must be from 0 to 100");
+        }
     }
 
     void CheckPresets(List<string> problems, ObstacleKinds kinds)

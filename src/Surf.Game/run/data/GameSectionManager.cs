@@ -12,6 +12,8 @@ public partial class GameSectionManager
     public List<robotmsg> robotmsgList = [];
     public List<pbzitem> pbzList = [];
     public List<interbean> interdefList = [];
+    /// <summary>The difficulty curve by seconds of riding; optional (a file without it rides at one pace).</summary>
+    public List<TablePace> paceList = [];
 
     /// <summary>Obstacle ids that presets may name: every standard kind whose row allows it (not the bomb,
     /// which only birds drop).</summary>
@@ -27,6 +29,9 @@ public partial class GameSectionManager
     public const int MinPresetDistance = 10;
     public const int MaxPresetDistance = 500;
     public const int MaxSlotCount = 50;
+    /// <summary>The pace a row of the difficulty curve may set, in percent of the base riding speed.</summary>
+    public const int MinPace = 50;
+    public const int MaxPace = 300;
     /// <summary>No run gets this far, so the last section never runs out.</summary>
     public const int EndOfSea = 100_000_000;
 
