@@ -7,7 +7,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
 
     /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
@@ -56,7 +56,7 @@ public static class Showcase
         {
             // Wait for the start panel, choose the rider, and press start.
             if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf || gc.sectionManager == null) return false;
-            var (role, board) = Riders[Math.Max(0, Array.IndexOf(Moments, moment))];
+            var (role, board) = Riders[Math.Max(0, Array.IndexOf(Moments, moment)) % Riders.Length];
             gc.CurrentRoleNumber = role;
             gc.CurrentSurfNumber = board;
             host.Bot.Enabled = false;
@@ -88,6 +88,10 @@ public static class Showcase
         {
             case "riding":
                 return _clock >= 4f;
+            case "dawn" or "noon" or "sunset" or "night":
+                // A run that has ridden on to that time of day.
+                if (_stage == 2 && _clock >= 1f) { gc.gametime = DayCycle.TimeOf(moment); Next(); }
+                return _stage == 3 && _clock >= 1.5f;
             case "rewards":
             case "rewards-left":
                 // The end card with both coin rewards: a run with bonus points whose video revive was used.

@@ -38,6 +38,9 @@ public class BadDataTests
                 break;
             case "a word for a preset id": firstSection["presetList"]![0] = "rock"; break;
             case "a word for a weight": firstSection["powerList"]![1] = "lots"; break;
+            case "pace speed 0": root["paceList"]![0]!["speed"] = 0; break;
+            case "pace aim 101": root["paceList"]![1]!["aim"] = 101; break;
+            case "pace going back": root["paceList"]![2]!["fromSecond"] = 30; break;
             default: throw new ArgumentException(damage);
         }
         return root.ToJsonString();
@@ -53,6 +56,9 @@ public class BadDataTests
         { "weights shorter than presets", "sectionDataList row 0 (id 1): \"powerList\" has 7 weights for 8 presets" },
         { "a word for a preset id", "sectionDataList row 0 (id 1): \"presetList\" item 0 \"rock\" is not a decimal integer" },
         { "a word for a weight", "sectionDataList row 0 (id 1): \"powerList\" item 1 \"lots\" must be a decimal integer from 0 to 100" },
+        { "pace speed 0", "paceList row 0 (id 1): \"speed\" 0 must be from 50 to 300" },
+        { "pace aim 101", "paceList row 1 (id 2): \"aim\" 101 must be from 0 to 100" },
+        { "pace going back", "paceList row 2 (id 3): \"fromSecond\" 30 must be above the previous row's 60" },
     };
 
     [Theory]

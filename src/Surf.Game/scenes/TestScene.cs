@@ -140,6 +140,7 @@ public static class TestScene
 
         controller._blockManager = blockManager;
         controller._mainCame = cam;
+        controllerGo.AddComponent<DayCycle>().cam = cam;
         controller.go_Clouds = clouds;
         controller._background = bg.GetComponent<BGMove>();
         controllerGo.SetActive(true);
