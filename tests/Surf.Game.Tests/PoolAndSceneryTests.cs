@@ -298,7 +298,7 @@ public class PoolAndSceneryTests
         Assert.Equal(new Vector3(x, y, z), SurfComp.ParseJet(penpos));
 
     [Fact]
-    public void MessageBoxShowsChineseAndGoesAfterASecond()
+    public void MessageBoxShowsChineseAndGoesAfterASecondAndARewardComesAtOnceWithItsIcon()
     {
         using var game = NewGame();
         EffLayer.instance!.msgbox("Network error");
@@ -307,12 +307,20 @@ public class PoolAndSceneryTests
         game.Run(1.1f);
         Assert.Null(EffLayer.instance.transform.Find("Image"));
 
+        // A reward comes at once, with the coin icon, and stays long enough to read.
         GameGlobal.lan = 0;
-        EffLayer.instance.msgbox2("Network error");
-        game.Run(1.9f);
+        EffLayer.instance.msgbox2("+120");
+        game.Step(Dt);
+        box = EffLayer.instance.transform.Find("Image")!;
+        Assert.Equal("+120", box.gameObject.GetComponentInChildren<UIText>()!.text);
+        Assert.Equal("$", box.Find("Icon/Glyph")!.gameObject.GetComponent<UIText>()!.text);
+        game.Run(2.2f);
+        Assert.NotNull(EffLayer.instance.transform.Find("Image"));
+        game.Run(0.5f);
         Assert.Null(EffLayer.instance.transform.Find("Image"));
-        game.Run(0.2f);
-        Assert.Equal("Network error", EffLayer.instance.transform.Find("Image")!.gameObject.GetComponentInChildren<UIText>()!.text);
+        // The pooled box used again for a message: its own icon, not the coin.
+        EffLayer.instance.msgbox("Network error");
+        Assert.Equal("i", EffLayer.instance.transform.Find("Image")!.Find("Icon/Glyph")!.gameObject.GetComponent<UIText>()!.text);
     }
 
     [Fact]

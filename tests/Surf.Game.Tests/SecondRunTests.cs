@@ -102,7 +102,8 @@ public class SecondRunTests
                 break;
             case "ramp and rock in the same frame":
                 PlaceAhead(1015, 1.5f);
-                PlaceAhead(1005, 1.5f, dx: 0.3f);
+                // Full size: the rock's random size must not decide whether it reaches the surfer's line.
+                PlaceAhead(1005, 1.5f, dx: 0.3f).SetLocalScale(1f);
                 Assert.True(game.RunUntil(() => Surfer.isDeadState, 2f), "the rock did not kill");
                 Assert.False(GameController.isJumpState, "a dead surfer is not in the air");
                 game.RunUntil(() => !Surfer.isDeadState, 3f);

@@ -84,7 +84,15 @@ public sealed class EffLayer : Component
     public void msgbox(string v) => msgbox(v, 1f);
 
     /// <summary>The message box, kept up for <paramref name="seconds"/> of game time.</summary>
-    public void msgbox(string v, float seconds)
+    public void msgbox(string v, float seconds) => Toast(v, ToastIcon.Info, seconds);
+
+    /// <summary>How long a reward or a done deed stays on screen: long enough to read a sentence.</summary>
+    public const float RewardToastSeconds = 2.5f;
+
+    /// <summary>A reward ("+120" coins) or a thing done (a purchase, a saved picture): at once, with its icon.</summary>
+    public void msgbox2(string v) => Toast(v, v.StartsWith('+') ? ToastIcon.Coin : ToastIcon.Done, RewardToastSeconds);
+
+    public void Toast(string v, ToastIcon icon, float seconds)
     {
         var box = Create("Effects/Image", new Vector3(0, 0, -300), transform);
         if (box == null) return;
@@ -94,14 +102,21 @@ public sealed class EffLayer : Component
             text.text = v;
             GameGlobal.yingyihan(text);
         }
+        var iconImage = box.transform.Find("Icon")?.gameObject.GetComponent<UIImage>();
+        if (iconImage != null)
+        {
+            (iconImage.color, iconImage.gradientTop) = icon switch
+            {
+                ToastIcon.Coin => (Color.Hex(0xeab308), Color.Hex(0xfef08a)),
+                ToastIcon.Done => (Color.Hex(0x16a34a), Color.Hex(0x86efac)),
+                _ => (Color.Hex(0x0284c7), Color.Hex(0x7dd3fc)),
+            };
+            var glyph = iconImage.transform.Find("Glyph")?.gameObject.GetComponent<UIText>();
+            if (glyph != null) glyph.text = icon switch { ToastIcon.Coin => "$", ToastIcon.Done => "+", _ => "i" };
+        }
+        box.GetComponent<ToastPop>()?.Restart();
         GameObject.Destroy(box, seconds);
     }
-
-    public void msgbox2(string v) => StartCoroutine(ShowLater(v));
-
-    IEnumerator<object?> ShowLater(string v)
-    {
-        yield return new WaitForSeconds(2f);
-        msgbox(v);
-    }
 }
+
+public enum ToastIcon { Info, Coin, Done }

@@ -142,14 +142,24 @@ public static class EffectTemplates
     static GameObject MessageBox()
     {
         var go = new GameObject("Image");
-        UIRect.Add(go, new Vector2(560, 84));
+        UIRect.Add(go, new Vector2(600, 84));
         var bg = go.AddComponent<UIImage>();
-        bg.color = Color.Hex(0x0f172a, 0.82f); bg.cornerRadius = 22; bg.raycastTarget = false;
+        bg.color = Color.Hex(0x0f172a, 0.86f); bg.cornerRadius = 22; bg.raycastTarget = false;
         var textGo = new GameObject("Text");
         textGo.transform.SetParent(go.transform);
         var r = UIRect.Add(textGo, Vector2.Zero);
-        r.Stretch(16, 8, 16, 8);
+        r.Stretch(84, 8, 20, 8);
         UIText.Add(textGo, "", 34, Color.White).outline = Color.Black.WithAlpha(0.4f);
+        // The icon after the text, so the box's first text is still its message.
+        var iconGo = new GameObject("Icon");
+        iconGo.transform.SetParent(go.transform);
+        UIRect.Add(iconGo, new Vector2(52, 52), new Vector2(0f, 0.5f), new Vector2(46, 0));
+        UIImage.Add(iconGo, Color.Hex(0x38bdf8), 26).raycastTarget = false;
+        var glyphGo = new GameObject("Glyph");
+        glyphGo.transform.SetParent(iconGo.transform);
+        UIRect.Add(glyphGo, Vector2.Zero).Stretch();
+        UIText.Add(glyphGo, "i", 34, Color.White).outline = Color.Black.WithAlpha(0.25f);
+        go.AddComponent<ToastPop>();
         return go;
     }
 }
