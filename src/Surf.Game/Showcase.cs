@@ -7,7 +7,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night", "wipeout" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
 
     /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
@@ -121,10 +121,11 @@ public static class Showcase
                 if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1015, 12f); Next(); }
                 if (_stage == 3 && surfer._isFly) Next();
                 return _stage == 4 && _clock >= 0.42f;
-            case "death":
+            case "death" or "wipeout":
+                // The hit itself, or (wipe-out) the end of the tumble, the body in the water.
                 if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1005, 11f); Next(); }
                 if (_stage == 3 && surfer.isDeadState) Next();
-                return _stage == 4 && _clock >= 0.3f;
+                return _stage == 4 && _clock >= (moment == "wipeout" ? 1.1f : 0.3f);
             case "bomb":
                 if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1013, 40f); Next(); }
                 if (_stage == 3 && BlockManager.Instance!.blocksPool.Any(b => b is Block_Bomb { IsActive: true, IsDropping: true })) Next();

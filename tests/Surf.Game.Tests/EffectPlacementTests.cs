@@ -47,7 +47,7 @@ public class EffectPlacementTests
         }
     }
 
-    static readonly string[] PoolWarmedEffects = ["Fx_daoju_hit", "Fx_Mozhi", "Fx_Light", "Fx_Caidai", "Fx_suduxian", "Image"];
+    static readonly string[] PoolWarmedEffects = ["Fx_daoju_hit", "Fx_Mozhi", "Fx_Light", "Fx_Caidai", "Fx_suduxian", "Image", "Fx_Splash", "Flash"];
 
     [Fact]
     public void TheFirstFrameDrawsOnlyTheScene()

@@ -54,7 +54,9 @@ public class SecondRunTests
         using var game = Running();
         var bip = Surfer.transform.Find("Bip001")!;
         WipeOut(game);
-        Assert.True(bip.localPosition.Y < 0f, "the wipe-out should have sunk the skeleton");
+        // The tumble lays the body down on the water: lower than at rest and turned over.
+        Assert.True(bip.localPosition.Y < SkeletonRest.Y - 0.05f, "the wipe-out should have laid the skeleton down");
+        Assert.True(Quaternion.Dot(Quaternion.Identity, bip.localRotation) < 0.9f, "the wipe-out should have turned the skeleton over");
 
         NextRun(game, how);
         Assert.Equal("walk", Surfer.GetComponent<Animator>()!.CurrentState);

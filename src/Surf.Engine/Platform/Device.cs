@@ -19,4 +19,7 @@ public sealed class Device
         Vibrations++;
         ShakeTime = 0.25f;
     }
+
+    /// <summary>A screen shake with no vibration (a hit the player should feel); a longer one already under way wins.</summary>
+    public void Shake(float seconds) => ShakeTime = MathF.Max(ShakeTime, seconds);
 }

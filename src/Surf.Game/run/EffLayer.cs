@@ -31,6 +31,52 @@ public sealed class EffLayer : Component
         // Ribbons, ink, speed lines and messages come and go here during a run.
         transform.ReserveChildren(transform.childCount + 16);
         if (effectsRoot != null) effectsRoot.ReserveChildren(effectsRoot.childCount + 16);
+        BuildFlash();
+    }
+
+    // The white flash of a wipe-out: one full-screen image over the sea and beneath the panels, faded out.
+    const float FlashSeconds = 0.32f;
+    UIImage? _flash;
+    float _flashLeft;
+
+    void BuildFlash()
+    {
+        var go = GameObject.Create("Flash", Effects);
+        UIRect.Add(go, Vector2.Zero).Stretch();
+        _flash = UIImage.Add(go, Color.White.WithAlpha(0f));
+        _flash.raycastTarget = false;
+        go.SetActive(false);
+    }
+
+    /// <summary>A wipe-out lands: a splash where the surfer hit the water, a white flash and a short shake.</summary>
+    public void addsplash(Vector3 worldPosition)
+    {
+        var template = World.Current.Resources.Load<GameObject>(WaterSplash.Path);
+        if (template != null)
+        {
+            var fx = GameObject.Spawn(template, null, new Vector3(worldPosition.X, 0.15f, worldPosition.Z + 0.6f), Vector3.One);
+            GameObject.Destroy(fx, WaterSplash.Seconds);
+        }
+        if (_flash != null)
+        {
+            _flashLeft = FlashSeconds;
+            _flash.gameObject.SetActive(true);
+            _flash.color = Color.White.WithAlpha(0.75f);
+        }
+        World.Current.Device.Shake(0.4f);
+    }
+
+    protected override void Update()
+    {
+        if (_flash == null || _flashLeft <= 0f) return;
+        _flashLeft -= Time.unscaledDeltaTime;
+        if (_flashLeft <= 0f)
+        {
+            _flash.gameObject.SetActive(false);
+            return;
+        }
+        float k = _flashLeft / FlashSeconds;
+        _flash.color = Color.White.WithAlpha(0.75f * k * k);
     }
 
     /// <summary>Bound to the pause button's clicks.</summary>

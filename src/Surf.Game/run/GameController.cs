@@ -252,6 +252,7 @@ public sealed partial class GameController : Component
     public void onRoleDead()
     {
         isGameStart = false;
+        if (_roleController != null) EffLayer.instance?.addsplash(_roleController.transform.position);
         UIController.Instance?.Leave(UiPanel.PlayPanel, PanelExit.Died);
     }
 

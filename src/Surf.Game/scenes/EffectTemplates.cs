@@ -14,6 +14,7 @@ public static class EffectTemplates
         r.Register("Effects/Fx/Fx_xuanyun", DizzyStars());
         // Effects that come and go many times a run reuse their copies.
         r.Register("Effects/Fx/Fx_daoju_hit", Reused(Hit()));
+        r.Register(WaterSplash.Path, Reused(WaterSplash.Build()));
         r.Register("Ferro/Fx_Light", Reused(Sparks()));
         r.Register("Effects/Fx/Fx_Caidai", Reused(Ribbons()));
         r.Register("Effects/Fx/Fx_Mozhi", Reused(Ink()));

@@ -121,10 +121,11 @@ public static class SurferTemplates
                 .Track("Bip001/Bip001 Pelvis", P(0, py - 0.25f, 0), P(0.45f, py - 0.1f, 0, 10), P(1.1f, py - 0.05f, 0))
                 .Event(1.1f, "onJumpEnd"));
 
-            // The wipe-out: a tumble into the water.
+            // The wipe-out: a tumble into the water that ends lying on it, half under, the whole body at the
+            // surface (sinking the root left the head floating alone over flat water).
             c.State(new AnimClip("dead", 1.2f, loop: false)
                 .Track("Bip001", new BoneKey(0, Rest, Vector3.Zero), new BoneKey(0.3f, Rest + new Vector3(0, 0.6f, -0.3f), new Vector3(-40, 0, 25)),
-                    new BoneKey(0.8f, new Vector3(0.2f, -0.6f, -0.8f), new Vector3(-95, 0, 70)), new BoneKey(1.2f, new Vector3(0.2f, -0.9f, -0.9f), new Vector3(-100, 0, 80)))
+                    new BoneKey(0.8f, new Vector3(0.2f, 0.1f, -0.8f), new Vector3(-88, 0, 70)), new BoneKey(1.2f, new Vector3(0.2f, 0.02f, -0.9f), new Vector3(-90, 0, 80)))
                 .Track("Bip001/Bip001 Prop1", Board(0, 0), Board(0.5f, 40, -30), Board(1.2f, 60, -20))
                 .Event(1.2f, "onDeadEnd"));
 
