@@ -176,4 +176,51 @@ public class PlayPanelTests
         Assert.False(Hud.imgTime!.activeSelf);
         Assert.False(Hud.goPauseTip!.activeSelf);
     }
+
+    /// <summary>In the fast state the meter is the fast time draining, not an empty 0 %; after it, the power again.</summary>
+    [Fact]
+    public void The_meter_drains_with_the_fast_time_instead_of_showing_zero()
+    {
+        using var game = Running();
+        GameController.powerPercent = 100f;
+        game.Step(Dt);
+        Assert.True(Surfer.isFastState);
+        game.Step(Dt);
+        Assert.NotEqual("0%", Hud.txtPowerPercent!.text);
+        float first = Hud.imgPowerPercent!.fillAmount;
+        Assert.True(first > 0.95f, $"fill {first} at the start of the fast state");
+        game.Run(Surfer._timeFastCount / 2f);
+        Assert.InRange(Hud.imgPowerPercent.fillAmount, 0.4f, 0.6f);
+        Assert.True(game.RunUntil(() => !Surfer.isFastState, 15f));
+        game.Step(Dt);
+        Assert.Equal("0%", Hud.txtPowerPercent.text);
+        Assert.Equal(0f, Hud.imgPowerPercent.fillAmount);
+    }
+
+    /// <summary>Each timed state shows its badge with the whole seconds left while it lasts, and only then;
+    /// a second run starts with none.</summary>
+    [Fact]
+    public void Status_badges_show_each_timed_state_with_its_seconds()
+    {
+        using var game = Running();
+        var icons = Hud.GetComponentInChildren<StatusIcons>()!;
+        foreach (StatusIcons.Kind kind in Enum.GetValues<StatusIcons.Kind>()) Assert.False(icons.BadgeOf(kind).activeSelf);
+        GameController.Instance.PlayFast();
+        Surfer._timeReverseCount = 5f; Surfer._isHeadReverse = true;
+        Surfer.mabi();
+        EffLayer.instance!.addmozhi();
+        game.Step(Dt);
+        foreach (StatusIcons.Kind kind in Enum.GetValues<StatusIcons.Kind>())
+        {
+            var badge = icons.BadgeOf(kind);
+            Assert.True(badge.activeSelf, $"{kind} shows no badge");
+            var texts = new List<UIText>();
+            badge.transform.Find("Face")!.gameObject.GetComponentsInChildren(texts);
+            Assert.Equal(NumberText.Get((int)MathF.Ceiling(StatusIcons.Left(kind))), texts[1].text);
+        }
+        game.Run(3f);
+        Assert.False(icons.BadgeOf(StatusIcons.Kind.Ink).activeSelf, "the ink's badge outlived the ink");
+        game.Run(8f);
+        foreach (StatusIcons.Kind kind in Enum.GetValues<StatusIcons.Kind>()) Assert.False(icons.BadgeOf(kind).activeSelf, $"{kind} outlived its time");
+    }
 }

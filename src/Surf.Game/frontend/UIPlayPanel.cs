@@ -152,12 +152,35 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
         }
     }
 
+    float _fastTotal;
+    static readonly Color MeterColor = Color.Hex(0x22d3ee), MeterTop = Color.Hex(0xa5f3fc);
+    static readonly Color FastColor = Color.Hex(0xf97316), FastTop = Color.Hex(0xfde68a);
+
+    /// <summary>The meter fills with power; in the fast state the meter is the fast time draining (orange),
+    /// not an empty 0 %.</summary>
     public void setPowerPercent()
     {
-        int shown = (int)GameController.powerPercent;
-        if (imgPowerPercent != null) imgPowerPercent.fillAmount = GameController.powerPercent / 100f;
-        if (txtPowerPercent != null) txtPowerPercent.text = NumberText.Percent(shown);
-        if (yuneff != null && yuneff.activeSelf != (shown == 100)) yuneff.SetActive(shown == 100);
+        var surfer = RoleController.Instance;
+        bool fast = surfer != null && surfer.isFastState && surfer._timeFastCount > 0f;
+        float percent = GameController.powerPercent;
+        if (fast)
+        {
+            if (surfer!._timeFastCount > _fastTotal) _fastTotal = surfer._timeFastCount;
+            percent = 100f * surfer._timeFastCount / _fastTotal;
+        }
+        else _fastTotal = 0f;
+        int shown = (int)MathF.Ceiling(percent - 0.001f);
+        if (!fast) shown = (int)GameController.powerPercent;
+        if (imgPowerPercent != null)
+        {
+            imgPowerPercent.fillAmount = percent / 100f;
+            imgPowerPercent.color = fast ? FastColor : MeterColor;
+            imgPowerPercent.gradientTop = fast ? FastTop : MeterTop;
+        }
+        if (txtPowerPercent != null) txtPowerPercent.text = NumberText.Percent(Math.Clamp(shown, 0, 100));
+        // The glow says the power is full (a charge gathered while fast waits, glowing, for the fast state to end).
+        bool full = (int)GameController.powerPercent == 100;
+        if (yuneff != null && yuneff.activeSelf != full) yuneff.SetActive(full);
     }
 
     /// <summary>True while the resume countdown holds the run.</summary>

@@ -66,8 +66,13 @@ public sealed class EffLayer : Component
         World.Current.Device.Shake(0.4f);
     }
 
+    /// <summary>Seconds the ink still covers the screen (for the heads-up display's status badge).</summary>
+    public float InkLeft { get; private set; }
+    const float InkSeconds = 2.5f;
+
     protected override void Update()
     {
+        if (InkLeft > 0f) InkLeft = MathF.Max(0f, InkLeft - Time.deltaTime);
         if (_flash == null || _flashLeft <= 0f) return;
         _flashLeft -= Time.unscaledDeltaTime;
         if (_flashLeft <= 0f)
@@ -105,7 +110,8 @@ public sealed class EffLayer : Component
         if (fx == null) return;
         var ps = fx.GetComponentInChildren<ParticleEmitter>();
         if (ps != null) Log.Info($"renderQueue:{ps.material.RenderQueue}");
-        GameObject.Destroy(fx, 2.5f);
+        GameObject.Destroy(fx, InkSeconds);
+        InkLeft = InkSeconds;
     }
 
     public void addsuduxian()

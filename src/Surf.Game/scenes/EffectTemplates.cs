@@ -75,15 +75,30 @@ public static class EffectTemplates
     static GameObject DizzyStars()
     {
         var go = new GameObject("Fx_xuanyun");
-        // The effect sits 1.5 above the surfer's feet; the ring of stars circles the head above that.
+        // The effect sits 1.5 above the surfer's feet; a tilted halo and a ring of five bright stars circle the
+        // head above that, with twinkles thrown off: readable from the follow camera at full speed.
+        var halo = Shapes.Node(go.transform, "Halo", new Vector3(0, 0.95f, 0), new Vector3(12, 0, 8));
+        Shapes.Glow(halo.transform, "torus", Color.Hex(0xfef9c3), Vector3.Zero, new Vector3(1.35f, 0.12f, 1.35f), 0.95f);
+        halo.AddComponent<Spin>().degreesPerSecond = -180f;
         var ring = Shapes.Node(go.transform, "Ring", new Vector3(0, 0.95f, 0));
         ring.AddComponent<Spin>().degreesPerSecond = 260f;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 5; i++)
         {
-            float a = i * MathF.Tau / 3;
-            var star = Shapes.Glow(ring.transform, "cone", Color.Hex(0xfde047), new Vector3(MathF.Sin(a) * 0.45f, 0.2f, MathF.Cos(a) * 0.45f), new Vector3(0.2f, 0.2f, 0.2f), 0.9f);
+            float a = i * MathF.Tau / 5;
+            var at = new Vector3(MathF.Sin(a) * 0.62f, 0.22f + 0.08f * MathF.Sin(a * 2), MathF.Cos(a) * 0.62f);
+            var star = Shapes.Node(ring.transform, "Star" + i, at);
+            var color = i % 2 == 0 ? Color.Hex(0xfde047) : Color.Hex(0xfffbeb);
+            // A sparkle: two flat crossed bars and a core, spinning on itself.
+            Shapes.Glow(star.transform, "cube", color, Vector3.Zero, new Vector3(0.4f, 0.09f, 0.09f), 0.95f);
+            Shapes.Glow(star.transform, "cube", color, Vector3.Zero, new Vector3(0.09f, 0.4f, 0.09f), 0.95f);
+            Shapes.Glow(star.transform, "sphere", Color.White, Vector3.Zero, new Vector3(0.16f, 0.16f, 0.16f), 1f);
             star.AddComponent<Spin>().degreesPerSecond = 400f;
         }
+        var twinkles = Shapes.Node(go.transform, "Twinkles", new Vector3(0, 1.1f, 0)).AddComponent<ParticleEmitter>();
+        twinkles.maxParticles = 14; twinkles.rate = 16; twinkles.lifetime = 0.6f; twinkles.speed = 0.9f; twinkles.spread = 1f;
+        twinkles.boxSize = new Vector3(1.2f, 0.2f, 1.2f); twinkles.startSize = 0.22f; twinkles.endSize = 0.04f;
+        twinkles.startColor = Color.Hex(0xfffbeb); twinkles.endColor = Color.Hex(0xfde047).WithAlpha(0f);
+        twinkles.style = ParticleStyle.Star; twinkles.worldSpace = false; twinkles.spin = 5f;
         return go;
     }
 
