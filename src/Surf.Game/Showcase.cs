@@ -7,7 +7,7 @@ namespace Surf.Game;
 /// frame; when it returns true the coming frame is the picture.</summary>
 public static class Showcase
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night", "wipeout" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
+    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night", "wipeout", "best" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
 
     /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
@@ -110,6 +110,18 @@ public static class Showcase
                 // "rewards-left" hands the card to the player: the moment is the screen the player left it for.
                 if (moment == "rewards-left") return _stage == 4 && UIEndPanel.instance is { IsShown: false };
                 return _stage == 4 && _clock >= 0.3f;
+            case "best":
+                // The end card of a run that beat the best of 900: the count-up has landed and the banner is up.
+                if (_stage == 2 && _clock >= 1.5f)
+                {
+                    UIEndPanel.highscore = 900;
+                    GameController.addScore = 1460;
+                    UIEndPanel.fuhuoguoflag = true;
+                    PlaceAhead(host, gc, surfer, 1005, 11f);
+                    Next();
+                }
+                if (_stage == 3 && UIEndPanel.instance is { IsShown: true, goContent.activeSelf: true } && !surfer.isDeadState) Next();
+                return _stage == 4 && _clock >= ScoreReveal.CountSeconds + 0.5f;
             case "share":
                 // A share picture made mid-ride; the moment's picture is the screen once the card is written.
                 if (_stage == 2 && _clock >= 4f && GameGlobal.instance != null) { GameGlobal.instance.Share(0); Next(); }

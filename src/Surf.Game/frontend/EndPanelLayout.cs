@@ -19,6 +19,7 @@ public static class EndPanelLayout
         UiKit.Text(c, "Score", Anchor.Top, new Vector2(0, -94), new Vector2(300, 30), 24, color: UiKit.Pale);
         panel.txtScore = UiKit.Text(c, "0", Anchor.Top, new Vector2(0, -122), new Vector2(400, 72), 66);
         panel.txtScore.bold = true;
+        ScoreReveal.Build(c, panel.txtScore);
         UiKit.Text(c, "Best", Anchor.Top, new Vector2(-140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);
         panel.txtRecord = UiKit.Text(c, "0", Anchor.Top, new Vector2(-140, -230), new Vector2(220, 44), 36);
         UiKit.Text(c, "Coins", Anchor.Top, new Vector2(140, -200), new Vector2(220, 30), 24, color: UiKit.Pale);

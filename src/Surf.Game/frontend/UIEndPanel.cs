@@ -185,6 +185,7 @@ public sealed partial class UIEndPanel : UIBasePanel
     {
         int score = GameController.score;
         if (txtScore != null) txtScore.text = NumberText.Get(score);
+        GetComponentInChildren<ScoreReveal>(true)?.Play(score, score > highscore && score > 0);
         if (highscore < score) highscore = score;
         Log.Info($"run over: score {score}, money {GameController.money}");
         HttpManager.sendScore();
