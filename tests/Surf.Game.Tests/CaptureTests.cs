@@ -202,4 +202,33 @@ public sealed class CaptureTests : IDisposable
         var score = GameGlobal.instance.otherroot!.transform.Find("ShareCanvas/Score")!.gameObject.GetComponent<UIText>()!;
         Assert.Equal(shown, score.text);
     }
+
+    /// <summary>The card lays out the score, the best (a new best counts as the best) and the date, over the
+    /// game's sea and a sky that only the share camera sees; a second share lays out the same, once each.</summary>
+    [Fact]
+    public void The_share_card_shows_the_best_and_the_date_over_its_own_sea_and_sky()
+    {
+        UIEndPanel.highscore = 200;
+        GameController.score = 357;
+        var registry = UIController.Instance!;
+        registry.ClosePanel(UiPanel.StartPanel);
+        registry.OpenPanel(UiPanel.EndPanel);
+        _game.Step();
+        var root = GameGlobal.instance!.otherroot!.transform;
+        for (int share = 0; share < 2; share++)
+        {
+            GameGlobal.instance.Share(0);
+            _game.Run(0.5f);
+            string Text(string path) => root.Find("ShareCanvas/" + path)!.gameObject.GetComponent<UIText>()!.text;
+            Assert.Equal("357", Text("Score"));
+            Assert.EndsWith(" 357", Text("Band/Best"));
+            Assert.Equal(DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), Text("Band/Date"));
+            Assert.Equal(ShareCard.Layer, root.Find("Stage/Sky")!.gameObject.layer);
+            var sea = new List<MeshRenderer>();
+            root.Find("Stage/Sea")!.gameObject.GetComponentsInChildren(sea);
+            Assert.NotEmpty(sea);
+            Assert.All(sea, r => Assert.Equal(ShareCard.Layer, r.gameObject.layer));
+            Assert.Equal(1, root.Find("Stage/Model")!.childCount);
+        }
+    }
 }

@@ -43,7 +43,7 @@ public sealed class DayCycle : Component
     {
         var sea = new List<MeshRenderer>();
         foreach (var m in World.Current.Render.Meshes)
-            if (m.material.Shader == "water") sea.Add(m);
+            if (m.material.Shader == "water" && m.gameObject.layer != ShareCard.Layer) sea.Add(m);
         _sea = sea.ToArray();
     }
 
