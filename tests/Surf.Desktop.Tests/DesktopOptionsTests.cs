@@ -57,7 +57,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "--autoplay")]
     [InlineData("--moment")]
-    [InlineData("--moment", "sunset")]
+    [InlineData("--moment", "eclipse")]
     [InlineData("--moment", "Jump")]
     [InlineData("--moment", "--autoplay")]
     [InlineData("--frames", "99999999999")]

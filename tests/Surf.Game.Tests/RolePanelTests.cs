@@ -95,8 +95,10 @@ public class RolePanelTests
 
         FrontEnd.Click(game, Panel.butbuy);
         var box = EffLayer.instance!.transform.Find("Image");
-        if (bought) Assert.Null(box);
-        else Assert.Equal(lan == 1 ? "钻石不足" : "Not enough coins", box!.gameObject.GetComponentInChildren<UIText>()!.text);
+        // Bought, the box says so (the purchase's toast); short of coins, it says that instead.
+        string said = box!.gameObject.GetComponentInChildren<UIText>()!.text;
+        if (bought) Assert.Equal(lan == 1 ? "已解锁" : "Unlocked!", said);
+        else Assert.Equal(lan == 1 ? "钻石不足" : "Not enough coins", said);
         Assert.Equal(bought ? 0 : 1, UISelectRolePanel.suoflagarray[role]);
         Assert.Equal(bought ? 0 : money, GameController.money);
         // The avatar whose goal is owning this surfer unlocks with it.

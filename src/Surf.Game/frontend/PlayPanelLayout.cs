@@ -23,9 +23,10 @@ public static class PlayPanelLayout
 
         panel.txtScore = UiKit.Text(root, "0", Anchor.Top, new Vector2(0, -14), new Vector2(420, 66), 54);
         panel.txtScore.bold = true;
-        UiKit.Coin(root, Anchor.TopLeft, new Vector2(28, -28), 40);
+        var coinIcon = UiKit.Coin(root, Anchor.TopLeft, new Vector2(28, -28), 40);
         panel.txtMoney = UiKit.Text(root, "0", Anchor.TopLeft, new Vector2(80, -26), new Vector2(300, 44), 34, TextAnchor.MiddleLeft);
         panel.txtMoney.bold = true;
+        CoinFlight.Build(root, coinIcon, panel.txtMoney.transform);
 
         var glow = UiKit.Node(root, "yuneff", Anchor.Top, new Vector2(352, 46), new Vector2(0, -82));
         var glowImage = UIImage.Add(glow, Color.Hex(0xfde047, 0.55f), 23);

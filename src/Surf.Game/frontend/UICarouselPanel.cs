@@ -130,6 +130,7 @@ public abstract class UICarouselPanel : UIBasePanel, ILanguageAware
         Bought(i);
         UIController.save();
         Refresh();
+        EffLayer.instance?.addpurchase();
     }
 
     public void gotoMainPanel() => Leave(PanelExit.Back);

@@ -104,6 +104,16 @@ public sealed class EffLayer : Component
         GameObject.Destroy(fx, 2f);
     }
 
+    /// <summary>A purchase: the till's sound, a burst of gold stars over the panel and the toast.</summary>
+    public void addpurchase()
+    {
+        var fx = Create(PurchaseBurst.Path, Vector3.Zero, transform);
+        if (fx != null) GameObject.Destroy(fx, PurchaseBurst.Seconds);
+        AudioManager.Instance.PlayShort(AudioManager.Coin);
+        AudioManager.Instance.PlayShort(AudioManager.AudioType.tupobaofen, 0.8f);
+        msgbox2("Unlocked!");
+    }
+
     public void addmozhi()
     {
         var fx = Create("Effects/Fx/Fx_Mozhi", Vector3.Zero, Effects);

@@ -15,6 +15,7 @@ public static class EffectTemplates
         // Effects that come and go many times a run reuse their copies.
         r.Register("Effects/Fx/Fx_daoju_hit", Reused(Hit()));
         r.Register(WaterSplash.Path, Reused(WaterSplash.Build()));
+        r.Register(PurchaseBurst.Path, Reused(PurchaseBurst.Build()));
         r.Register("Ferro/Fx_Light", Reused(Sparks()));
         r.Register("Effects/Fx/Fx_Caidai", Reused(Ribbons()));
         r.Register("Effects/Fx/Fx_Mozhi", Reused(Ink()));
@@ -158,7 +159,7 @@ public static class EffectTemplates
     static GameObject MessageBox()
     {
         var go = new GameObject("Image");
-        UIRect.Add(go, new Vector2(600, 84));
+        UIRect.Add(go, new Vector2(640, 84));
         var bg = go.AddComponent<UIImage>();
         bg.color = Color.Hex(0x0f172a, 0.86f); bg.cornerRadius = 22; bg.raycastTarget = false;
         var textGo = new GameObject("Text");

@@ -34,7 +34,7 @@ public static class TestScene
         {
             ("Effects/Fx/Fx_daoju_hit", 10), ("Effects/Fx/Fx_Mozhi", 3), ("Ferro/Fx_Light", 2),
             ("Effects/Fx/Fx_Caidai", 2), ("Effects/Fx/Fx_suduxian", 2), ("Effects/Image", 3),
-            (WaterSplash.Path, 2),
+            (WaterSplash.Path, 2), (PurchaseBurst.Path, 1),
         };
         foreach (var (path, count) in effects)
         {
