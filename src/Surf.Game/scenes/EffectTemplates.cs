@@ -176,7 +176,7 @@ public static class EffectTemplates
         glyphGo.transform.SetParent(iconGo.transform);
         UIRect.Add(glyphGo, Vector2.Zero).Stretch();
         UIText.Add(glyphGo, "i", 34, Color.White).outline = Color.Black.WithAlpha(0.25f);
-        go.AddComponent<ToastPop>();
+        go.AddComponent<ToastPop>().rise = true;
         return go;
     }
 }
