@@ -41,12 +41,13 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Langhua");
         var e = go.AddComponent<ParticleEmitter>();
-        // Crisp droplets that shrink as they fall back, not soft growing puffs.
-        e.maxParticles = 22; e.rate = 55; e.lifetime = 0.34f; e.speed = 2.6f; e.spread = 0.35f;
+        // Crisp droplets that shrink as they fall back, not soft growing puffs; enough of them, and large
+        // enough, to read as a trail of white water from the follow camera.
+        e.maxParticles = 40; e.rate = 95; e.lifetime = 0.42f; e.speed = 3f; e.spread = 0.4f;
         e.direction = MountedDirection(new Vector3(0, 0.8f, -1), new Vector3(0, 90, -90));
-        e.gravity = new Vector3(0, -6f, 0); e.startSize = 0.22f; e.endSize = 0.08f;
+        e.gravity = new Vector3(0, -6f, 0); e.startSize = 0.32f; e.endSize = 0.1f;
         e.startColor = Color.White; e.endColor = Color.Hex(0xf0fbff).WithAlpha(0.35f);
-        e.boxSize = new Vector3(0.35f, 0.05f, 0.2f); e.style = ParticleStyle.Circle; e.worldSpace = true;
+        e.boxSize = new Vector3(0.5f, 0.05f, 0.25f); e.style = ParticleStyle.Circle; e.worldSpace = true;
         return go;
     }
 
@@ -54,9 +55,9 @@ public static class EffectTemplates
     {
         var go = new GameObject("Fx_Penshe");
         var e = go.AddComponent<ParticleEmitter>();
-        e.maxParticles = 22; e.rate = 64; e.lifetime = 0.32f; e.speed = 6.5f; e.spread = 0.12f;
+        e.maxParticles = 30; e.rate = 85; e.lifetime = 0.34f; e.speed = 6.5f; e.spread = 0.14f;
         e.direction = MountedDirection(new Vector3(0, 1.2f, -1), new Vector3(0, -90, -90));
-        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.16f; e.endSize = 0.3f;
+        e.gravity = new Vector3(0, -12f, 0); e.startSize = 0.22f; e.endSize = 0.36f;
         e.startColor = Color.Hex(0xffffff); e.endColor = Color.Hex(0xa5e4ff).WithAlpha(0f);
         e.style = ParticleStyle.Circle; e.worldSpace = true;
         return go;
