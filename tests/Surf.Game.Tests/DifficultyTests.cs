@@ -99,4 +99,31 @@ public class DifficultyTests
         Assert.Equal(noon.SkyHorizon, render.SkyHorizon);
         Assert.Equal(noon.Ambient, render.Ambient);
     }
+
+    /// <summary>The islands change with the distance ridden, blending over a few seconds, and a new run is
+    /// back among the palm islands at once.</summary>
+    [Fact]
+    public void TheIslandsChangeWithDistanceAndANewRunStartsAmongThePalms()
+    {
+        Assert.Equal(0, SceneryStages.StageAt(0f));
+        Assert.Equal(1, SceneryStages.StageAt(1500f));
+        Assert.Equal(3, SceneryStages.StageAt(5000f));
+        Assert.Equal(0, SceneryStages.StageAt(SceneryStages.Lap + 10f));
+        using var game = Running();
+        var stages = game.World.Find("Background")!.GetComponent<SceneryStages>()!;
+        var hill = game.World.Find("Background")!.transform.Find("Island0")!.GetChild(0).gameObject.GetComponent<MeshRenderer>()!;
+        game.Step(Dt);
+        Assert.Equal(SceneryStages.Stages[0].Hill, hill.material.color);
+        var p = Surfer.transform.localPosition;
+        Surfer.transform.localPosition = p with { Z = 1300f };
+        game.Run(0.5f);
+        Assert.Equal(1, stages.CurrentStage);
+        Assert.NotEqual(SceneryStages.Stages[1].Hill, hill.material.color);
+        game.Run(3f);
+        Assert.Equal(SceneryStages.Stages[1].Hill, hill.material.color);
+        game.Controller.ReStart();
+        game.Step(Dt);
+        Assert.Equal(0, stages.CurrentStage);
+        Assert.Equal(SceneryStages.Stages[0].Hill, hill.material.color);
+    }
 }

@@ -85,6 +85,7 @@ public static class TestScene
         bg.transform.position = new Vector3(0, 0, 280f);
         bg.AddComponent<BGMove>().offZ = 280f;
         SceneryTemplates.Background(bg.transform);
+        bg.AddComponent<SceneryStages>();
         var clouds = GameObject.Create("Clouds", bg.transform);
         clouds.transform.localPosition = new Vector3(0, 0, -120f);
         SceneryTemplates.Clouds(clouds.transform);
