@@ -174,8 +174,9 @@ public sealed partial class MoneyWindowTests : IDisposable
         {
             string window = Window();
             WaitForLog("load scene TestScene", game);
-            // The bot rides on and takes the coins in its way (this seed's run has some within ten seconds).
-            Thread.Sleep(15000);
+            // The bot rides on and takes the coins in its way (this seed's run has some within five seconds of
+            // the scene, and rides on past twelve: the sea's difficulty curve ends it soon after).
+            Thread.Sleep(9000);
             if (how == "window")
             {
                 using var x = new FakeX();
