@@ -111,19 +111,20 @@ public class DifficultyTests
         Assert.Equal(0, SceneryStages.StageAt(SceneryStages.Lap + 10f));
         using var game = Running();
         var stages = game.World.Find("Background")!.GetComponent<SceneryStages>()!;
-        var hill = game.World.Find("Background")!.transform.Find("Island0")!.GetChild(0).gameObject.GetComponent<MeshRenderer>()!;
         game.Step(Dt);
-        Assert.Equal(SceneryStages.Stages[0].Hill, hill.material.color);
+        var hill = stages.Part(0);
+        Assert.Equal(stages.ColourAt(0, 0), hill.material.color);
         var p = Surfer.transform.localPosition;
         Surfer.transform.localPosition = p with { Z = 1300f };
         game.Run(0.5f);
         Assert.Equal(1, stages.CurrentStage);
-        Assert.NotEqual(SceneryStages.Stages[1].Hill, hill.material.color);
+        Assert.NotEqual(stages.ColourAt(0, 1), hill.material.color);
         game.Run(3f);
-        Assert.Equal(SceneryStages.Stages[1].Hill, hill.material.color);
+        Assert.Equal(stages.ColourAt(0, 1), hill.material.color);
+        Assert.NotEqual(stages.ColourAt(0, 0), stages.ColourAt(0, 1));
         game.Controller.ReStart();
         game.Step(Dt);
         Assert.Equal(0, stages.CurrentStage);
-        Assert.Equal(SceneryStages.Stages[0].Hill, hill.material.color);
+        Assert.Equal(stages.ColourAt(0, 0), hill.material.color);
     }
 }

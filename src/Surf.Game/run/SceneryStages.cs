@@ -5,32 +5,30 @@ namespace Surf.Game;
 
 /// <summary>The islands on the horizon change with the distance ridden: green palm islands, then dark
 /// volcanic peaks, then pale chalk cliffs, then deep jungle, round again. Each change blends over a few
-/// seconds, far off in the haze; a new run starts among the palms at once.</summary>
+/// seconds, far off in the haze; a new run starts among the palms at once. Works on whatever the islands
+/// are made of (the models or the built-in shapes): their colours are drawn toward the stage's own.</summary>
 public sealed class SceneryStages : Component
 {
-    public readonly record struct Stage(float From, Color Hill, Color Far, Color Sand, bool Palms, float Height);
+    /// <summary>From this distance on, the islands' colours go <see cref="Amount"/> of the way toward
+    /// <see cref="Toward"/>, their height is scaled and the palms show or not.</summary>
+    public readonly record struct Stage(float From, Color Toward, float Amount, bool Palms, float Height);
 
     /// <summary>One lap of the stages, by distance; past the last the lap starts again.</summary>
     public static readonly Stage[] Stages =
     [
-        new(0f, Color.Hex(0x3f7d4f), Color.Hex(0x7fa3b8), Color.Hex(0xf2dca2), true, 1f),
-        new(1200f, Color.Hex(0x4b4f58), Color.Hex(0x6b6f7d), Color.Hex(0x3b3b3f), false, 1.45f),
-        new(2600f, Color.Hex(0xe7e2d3), Color.Hex(0xc9cdd6), Color.Hex(0xf5efe0), false, 0.8f),
-        new(4200f, Color.Hex(0x166534), Color.Hex(0x4d7c6f), Color.Hex(0xe9c46a), true, 1.25f),
+        new(0f, Color.White, 0f, true, 1f),
+        new(1200f, Color.Hex(0x3b3f48), 0.7f, false, 1.45f),
+        new(2600f, Color.Hex(0xece6d6), 0.75f, false, 0.8f),
+        new(4200f, Color.Hex(0x14532d), 0.45f, true, 1.25f),
     ];
     public const float Lap = 6000f;
     const float BlendSeconds = 3f;
 
-    sealed class Isle
-    {
-        public Transform Root = null!;
-        public MeshRenderer Hill = null!, Sand = null!;
-        public GameObject[] Palms = [];
-        public bool Near;
-        public float BaseHeight;
-    }
-
-    Isle[] _isles = [];
+    MeshRenderer[] _parts = [];
+    Color[] _own = [];
+    Transform[] _isles = [];
+    float[] _ownHeight = [];
+    GameObject[] _palms = [];
     int _stage = -1;
     float _blend = 1f;
     float _lastDistance;
@@ -46,21 +44,31 @@ public sealed class SceneryStages : Component
 
     public int CurrentStage => _stage;
 
+    /// <summary>A part's colour at a stage.</summary>
+    public Color ColourAt(int part, int stage) => Color.Lerp(_own[part], Stages[stage].Toward, Stages[stage].Amount);
+    public MeshRenderer Part(int part) => _parts[part];
+
     protected override void Start()
     {
-        var isles = new List<Isle>();
+        var parts = new List<MeshRenderer>();
+        var isles = new List<Transform>();
+        var palms = new List<GameObject>();
         for (int i = 0; i < transform.childCount; i++)
         {
             var t = transform.GetChild(i);
-            if (!t.gameObject.name.StartsWith("Island", StringComparison.Ordinal) || t.childCount < 2) continue;
-            var hill = t.GetChild(0).gameObject.GetComponent<MeshRenderer>();
-            var sand = t.GetChild(1).gameObject.GetComponent<MeshRenderer>();
-            if (hill == null || sand == null) continue;
-            var palms = new List<GameObject>();
-            for (int k = 2; k < t.childCount; k++) palms.Add(t.GetChild(k).gameObject);
-            isles.Add(new Isle { Root = t, Hill = hill, Sand = sand, Palms = palms.ToArray(), Near = palms.Count > 0, BaseHeight = t.GetChild(0).localScale.Y });
+            if (!t.gameObject.name.StartsWith("Island", StringComparison.Ordinal)) continue;
+            isles.Add(t);
+            t.gameObject.GetComponentsInChildren(parts);
+            for (int k = 0; k < t.childCount; k++)
+                if (t.GetChild(k).gameObject.name.StartsWith("Palm", StringComparison.Ordinal)) palms.Add(t.GetChild(k).gameObject);
         }
+        // The palms' own parts keep their colours: they come and go instead.
+        parts.RemoveAll(p => palms.Exists(palm => p.transform.IsChildOf(palm.transform)));
+        _parts = parts.ToArray();
+        _own = _parts.Select(p => p.material.color).ToArray();
         _isles = isles.ToArray();
+        _ownHeight = _isles.Select(t => t.localScale.Y).ToArray();
+        _palms = palms.ToArray();
     }
 
     protected override void LateUpdate()
@@ -85,18 +93,19 @@ public sealed class SceneryStages : Component
     void Apply(float k)
     {
         var to = Stages[_stage];
-        foreach (var isle in _isles)
+        for (int i = 0; i < _parts.Length; i++)
         {
-            var hill = isle.Near ? to.Hill : to.Far;
-            isle.Hill.material.color = k >= 1f ? hill : Color.Lerp(isle.Hill.material.color, hill, k);
-            isle.Sand.material.color = k >= 1f ? to.Sand : Color.Lerp(isle.Sand.material.color, to.Sand, k);
-            var hillT = isle.Hill.transform;
-            var s = hillT.localScale;
-            float height = isle.BaseHeight * to.Height;
-            hillT.localScale = new Vector3(s.X, k >= 1f ? height : s.Y + (height - s.Y) * k, s.Z);
-            // The palms come or go half-way through the blend.
-            bool palms = to.Palms ? k > 0.5f : k < 0.5f;
-            foreach (var palm in isle.Palms) if (palm.activeSelf != palms) palm.SetActive(palms);
+            var target = ColourAt(i, _stage);
+            _parts[i].material.color = k >= 1f ? target : Color.Lerp(_parts[i].material.color, target, k);
         }
+        for (int i = 0; i < _isles.Length; i++)
+        {
+            var s = _isles[i].localScale;
+            float height = _ownHeight[i] * to.Height;
+            _isles[i].localScale = new Vector3(s.X, k >= 1f ? height : s.Y + (height - s.Y) * k, s.Z);
+        }
+        // The palms come or go half-way through the blend.
+        bool palms = to.Palms ? k > 0.5f : k < 0.5f;
+        foreach (var palm in _palms) if (palm.activeSelf != palms) palm.SetActive(palms);
     }
 }
