@@ -62,7 +62,8 @@ public static class ShareCard
         var title = Label(canvasGo.transform, "Title", "Endless Surf", 56, new Vector2(0, -30), Color.White);
         title.alignment = TextAnchor.MiddleCenter;
         Label(canvasGo.transform, "Score", "0", 150, new Vector2(0, -128), Color.Hex(0xfde047));
-        Label(canvasGo.transform, "Points", "points", 40, new Vector2(0, -282), Color.White);
+        // Right under the score, clear of the surfer's raised hands.
+        Label(canvasGo.transform, "Points", "points", 40, new Vector2(0, -226), Color.White);
         // The band at the foot: the best score on the left, the date on the right.
         var band = GameObject.Create("Band", canvasGo.transform);
         UIRect.Add(band, new Vector2(900, 96), new Vector2(0.5f, 0f), new Vector2(0, 78));
