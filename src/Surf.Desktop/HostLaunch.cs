@@ -93,10 +93,14 @@ public sealed class HostLaunch
         {
             _options.ScreenWidth = screenWidth;
             _options.ScreenHeight = screenHeight;
+            // Made on the worker; this thread's new host would not replace it.
+            host.Dispose();
             host = GameHost.Create(_options);
             _texts = InterfaceTexts.All(host);
         }
         interfaceTexts = _texts;
+        // The main thread reads the game from here on.
+        host.MakeCurrent();
         return host;
     }
 }

@@ -13,18 +13,20 @@ public static class AdShowcase
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
-    static GameHost? _host;
-    static int _stage;
-    static float _clock;
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
+    {
+        public GameHost? host;
+        public int stage;
+        public float clock;
+    }
+
+    static State S => Surf.Game.Session.Current.Own<State>();
+    static GameHost? _host { get => S.host; set => S.host = value; }
+    static int _stage { get => S.stage; set => S.stage = value; }
+    static float _clock { get => S.clock; set => S.clock = value; }
 
     static AdOverlay? Overlay => AdOverlay.instance;
-
-    internal static void ResetStatics()
-    {
-        _host = null;
-        _stage = 0;
-        _clock = 0;
-    }
 
     public static bool Step(GameHost host, string moment)
     {

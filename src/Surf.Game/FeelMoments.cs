@@ -12,25 +12,27 @@ public static class FeelMoments
     /// <summary>Seconds of the long run: past the 35 s after which the menu used to lose the sea.</summary>
     public const float LongRun = 40f;
 
-    static GameHost? _host;
-    static int _stage;
-    static float _clock;
-    static string _start = "";
-
-    internal static void ResetStatics()
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
     {
-        _host = null;
-        _stage = 0;
-        _clock = 0;
-        _start = "";
+        public GameHost? host;
+        public int stage;
+        public float clock;
+        public string start = "";
     }
+
+    static State S => Session.Current.Own<State>();
+    static GameHost? _host { get => S.host; set => S.host = value; }
+    static int _stage { get => S.stage; set => S.stage = value; }
+    static float _clock { get => S.clock; set => S.clock = value; }
+    static string _start { get => S.start; set => S.start = value; }
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the moment; true when the coming frame is its picture.</summary>
     public static bool Step(GameHost host, string moment)
     {
-        if (host != _host) { ResetStatics(); _host = host; }
+        if (host != _host) _host = host;
         _clock += 1f / 60f;
         if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance == null) return false;
         if (_stage == 0)

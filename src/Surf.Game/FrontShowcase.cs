@@ -13,18 +13,20 @@ public static class FrontShowcase
 
     public const string TypedName = "Wave Rider";
 
-    static GameHost? _host;
-    static int _step;
-    static float _wait;
-    static Queue<Action>? _pending;
-
-    internal static void ResetStatics()
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
     {
-        _host = null;
-        _step = 0;
-        _wait = 0;
-        _pending = null;
+        public GameHost? host;
+        public int step;
+        public float wait;
+        public Queue<Action>? pending;
     }
+
+    static State S => Session.Current.Own<State>();
+    static GameHost? _host { get => S.host; set => S.host = value; }
+    static int _step { get => S.step; set => S.step = value; }
+    static float _wait { get => S.wait; set => S.wait = value; }
+    static Queue<Action>? _pending { get => S.pending; set => S.pending = value; }
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 

@@ -29,9 +29,12 @@ public sealed class GameHostOptions
 /// window, and tests use it without one.</summary>
 public sealed class GameHost : IDisposable
 {
-    static GameHost? _current;
+    // The last host made on this thread, which the next one made here replaces; hosts on other threads run on.
+    [ThreadStatic] static GameHost? _current;
 
     public readonly World World;
+    /// <summary>Everything this host's game holds; it goes with the host.</summary>
+    public readonly Session Session = new();
     public readonly Bot Bot;
     public readonly GameHostOptions Options;
     public Input Input => World.Input;
@@ -51,13 +54,12 @@ public sealed class GameHost : IDisposable
     {
         // Before any run: growing the runtime's type-check table later would cost a frame's allocation.
         CastCacheWarmup.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
-        // A fresh launch: the previous host's world and every static of the game are gone.
+        // A fresh launch: the previous host of this thread and its session are gone.
         _current?.Dispose();
-        GameStatics.ResetAll();
-        HttpManager.Seed(options.Seed);
         var host = new GameHost(options);
         _current = host;
-        host.World.MakeCurrent();
+        host.MakeCurrent();
+        HttpManager.Seed(options.Seed);
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
         // Every log starts with the build it came from.
         Log.Info($"Endless Surf {BuildVersion.Number} on {BuildVersion.Platform}");
@@ -76,18 +78,26 @@ public sealed class GameHost : IDisposable
 
     public GameController Controller => GameController.Instance;
 
+    /// <summary>Makes this host's world and session the ones game code on the calling thread sees (each
+    /// frame does it; a thread that reads the game between frames calls it first).</summary>
+    public void MakeCurrent()
+    {
+        World.MakeCurrent();
+        Session.MakeCurrent();
+    }
+
     /// <summary>The next frame's first-frame hooks, run now (on the launch's worker, while the window opens);
     /// that frame must then be <paramref name="dt"/> seconds long, which it keeps whatever it is given.</summary>
     public void StartAhead(float dt)
     {
-        World.MakeCurrent();
+        MakeCurrent();
         World.StartAhead(dt);
     }
 
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt = 1f / 60f)
     {
-        World.MakeCurrent();
+        MakeCurrent();
         _savedSinceFrame = false;
         if (Bot.Enabled) Bot.BeforeFrame(this);
         Host.DeliverEvents(World);
@@ -144,9 +154,8 @@ public sealed class GameHost : IDisposable
     public void SaveProfile()
     {
         _savedSinceFrame = true;
-        // The profile's fields belong to the latest host: an older one has nothing of its own left to save.
-        if (_current != this) { World.Preferences.Flush(); return; }
-        World.MakeCurrent();
+        // The profile's values are this host's own, in its session, whichever thread closes it.
+        MakeCurrent();
         if (UIController.ProfileLoaded && UIController.HasUnsavedCoins)
         {
             UIController.save();
@@ -162,9 +171,11 @@ public sealed class GameHost : IDisposable
         // Saved once at closing: the program saves before it stops its server, a test host here.
         if (!_savedSinceFrame) SaveProfile();
         if (_current == this) _current = null;
-        World.MakeCurrent();
+        MakeCurrent();
         World.Clear();
+        Session.Shell.resources.Dispose();
         World.ClearCurrent(World);
+        Session.ClearCurrent();
         Log.CloseFile();
     }
 }

@@ -18,18 +18,21 @@ public static class Showcase
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20), (1, 20) };
 
-    static GameHost? _host, _quietHost;
-    static int _stage;
-    static float _clock;
-
-    internal static void ResetStatics()
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
     {
-        _host = _quietHost = null;
-        _stage = 0;
-        _clock = 0;
-        ShowcaseSession.ResetStatics();
-        FeelMoments.ResetStatics();
+        public GameHost? host;
+        public GameHost? quietHost;
+        public int stage;
+        public float clock;
     }
+
+    static State S => Session.Current.Own<State>();
+    static GameHost? _host { get => S.host; set => S.host = value; }
+    static GameHost? _quietHost { get => S.quietHost; set => S.quietHost = value; }
+    static int _stage { get => S.stage; set => S.stage = value; }
+    static float _clock { get => S.clock; set => S.clock = value; }
+
     const float Dt = 1f / 60f;
 
     public static bool Step(GameHost host, string moment)

@@ -16,21 +16,25 @@ public static class ShowcaseSession
     /// <summary>Points the first run makes before its wipe-out: enough to be offered a revive.</summary>
     const int FirstRunScore = 125;
 
-    static GameHost? _host;
-    static int _stage;
-
-    internal static void ResetStatics()
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
     {
-        _host = null;
-        _stage = 0;
-        _held = 0;
-        _placed = false;
+        public GameHost? host;
+        public int stage;
+        public float held;
+        public bool placed;
     }
+
+    static State S => Session.Current.Own<State>();
+    static GameHost? _host { get => S.host; set => S.host = value; }
+    static int _stage { get => S.stage; set => S.stage = value; }
+    static float _held { get => S.held; set => S.held = value; }
+    static bool _placed { get => S.placed; set => S.placed = value; }
 
     /// <summary>Plays one frame of the session; true when the coming frame is the picture of <paramref name="stop"/>.</summary>
     public static bool Step(GameHost host, string stop)
     {
-        if (host != _host) { ResetStatics(); _host = host; }
+        if (host != _host) _host = host;
         if (_stage == 0)
         {
             // The splash, when the program opened on it (--splash): a moment on screen, then Enter skips it.
@@ -85,9 +89,6 @@ public static class ShowcaseSession
                 return false;
         }
     }
-
-    static float _held;
-    static bool _placed;
 
     /// <summary>True once <paramref name="condition"/> has held for <paramref name="seconds"/>; <paramref name="first"/>
     /// runs on the first frame it holds.</summary>

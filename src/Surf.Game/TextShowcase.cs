@@ -13,16 +13,18 @@ public static class TextShowcase
     public const string WidestName = "浪花浪花浪花浪花浪花浪花浪花浪花";
     public const string SharedPicture = "/home/a-surfer-with-a-long-name/Pictures/endless-surf-20270102-061700.png";
 
-    static GameHost? _host;
-    static int _step;
-    static float _wait;
-
-    internal static void ResetStatics()
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
     {
-        _host = null;
-        _step = 0;
-        _wait = 0;
+        public GameHost? host;
+        public int step;
+        public float wait;
     }
+
+    static State S => Session.Current.Own<State>();
+    static GameHost? _host { get => S.host; set => S.host = value; }
+    static int _step { get => S.step; set => S.step = value; }
+    static float _wait { get => S.wait; set => S.wait = value; }
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 

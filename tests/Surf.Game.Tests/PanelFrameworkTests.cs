@@ -28,7 +28,7 @@ public class PanelFrameworkTests
 
         public Registry()
         {
-            GameStatics.ResetAll();
+            new Session().MakeCurrent();
             World.MakeCurrent();
             var canvas = GameObject.Create("Canvas");
             canvas.AddComponent<Canvas>();

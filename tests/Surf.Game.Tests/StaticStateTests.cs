@@ -1,90 +1,119 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.Loader;
+using System.Text;
 using Surf.Engine;
 using Surf.Game;
 using Xunit;
 
 namespace Surf.Game.Tests;
 
-/// <summary>The game keeps its state in static fields; a new host must find each one as a fresh launch
-/// does. The first values come from a second, untouched copy of the game's assembly, so a field that
-/// nobody resets is caught however it was changed.</summary>
+/// <summary>The game keeps its state in the host's <see cref="Session"/>, never in a static field: a new host
+/// then starts from nothing, and two hosts on two threads do not meet.</summary>
 [Collection("Game")]
 public class StaticStateTests
 {
-    /// <summary>Every mutable static field of the game's own types. Constants, readonly tables and the
-    /// compiler's cached delegates are not state.</summary>
-    static IEnumerable<FieldInfo> MutableStatics(Assembly game) =>
-        game.GetTypes()
+    /// <summary>The static fields that may change, each with the reason it is the whole process's and no game's.</summary>
+    static readonly Dictionary<string, string> ProcessWide = new()
+    {
+        ["Surf.Game.Loom.numThreads"] = "bounds the thread pool's work for every host at once",
+        ["Surf.Game.ServiceSlots._count"] = "numbers the kinds of service, the same in every session",
+        ["Surf.Engine.Log._next"] = "the program's one log: its ring of recent lines",
+        ["Surf.Engine.Log._count"] = "the program's one log: its ring of recent lines",
+        ["Surf.Engine.Log._file"] = "the program's one log file",
+        ["Surf.Engine.Log._filePath"] = "the program's one log file",
+        ["Surf.Engine.Log.<ToConsole>k__BackingField"] = "the program's one log: whether it also goes to the console",
+        ["Surf.Engine.CastCacheWarmup._growing"] = "the runtime's type-check table is the process's",
+    };
+
+    static readonly Type[] Containers =
+    [
+        typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>),
+        typeof(ConditionalWeakTable<,>), typeof(ConcurrentDictionary<,>), typeof(ConcurrentQueue<>), typeof(StringBuilder),
+    ];
+
+    static bool IsContainer(Type t) => Containers.Contains(t.IsGenericType ? t.GetGenericTypeDefinition() : t);
+
+    /// <summary>Static fields that can hold state: every field that may be assigned, and every read-only one
+    /// that holds a container. Constants, read-only tables, the compiler's cached delegates and fields of
+    /// a thread's own are not.</summary>
+    static IEnumerable<FieldInfo> StateHolding(Assembly assembly) =>
+        assembly.GetTypes()
             .Where(t => !t.IsGenericTypeDefinition && t.GetCustomAttribute<CompilerGeneratedAttribute>() == null)
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<'));
+            .Where(f => !f.IsLiteral && f.GetCustomAttribute<ThreadStaticAttribute>() == null)
+            .Where(f => !f.Name.Contains('<') || f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+            .Where(f => !f.IsInitOnly || IsContainer(f.FieldType));
 
-    /// <summary>A value as text that two copies of the assembly can compare: numbers, texts and enums by
-    /// value, collections by their items, other objects by their type.</summary>
-    static string Show(object? value) => value switch
+    static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
+
+    // Caches that every host shares and fills alike (templates, meshes, reflection): read-only tables once filled.
+    static readonly Dictionary<string, string> SharedCaches = new()
+    {
+        ["Surf.Engine.Animator.MethodCache"] = "methods found by name, the same for every host (locked)",
+        ["Surf.Engine.Mesh.Meshes"] = "mesh data by key, the same for every host (locked)",
+        ["Surf.Engine.HookMask.Cache"] = "which hooks a type has, the same for every host (locked)",
+        ["Surf.Engine.GameObject.ReferenceFields"] = "a type's reference fields, the same for every host (locked)",
+        ["Surf.Game.SurferTemplates.Controllers"] = "animation controllers by build, the same for every host (locked)",
+    };
+
+    [Fact]
+    public void No_static_field_of_the_game_or_the_engine_holds_a_games_state()
+    {
+        var found = new[] { typeof(GameHost).Assembly, typeof(World).Assembly }.SelectMany(StateHolding).Select(Name).ToList();
+        var holding = found.Where(n => !ProcessWide.ContainsKey(n) && !SharedCaches.ContainsKey(n)).ToList();
+        Assert.True(holding.Count == 0,
+            "static fields holding state (keep it in the Session, or say here why it is the whole process's):\n" + string.Join("\n", holding));
+        // The lists name only what exists, so a field that goes takes its line with it.
+        Assert.Empty(ProcessWide.Keys.Concat(SharedCaches.Keys).Except(found));
+    }
+
+    /// <summary>Everything a session holds, as text: numbers, texts and enums by value, collections by their
+    /// items, objects of the game's own value classes by their fields, other objects by their type.</summary>
+    static string Show(object? value, int depth = 0) => value switch
     {
         null => "null",
         string s => '"' + s + '"',
         Enum e => e.GetType().Name + "." + e,
         IFormattable f when value.GetType().IsPrimitive => f.ToString(null, CultureInfo.InvariantCulture),
-        IEnumerable items => "[" + string.Join(", ", items.Cast<object?>().Select(Show)) + "]",
+        IEnumerable items => "[" + string.Join(", ", items.Cast<object?>().Select(i => Show(i, depth + 1))) + "]",
         _ when value.GetType().IsValueType => value.ToString() ?? "",
+        _ when depth < 2 && value.GetType().Namespace == typeof(Session).Namespace && value.GetType().Name.EndsWith("Values", StringComparison.Ordinal)
+            => "{" + string.Join(", ", value.GetType().GetFields().Select(f => f.Name + "=" + Show(f.GetValue(value), depth + 1))) + "}",
         _ => "a " + value.GetType().Name,
     };
 
-    static Dictionary<string, string> Snapshot(Assembly game) =>
-        MutableStatics(game).ToDictionary(f => f.DeclaringType!.FullName + "." + f.Name, f => Show(f.GetValue(null)));
-
-    /// <summary>A session that touches as much state as it can: runs, deaths, restarts, a revive, money,
-    /// records, pickups, settings.</summary>
-    static void PlayASession()
-    {
-        Log.ToConsole = false;
-        using var game = GameHost.Create(new GameHostOptions { Seed = 11, Autoplay = true });
-        for (int i = 0; i < 30; i++) { Showcase.Step(game, "riding"); game.Step(1f / 60f); }
-        game.Bot.Enabled = true;
-        game.Run(45f);
-        GameController.Instance.Play2();
-        game.Run(15f);
-        GameController.money += 123;
-        UIEndPanel.highscore = 4567;
-        RoleController.zhenflag = 0;
-        game.Input.KeyDown(Key.Left);
-        game.Step(1f / 60f);
-    }
+    static string Snapshot(Session s) => Show(s.Run) + Show(s.Profile) + Show(s.Online) + Show(s.Ads) + Show(s.Shell);
 
     [Fact]
-    public void ANewHostFindsEveryStaticOfTheGameAsAFreshLaunchDoes()
+    public void A_host_made_after_a_played_session_starts_as_the_first_host_of_the_process_did()
     {
-        var context = new AssemblyLoadContext("fresh game", isCollectible: true);
-        try
+        Log.ToConsole = false;
+        string first;
+        using (var game = GameHost.Create(new GameHostOptions { Seed = 11, Autoplay = true }))
         {
-            var freshAssembly = context.LoadFromAssemblyPath(typeof(GameHost).Assembly.Location);
-            var first = Snapshot(freshAssembly);
-            Assert.NotEmpty(first);
-
-            // Twice through: the second session starts from what the first reset.
-            for (int round = 0; round < 2; round++)
-            {
-                PlayASession();
-                // What a new host does before it builds its scene.
-                GameStatics.ResetAll();
-                var now = Snapshot(typeof(GameHost).Assembly);
-                var leaks = first.Where(kv => now[kv.Key] != kv.Value)
-                    .Select(kv => $"{kv.Key} is {now[kv.Key]} after a session, {kv.Value} at launch")
-                    .ToList();
-                Assert.True(leaks.Count == 0,
-                    "statics that a new host does not restore (reset each in its class's ResetStatics, listed in GameStatics.ResetAll):\n"
-                    + string.Join("\n", leaks));
-            }
+            first = Snapshot(game.Session);
+            // A session that touches as much state as it can: runs, deaths, restarts, money, records, keys.
+            for (int i = 0; i < 30; i++) { Showcase.Step(game, "riding"); game.Step(1f / 60f); }
+            game.Bot.Enabled = true;
+            game.Run(45f);
+            GameController.Instance.Play2();
+            game.Run(15f);
+            GameController.money += 123;
+            UIEndPanel.highscore = 4567;
+            RoleController.zhenflag = 0;
+            KeyBindings.Set(PlayAction.Trick, Key.Z);
+            game.Input.KeyDown(Key.Left);
+            game.Step(1f / 60f);
+            Assert.NotEqual(first, Snapshot(game.Session));
         }
-        finally
+        for (int round = 0; round < 2; round++)
         {
-            context.Unload();
+            using var again = GameHost.Create(new GameHostOptions { Seed = 11, Autoplay = true });
+            Assert.Equal(first, Snapshot(again.Session));
+            again.Run(5f);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace Surf.Engine;
 /// services. Game code reaches the running world through <see cref="Current"/>.</summary>
 public sealed class World
 {
-    static World? _current;
+    // NOTE: the current world belongs to the thread that steps it: two hosts on two threads never meet.
+    [ThreadStatic] static World? _current;
     public static World Current => _current ?? throw new InvalidOperationException("no world is running");
     public static bool HasCurrent => _current != null;
 

@@ -24,10 +24,10 @@ public sealed partial class ADInterface : Component
     public HostActivity? activity;
     public PrimarySplashManager? mSplashAdManager;
 
-    public static int mainThreadId;
-    public static bool callbackOnMainThread = true;
+    public static int mainThreadId { get => Session.Current.Ads.mainThreadId; set => Session.Current.Ads.mainThreadId = value; }
+    public static bool callbackOnMainThread { get => Session.Current.Ads.callbackOnMainThread; set => Session.Current.Ads.callbackOnMainThread = value; }
     /// <summary>The tag of the rewarded video on screen; empty when none is.</summary>
-    public static string rewardadcanshu = "";
+    public static string rewardadcanshu { get => Session.Current.Ads.rewardadcanshu; set => Session.Current.Ads.rewardadcanshu = value; }
     public const int SPLASH_TIME_OUT = 3000;
 
     /// <summary>Real seconds a rewarded video that broke off or was closed unpaid waits for a late verified
@@ -49,17 +49,9 @@ public sealed partial class ADInterface : Component
 
     public bool IsShowingRewardAd => _shown != null;
 
-    internal static void ResetStatics()
-    {
-        mainThreadId = 0;
-        callbackOnMainThread = true;
-        rewardadcanshu = "";
-        splashAskedThisLaunch = false;
-    }
-
     /// <summary>Set by the first splash request of the launch: the splash scene's, or the main scene's when the
     /// program opens straight on the menu. A player sees one splash advertisement per launch, not two back to back.</summary>
-    public static bool splashAskedThisLaunch;
+    public static bool splashAskedThisLaunch { get => Session.Current.Ads.splashAskedThisLaunch; set => Session.Current.Ads.splashAskedThisLaunch = value; }
 
     void ReadSlots()
     {

@@ -14,13 +14,11 @@ public sealed class ADInterface233 : Component
     public int interstitialAdPosition => _interstitialPosition ??= Deployment.AdSecondInterstitialPosition;
     string? _appKey;
     int? _rewardPosition, _interstitialPosition;
-    public static bool IsSDKInited;
+    public static bool IsSDKInited { get => Session.Current.Ads.secondSdkInited; set => Session.Current.Ads.secondSdkInited = value; }
 
     VideoRequest? _inFlight;
 
     public bool IsShowingRewardAd => _inFlight != null;
-
-    internal static void ResetStatics() => IsSDKInited = false;
 
     public void init() => SecondaryAdSdk.Init(GetApplicationContext(), AppKey, new InitCallback());
 

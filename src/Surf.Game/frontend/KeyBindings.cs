@@ -19,9 +19,10 @@ public static class KeyBindings
     // Made once, so a save during a run allocates nothing.
     static readonly string[] KeyNames = Enum.GetNames<Key>();
 
-    static readonly Key[] _keys = (Key[])Defaults.Clone();
+    static Key[] _keys => Session.Current.Profile.keys;
 
-    internal static void ResetStatics() => Array.Copy(Defaults, _keys, _keys.Length);
+    /// <summary>A fresh copy of the default keys, one move after another.</summary>
+    public static Key[] DefaultKeys() => (Key[])Defaults.Clone();
 
     public static Key Get(PlayAction action) => _keys[(int)action];
 

@@ -6,9 +6,7 @@ namespace Surf.Game;
 /// press to the left or the right of the surfer on screen.</summary>
 public static class KeyboardSteering
 {
-    static int _held; // −1 left, 1 right, 0 none
-
-    internal static void ResetStatics() => _held = 0;
+    static int _held { get => Session.Current.Run.steeringHeld; set => Session.Current.Run.steeringHeld = value; }
 
     public static void Update()
     {

@@ -16,30 +16,32 @@ public interface ILanguageAware
 /// panel redraws its own texts. Player-typed text is never translated.</summary>
 public static class LanguageSwitch
 {
-    sealed class Original(string english, string chinese)
+    internal sealed class Original(string english, string chinese)
     {
         public readonly string English = english, Chinese = chinese;
     }
 
-    sealed class OriginalPicture(Sprite english, Sprite chinese)
+    internal sealed class OriginalPicture(Sprite english, Sprite chinese)
     {
         public readonly Sprite English = english, Chinese = chinese;
     }
 
-    static ConditionalWeakTable<UIText, Original> _texts = new();
-    static ConditionalWeakTable<UIImage, OriginalPicture> _pictures = new();
-    static ConditionalWeakTable<UIText, object> _typed = new();
-    static readonly List<UIText> Texts = new();
-    static readonly List<UIImage> Images = new();
-
-    internal static void ResetStatics()
+    /// <summary>What one session remembers of its texts and pictures, with the lists a walk fills.</summary>
+    public sealed class Tables
     {
-        _texts = new();
-        _pictures = new();
-        _typed = new();
-        Texts.Clear();
-        Images.Clear();
+        internal readonly ConditionalWeakTable<UIText, Original> texts = new();
+        internal readonly ConditionalWeakTable<UIImage, OriginalPicture> pictures = new();
+        internal readonly ConditionalWeakTable<UIText, object> typed = new();
+        internal readonly List<UIText> walkTexts = new();
+        internal readonly List<UIImage> walkImages = new();
     }
+
+    static Tables Mine => Session.Current.Shell.language;
+    static ConditionalWeakTable<UIText, Original> _texts => Mine.texts;
+    static ConditionalWeakTable<UIImage, OriginalPicture> _pictures => Mine.pictures;
+    static ConditionalWeakTable<UIText, object> _typed => Mine.typed;
+    static List<UIText> Texts => Mine.walkTexts;
+    static List<UIImage> Images => Mine.walkImages;
 
     /// <summary>Marks the text of a field the player types into: the translation leaves it alone.</summary>
     public static void KeepAsTyped(UIText text) => _typed.AddOrUpdate(text, text);

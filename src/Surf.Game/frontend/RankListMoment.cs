@@ -8,9 +8,18 @@ public static class RankListMoment
     public static readonly string[] Moments = { "ranklist-world", "ranklist-country" };
     public const int StagedBest = 3200;
 
-    static int _stage;
-    static float _clock;
-    static bool _arrived;
+    /// <summary>Where this host has got to; a new host starts again.</summary>
+    sealed class State
+    {
+        public int stage;
+        public float clock;
+        public bool arrived;
+    }
+
+    static State S => Session.Current.Own<State>();
+    static int _stage { get => S.stage; set => S.stage = value; }
+    static float _clock { get => S.clock; set => S.clock = value; }
+    static bool _arrived { get => S.arrived; set => S.arrived = value; }
 
     public static void Reset()
     {

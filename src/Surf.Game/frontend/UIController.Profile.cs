@@ -2,8 +2,8 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>The player profile: every value lives in a static field of the class that uses it most and is
-/// copied from and to the preferences here, in one fixed order. A value that a hand edit or an old
+/// <summary>The player profile: every value lives in the host's session, under the class-wide name of the
+/// class that uses it most, and is copied from and to the preferences here, in one fixed order. A value that a hand edit or an old
 /// version could have left out of range falls back to its default as it is read (one log line each),
 /// and the rest of the profile is kept.</summary>
 public sealed partial class UIController
@@ -25,7 +25,7 @@ public sealed partial class UIController
 
     /// <summary>The profile has been read in this launch: only then do the fields hold it, and may be saved over it.</summary>
     public static bool ProfileLoaded => _profileLoaded;
-    static bool _profileLoaded;
+    static bool _profileLoaded { get => Session.Current.Profile.loaded; set => Session.Current.Profile.loaded = value; }
 
     /// <summary>The money differs from the saved money: coins taken in a run reach the preferences only with the
     /// next save (every other change is saved at once).</summary>
@@ -145,7 +145,7 @@ public sealed partial class UIController
     }
 
     // Start-up reads the profile twice; a bad value is reported the first time only.
-    static HashSet<string> _refused = new(StringComparer.Ordinal);
+    static HashSet<string> _refused => Session.Current.Shell.refusedProfileKeys;
 
     static void Refuse(string key, string why, int fallback)
     {

@@ -6,8 +6,7 @@ namespace Surf.Game;
 /// carries out the moves that the panels report (<see cref="Leave"/>), as <see cref="ScreenFlow"/> decides.</summary>
 public sealed partial class UIController : Component
 {
-    static UIController? _instance;
-    public static UIController? Instance => _instance;
+    public static UIController? Instance => Session.Current.Find<UIController>();
 
     public readonly Dictionary<UiPanel, UIBasePanel> uiPanelsDic = new();
     public bool clearflag;
@@ -17,16 +16,9 @@ public sealed partial class UIController : Component
     /// <summary>While <see cref="Leave"/> opens the next panel: the panel being left; otherwise None.</summary>
     public UiPanel LeavingFrom { get; private set; }
 
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _refused = new(StringComparer.Ordinal);
-        _profileLoaded = false;
-    }
-
     protected override void Awake()
     {
-        _instance = this;
+        Session.Current.Register(this);
         for (int i = 0; i < transform.childCount; i++)
         {
             var panel = transform.GetChild(i).gameObject.GetComponent<UIBasePanel>();

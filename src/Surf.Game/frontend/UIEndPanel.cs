@@ -6,13 +6,13 @@ namespace Surf.Game;
 /// with its 10 s bar) or the result with its coin rewards; the ways home, to a new run and to the rank list.</summary>
 public sealed partial class UIEndPanel : UIBasePanel
 {
-    public static UIEndPanel? instance;
+    public static UIEndPanel? instance { get => Session.Current.Find<UIEndPanel>(); set => Session.Current.Register(value); }
     /// <summary>The best score (a profile value).</summary>
-    public static int highscore;
+    public static int highscore { get => Session.Current.Profile.highscore; set => Session.Current.Profile.highscore = value; }
     /// <summary>The video revive has been used in this run.</summary>
-    public static bool fuhuoguoflag;
+    public static bool fuhuoguoflag { get => Session.Current.Profile.fuhuoguoflag; set => Session.Current.Profile.fuhuoguoflag = value; }
     /// <summary>Returns to the menu left before the next full-screen video request; not saved.</summary>
-    public static int chapingci = 3;
+    public static int chapingci { get => Session.Current.Profile.chapingci; set => Session.Current.Profile.chapingci = value; }
 
     /// <summary>A run must score more than this to be offered a revive; one coin per this many points.</summary>
     public const int PointsPerCoin = 100;
@@ -49,17 +49,9 @@ public sealed partial class UIEndPanel : UIBasePanel
     bool _keptForRankList;
     float _shownFor, _watchingFor;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        highscore = 0;
-        fuhuoguoflag = false;
-        chapingci = 3;
-    }
-
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         btnAddMoney?.onClick.AddListener(onAddmoneyBtnClick);
         btnAddMoney2?.onClick.AddListener(onAddmoneyBtnClick2);
         btnAddMoney3?.onClick.AddListener(onGoMianPanelBtnClick);

@@ -8,9 +8,9 @@ namespace Surf.Game;
 /// and holds no rule of the run itself.</summary>
 public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHandler
 {
-    public static UIPlayPanel? instance;
+    public static UIPlayPanel? instance { get => Session.Current.Find<UIPlayPanel>(); set => Session.Current.Register(value); }
     /// <summary>1 = the background wave sound is on.</summary>
-    public static int soundflag = 1;
+    public static int soundflag { get => Session.Current.Profile.soundflag; set => Session.Current.Profile.soundflag = value; }
 
     /// <summary>How far the steering row drops when no banner needs the room below it.</summary>
     public const float NoBannerDrop = 110f;
@@ -34,15 +34,9 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     /// <summary>Seconds left of the resume countdown; 0 when idle.</summary>
     public float time;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        soundflag = 1;
-    }
-
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         audio_Hailang ??= gameObject.GetComponent<AudioSource>();
         btnPowerFast?.onClick.AddListener(onPowerFasBtnClick);
         btnPause?.onClick.AddListener(onPauseBtnClick);

@@ -11,9 +11,7 @@ public sealed class UIRankListPanel : UIBasePanel
     /// <summary>A board shorter than this holds every ranked player, so a player below all of them is next, not unranked.</summary>
     public const int FullBoard = 100;
 
-    public static UIRankListPanel? instance;
-    internal static void ResetStatics() => instance = null;
-
+    public static UIRankListPanel? instance { get => Session.Current.Find<UIRankListPanel>(); set => Session.Current.Register(value); }
     public GameObject? grid;
     public PHItem? itemobject, myitem;
     public UIText? title;
@@ -39,7 +37,7 @@ public sealed class UIRankListPanel : UIBasePanel
 
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         btnBack?.onClick.AddListener(gotoMainPanel);
         left?.onClick.AddListener(onleftClick);
         right?.onClick.AddListener(onrightClick);

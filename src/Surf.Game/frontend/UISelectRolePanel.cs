@@ -6,21 +6,15 @@ namespace Surf.Game;
 /// buy a locked one, or unlock it by its own kind: watching ads, sharing, or the clear-ads bonus.</summary>
 public sealed partial class UISelectRolePanel : UICarouselPanel
 {
-    public static UISelectRolePanel? instance;
+    public static UISelectRolePanel? instance { get => Session.Current.Find<UISelectRolePanel>(); set => Session.Current.Register(value); }
     /// <summary>Lock flags of the five surfers: 1 locked, 0 unlocked.</summary>
-    public static readonly int[] suoflagarray = new int[5];
+    public static int[] suoflagarray => Session.Current.Profile.surferLocks;
 
     /// <summary>Unlock kinds of the catalogue.</summary>
     public const int ShareKind = 3, ClearAdsKind = 4, AdsKind = 5;
     /// <summary>Shares that unlock a surfer of the share kind, as its button tells.</summary>
     public const int SharesToUnlock = 5;
     public const string RewardTag = "unlockrole";
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        Array.Clear(suoflagarray);
-    }
 
     public List<SelectRoleModel> roleList = new();
     public UIText? textsuo, suoCaption;
@@ -42,7 +36,7 @@ public sealed partial class UISelectRolePanel : UICarouselPanel
 
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         base.OnAwake();
         butsuo?.onClick.AddListener(onclicksuo);
         if (swipe != null) swipe.onSwipe = Turn;

@@ -8,18 +8,12 @@ namespace Surf.Game;
 /// chosen here is the one the run builds.</summary>
 public sealed class UISelectSurfPanel : UICarouselPanel
 {
-    public static UISelectSurfPanel? instance;
+    public static UISelectSurfPanel? instance { get => Session.Current.Find<UISelectSurfPanel>(); set => Session.Current.Register(value); }
     /// <summary>Lock flags of the forty boards: 1 locked, 0 unlocked.</summary>
-    public static readonly int[] suoflagarray = new int[40];
+    public static int[] suoflagarray => Session.Current.Profile.boardLocks;
 
     /// <summary>Board i is catalogue row i + 5, after the surfers.</summary>
     public const int FirstBoardRow = 5;
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        Array.Clear(suoflagarray);
-    }
 
     public List<GameObject> surfModels = new();
     /// <summary>Parent of the carousel holders; also the only area that takes swipes.</summary>
@@ -38,7 +32,7 @@ public sealed class UISelectSurfPanel : UICarouselPanel
 
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         base.OnAwake();
         var swipe = surfRoot?.gameObject.GetComponent<CarouselSwipe>();
         if (swipe != null) swipe.onSwipe = Turn;

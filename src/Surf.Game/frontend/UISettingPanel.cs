@@ -18,24 +18,13 @@ public sealed class SuoMonitor
 /// privacy page; and the avatar unlock monitors that the rest of the game reports goals to.</summary>
 public sealed class UISettingPanel : UIBasePanel, ILanguageAware
 {
-    public static UISettingPanel? instance;
-    public static int touxiangindex;
-    public static readonly int[] suoflagarray = new int[40];
-    public static int creatroleflag;
-    public static string playname = "";
-    public static int playid = -1;
-    public static List<SuoMonitor> suomonlist = new();
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        touxiangindex = 0;
-        Array.Clear(suoflagarray);
-        creatroleflag = 0;
-        playname = "";
-        playid = -1;
-        suomonlist = new();
-    }
+    public static UISettingPanel? instance { get => Session.Current.Find<UISettingPanel>(); set => Session.Current.Register(value); }
+    public static int touxiangindex { get => Session.Current.Profile.touxiangindex; set => Session.Current.Profile.touxiangindex = value; }
+    public static int[] suoflagarray => Session.Current.Profile.avatarLocks;
+    public static int creatroleflag { get => Session.Current.Profile.creatroleflag; set => Session.Current.Profile.creatroleflag = value; }
+    public static string playname { get => Session.Current.Profile.playname; set => Session.Current.Profile.playname = value; }
+    public static int playid { get => Session.Current.Profile.playid; set => Session.Current.Profile.playid = value; }
+    public static List<SuoMonitor> suomonlist { get => Session.Current.Profile.suomonlist; set => Session.Current.Profile.suomonlist = value; }
 
     public InputField? nameinput;
     /// <summary>The chosen avatar; its child "Image" shows the picture.</summary>
@@ -52,7 +41,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
 
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         btnBack?.onClick.AddListener(gotoMainPanel);
         zhenbut?.onClick.AddListener(onclickzhen);
         soundbut?.onClick.AddListener(onclicksound);

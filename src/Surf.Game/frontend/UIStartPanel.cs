@@ -8,9 +8,9 @@ namespace Surf.Game;
 /// purchase with no shop behind it: its entry stays hidden and confirming it grants nothing.</summary>
 public sealed class UIStartPanel : UIBasePanel
 {
-    public static UIStartPanel? instance;
+    public static UIStartPanel? instance { get => Session.Current.Find<UIStartPanel>(); set => Session.Current.Register(value); }
     /// <summary>1 once the clear-ads bonus was taken (a profile value).</summary>
-    public static int clearad;
+    public static int clearad { get => Session.Current.Profile.clearad; set => Session.Current.Profile.clearad = value; }
 
     /// <summary>Coins of one watched video.</summary>
     public const int CoinOfferAmount = 200;
@@ -29,15 +29,9 @@ public sealed class UIStartPanel : UIBasePanel
     bool _coinAdPending;
     Button?[]? _row;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        clearad = 0;
-    }
-
     public override void OnAwake()
     {
-        instance = this;
+        Session.Current.Register(this);
         audio_Hailang ??= gameObject.GetComponent<AudioSource>();
         btnStart?.onClick.AddListener(onStartBtnClick);
         btnAddmoney?.onClick.AddListener(onAddmoneyBtnClick);

@@ -11,7 +11,7 @@ public sealed partial class HttpManager
     public const int MaxNameLength = 24;
 
     /// <summary>The rows of the board answer being handled: a caller's notice reads the rows of its own answer here.</summary>
-    public static List<robotmsg> LastBoard { get; private set; } = [];
+    public static List<robotmsg> LastBoard { get => Session.Current.Online.lastBoard; private set => Session.Current.Online.lastBoard = value; }
 
     static void OnLogin(MyResponse r, webcallback? callback)
     {

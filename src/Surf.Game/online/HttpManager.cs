@@ -9,24 +9,26 @@ public sealed partial class HttpManager : Component
 {
     public const string ApiPath = "/api/v1/marlo/";
 
-    public static HttpManager? instance;
-    public static long gettokentime;
-    public static string? token;
-    public static int tokenouttime;
-    public static string? playerid;
+    public static HttpManager? instance { get => Session.Current.Find<HttpManager>(); set => Session.Current.Register(value); }
+    static OnlineValues O => Session.Current.Online;
+    public static long gettokentime { get => O.gettokentime; set => O.gettokentime = value; }
+    public static string? token { get => O.token; set => O.token = value; }
+    public static int tokenouttime { get => O.tokenouttime; set => O.tokenouttime = value; }
+    public static string? playerid { get => O.playerid; set => O.playerid = value; }
     /// <summary>The base address of the game API ("" when no server is set).</summary>
-    public static string bigurl = "";
-    public static string? userSource;
-    public static string guojia = "uninit";
-    public static string difang = "uninit";
+    public static string bigurl { get => O.bigurl; set => O.bigurl = value; }
+    public static string? userSource { get => O.userSource; set => O.userSource = value; }
+    public static string guojia { get => O.guojia; set => O.guojia = value; }
+    public static string difang { get => O.difang; set => O.difang = value; }
     /// <summary>Set by a program that hosts its own server: the first exchange starts it (the task ends once it
     /// is up, or could not start) and waits for it.</summary>
-    public static Func<Task>? serverStarting;
+    public static Func<Task>? serverStarting { get => O.serverStarting; set => O.serverStarting = value; }
 
-    static readonly object TokenLock = new();
-    static Random _random = new();
+    static object TokenLock => O.tokenLock;
+    static Random _random { get => O.random; set => O.random = value; }
     // The latest name and score that could not reach the server; sent after the next good login.
-    static bool _nameUnsent, _scoreUnsent;
+    static bool _nameUnsent { get => O.nameUnsent; set => O.nameUnsent = value; }
+    static bool _scoreUnsent { get => O.scoreUnsent; set => O.scoreUnsent = value; }
 
     RequestQueue? _queue;
     public RequestQueue? Queue => _queue;
@@ -38,25 +40,6 @@ public sealed partial class HttpManager : Component
     // so two copies of the game on one device do not take the token from each other in a tight loop.
     int _refusalsInARow;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        gettokentime = 0;
-        token = null;
-        tokenouttime = 0;
-        playerid = null;
-        bigurl = "";
-        userSource = null;
-        guojia = "uninit";
-        difang = "uninit";
-        serverStarting = null;
-        _random = new Random();
-        _nameUnsent = _scoreUnsent = false;
-        LastBoard = [];
-        MyNetCallback.ResetStatics();
-        Loom.ResetStatics();
-    }
-
     /// <summary>The token as the send worker reads it, never half written.</summary>
     internal static string? CurrentToken { get { lock (TokenLock) return token; } }
 
@@ -65,7 +48,7 @@ public sealed partial class HttpManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Session.Current.Register(this);
         Loom.Initialize();
     }
 
@@ -117,7 +100,7 @@ public sealed partial class HttpManager : Component
         Log.Info("destory");
         _queue?.Dispose();
         _queue = null;
-        if (instance == this) instance = null;
+        Session.CurrentOrNull?.Unregister(this);
     }
 
     /// <summary>Sends without the token rule.</summary>

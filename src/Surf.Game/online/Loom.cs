@@ -7,7 +7,8 @@ namespace Surf.Game;
 public sealed class Loom : Component
 {
     public const int maxThreads = 512;
-    public static Loom? Current { get; private set; }
+    public static Loom? Current { get => Session.Current.Find<Loom>(); private set => Session.Current.Register(value); }
+    // Process-wide on purpose: it bounds the thread pool's work for every host at once.
     static int numThreads;
 
     public struct DelayedQueueItem
@@ -21,18 +22,9 @@ public sealed class Loom : Component
     readonly List<Action> _currentActions = new();
     readonly List<DelayedQueueItem> _currentDelayed = new();
 
-    internal static void ResetStatics()
-    {
-        Current = null;
-        numThreads = 0;
-    }
-
     protected override void Awake() => Current = this;
 
-    protected override void OnDestroy()
-    {
-        if (Current == this) Current = null;
-    }
+    protected override void OnDestroy() => Session.CurrentOrNull?.Unregister(this);
 
     /// <summary>The dispatcher of the current scene, made on the main thread when there is none yet.</summary>
     public static Loom Initialize()
@@ -67,7 +59,8 @@ public sealed class Loom : Component
     {
         while (Volatile.Read(ref numThreads) >= maxThreads) Thread.Sleep(1);
         Interlocked.Increment(ref numThreads);
-        ThreadPool.QueueUserWorkItem(RunAction, action);
+        // The worker acts for this thread's game: it sees the same session.
+        ThreadPool.QueueUserWorkItem(RunAction, Session.Carry(action));
     }
 
     static void RunAction(object? action)

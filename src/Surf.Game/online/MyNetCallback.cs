@@ -8,8 +8,8 @@ public delegate void webcallback(int webcode);
 /// <summary>One pending handler, found again by the id its request carries.</summary>
 public sealed class MyNetCallback
 {
-    public static int callbackIndex = 1;
-    public static readonly object lockObject = new();
+    public static int callbackIndex { get => Session.Current.Online.callbackIndex; set => Session.Current.Online.callbackIndex = value; }
+    public static object lockObject => Session.Current.Online.callbackLock;
 
     public readonly int callbackId;
     public string protocalName = "";
@@ -21,8 +21,4 @@ public sealed class MyNetCallback
         this.action = action;
     }
 
-    internal static void ResetStatics()
-    {
-        lock (lockObject) callbackIndex = 1;
-    }
 }

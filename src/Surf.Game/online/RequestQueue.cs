@@ -46,8 +46,9 @@ public sealed class RequestQueue : IDisposable
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = 1 << 20,
         });
-        _sendThread = new Thread(RunSendThread) { IsBackground = true, Name = "HttpManager send" };
-        _receiveThread = new Thread(RunReceiveThread) { IsBackground = true, Name = "HttpManager receive" };
+        // The workers act for the game that made them: they see its session (its token, its dispatcher).
+        _sendThread = new Thread(new ThreadStart(Session.Carry(RunSendThread))) { IsBackground = true, Name = "HttpManager send" };
+        _receiveThread = new Thread(new ThreadStart(Session.Carry(RunReceiveThread))) { IsBackground = true, Name = "HttpManager receive" };
         _sendThread.Start();
         _receiveThread.Start();
     }

@@ -33,9 +33,7 @@ public sealed class AdShow(AdKind kind, IAdPlayback client, float duration, floa
 /// keyboard is the card's: Esc closes (or skips) when allowed, Enter and Space close. Runs on real time.</summary>
 public sealed partial class AdOverlay : Component
 {
-    public static AdOverlay? instance;
-
-    internal static void ResetStatics() => instance = null;
+    public static AdOverlay? instance { get => Session.Current.Find<AdOverlay>(); set => Session.Current.Register(value); }
 
     /// <summary>Seconds a splash view may stay up after its end when the game does not remove it.</summary>
     public const float SplashRemovalGrace = 1.5f;
@@ -98,7 +96,7 @@ public sealed partial class AdOverlay : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Session.Current.Register(this);
         BindButtons();
         SetCardVisible(false);
     }
@@ -108,7 +106,7 @@ public sealed partial class AdOverlay : Component
         // The scene is going: nothing waiting begins, and the game is given back its clock and sound.
         _queue.Clear();
         if (Current != null) End();
-        if (instance == this) instance = null;
+        Session.CurrentOrNull?.Unregister(this);
     }
 
     void BeginNext()

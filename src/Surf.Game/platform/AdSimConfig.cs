@@ -37,12 +37,8 @@ public sealed class AdSimConfig
 
     static bool IsShortText(string s) => s.Length <= MaxErrorMessageLength && !s.Any(char.IsControl);
 
-    static AdSimConfig? _current;
-
     /// <summary>The configuration of the current host, read from its settings when first asked for.</summary>
-    public static AdSimConfig Current => _current ??= FromSettings(GameSettings.Current);
-
-    internal static void ResetStatics() => _current = null;
+    public static AdSimConfig Current => Session.Current.Ads.config ??= FromSettings(GameSettings.Current);
 
     /// <summary>The simulator's keys are all optional: a missing one quietly takes its default, a malformed
     /// one is reported by the settings with its default.</summary>

@@ -8,31 +8,28 @@ namespace Surf.Game;
 /// would. Real time: a paused game does not stop an advertisement from loading.</summary>
 public static class AdSimulator
 {
-    readonly record struct Pending(float Due, bool MainThread, Action Callback);
+    internal readonly record struct Pending(float Due, bool MainThread, Action Callback);
 
-    static readonly List<Pending> _pending = new();
-    static readonly List<Pending> _due = new();
-    static float _clock;
-    static Random _random = new(1234);
-
-    internal static void ResetStatics()
+    /// <summary>One session's clock, callbacks waiting and generator.</summary>
+    public sealed class Queue
     {
-        _pending.Clear();
-        _due.Clear();
-        _clock = 0f;
-        CardsShown = 0;
-        _random = new Random(1234);
-        AdSimConfig.ResetStatics();
-        PrimaryAdSdk.ResetStatics();
-        SecondaryAdSdk.ResetStatics();
-        AdOverlay.ResetStatics();
-        PrimarySplashManager.ResetStatics();
+        internal readonly List<Pending> pending = new();
+        internal readonly List<Pending> due = new();
+        internal float clock;
+        internal readonly Random random = new(1234);
+        internal int cardsShown;
     }
+
+    static Queue Q => Session.Current.Ads.simulator;
+    static List<Pending> _pending => Q.pending;
+    static List<Pending> _due => Q.due;
+    static float _clock { get => Q.clock; set => Q.clock = value; }
+    static Random _random => Q.random;
 
     public static AdSimConfig Config => AdSimConfig.Current;
 
     /// <summary>Cards shown in this launch, across scenes: each advertises another surfer and board.</summary>
-    public static int CardsShown;
+    public static int CardsShown { get => Q.cardsShown; set => Q.cardsShown = value; }
 
     /// <summary>Callbacks posted and not yet delivered.</summary>
     public static int PendingCount => _pending.Count;
@@ -57,7 +54,12 @@ public static class AdSimulator
         foreach (var p in _due)
         {
             if (p.MainThread) Run(p.Callback);
-            else ThreadPool.QueueUserWorkItem(_ => Run(p.Callback));
+            else
+            {
+                // As an SDK's own thread would, but acting for this game: it sees the same session.
+                var callback = Session.Carry(p.Callback);
+                ThreadPool.QueueUserWorkItem(_ => Run(callback));
+            }
         }
         _due.Clear();
     }

@@ -13,9 +13,7 @@ public sealed class HostActivity
     readonly ConcurrentQueue<(string Object, string Method, string Argument)> _events = new();
 
     /// <summary>The activity of the current host, as the bridge hands it out.</summary>
-    public static HostActivity? Current { get; internal set; }
-
-    internal static void ResetStatics() => Current = null;
+    public static HostActivity? Current { get => Session.Current.Shell.host; internal set => Session.Current.Shell.host = value; }
 
     /// <summary>Defines (or replaces) what the host method <paramref name="name"/> does.</summary>
     public void Define(string name, Func<object?[], object?> body) => _methods[name] = body;

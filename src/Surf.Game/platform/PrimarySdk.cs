@@ -32,24 +32,16 @@ public sealed class AdSlot
 /// loader. Loads answer after the configured latency, filled or with the configured error.</summary>
 public static class PrimaryAdSdk
 {
-    public static bool Initialised { get; private set; }
-    public static int InitCalls { get; private set; }
-    public static int PermissionChecks { get; private set; }
+    public static bool Initialised { get => Session.Current.Ads.primaryInitialised; private set => Session.Current.Ads.primaryInitialised = value; }
+    public static int InitCalls { get => Session.Current.Ads.primaryInitCalls; private set => Session.Current.Ads.primaryInitCalls = value; }
+    public static int PermissionChecks { get => Session.Current.Ads.primaryPermissionChecks; private set => Session.Current.Ads.primaryPermissionChecks = value; }
     /// <summary>The load requests made, oldest first (tests read the slot settings from here); the latest 64 are kept.</summary>
-    public static readonly List<AdSlot> Requests = new();
+    public static List<AdSlot> Requests => Session.Current.Ads.primaryRequests;
 
     internal static void Record(AdSlot slot)
     {
         if (Requests.Count == 64) Requests.RemoveAt(0);
         Requests.Add(slot);
-    }
-
-    internal static void ResetStatics()
-    {
-        Initialised = false;
-        InitCalls = 0;
-        PermissionChecks = 0;
-        Requests.Clear();
     }
 
     /// <summary>Starts the SDK; <paramref name="callback"/> hears the result on the main thread.</summary>

@@ -180,12 +180,8 @@ public sealed class SplashView(SplashAd ad) : IAdPlayback
 /// <summary>The primary SDK's splash manager: shows a splash view over the activity and removes it.</summary>
 public sealed class PrimarySplashManager
 {
-    static PrimarySplashManager? _instance;
-
     /// <summary>The SDK's static accessor.</summary>
-    public static PrimarySplashManager Get() => _instance ??= new PrimarySplashManager();
-
-    internal static void ResetStatics() => _instance = null;
+    public static PrimarySplashManager Get() => Session.Current.Own<PrimarySplashManager>();
 
     public int ShowCalls { get; private set; }
     public int RemoveCalls { get; private set; }

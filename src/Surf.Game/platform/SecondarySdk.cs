@@ -33,17 +33,10 @@ public interface ISecondaryInterstitialCallback
 /// on the overlay, or reports a show failure. Handlers are called on the main thread.</summary>
 public static class SecondaryAdSdk
 {
-    public static int InitCalls { get; private set; }
-    public static string? AppKey { get; private set; }
+    public static int InitCalls { get => Session.Current.Ads.secondaryInitCalls; private set => Session.Current.Ads.secondaryInitCalls = value; }
+    public static string? AppKey { get => Session.Current.Ads.secondaryAppKey; private set => Session.Current.Ads.secondaryAppKey = value; }
     /// <summary>The ad positions of the show requests, oldest first; the latest 64 are kept.</summary>
-    public static readonly List<int> ShowRequests = new();
-
-    internal static void ResetStatics()
-    {
-        InitCalls = 0;
-        AppKey = null;
-        ShowRequests.Clear();
-    }
+    public static List<int> ShowRequests => Session.Current.Ads.secondaryShowRequests;
 
     static AdSimConfig Config => AdSimulator.Config;
 

@@ -7,12 +7,10 @@ public sealed class AudioManager
 {
     public enum AudioType { hailang = 0, anniu = 1, daojishi = 2, luoshui = 3, shiqudaoju = 4, tupobaofen = 5, siwang = 6, zhujiemian = 7 }
 
-    static AudioManager? _instance;
-    public static AudioManager Instance => _instance ??= new AudioManager();
+    /// <summary>The session's player of short sounds; it needs nothing of the scene, so it is made on first use.</summary>
+    public static AudioManager Instance => Session.Current.Shell.audio ??= new AudioManager();
 
     static readonly AudioClip[] Clips = Enum.GetNames<AudioType>().Select(n => new AudioClip(n)).ToArray();
-
-    internal static void ResetStatics() => _instance = null;
 
     /// <summary>The waves of a run are played by the play panel's own looping source, so this asks for nothing.</summary>
     public void PlayeAudio(AudioType targetType) { }

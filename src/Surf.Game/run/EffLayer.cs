@@ -7,7 +7,7 @@ namespace Surf.Game;
 /// state with the camera blur, and the short message boxes every panel uses.</summary>
 public sealed class EffLayer : Component
 {
-    public static EffLayer? instance;
+    public static EffLayer? instance { get => Session.Current.Find<EffLayer>(); set => Session.Current.Register(value); }
 
     public Camera? cam;
     /// <summary>The button whose every click toggles <see cref="mohuflag"/> (the play panel's pause button).</summary>
@@ -22,11 +22,9 @@ public sealed class EffLayer : Component
     /// <summary>The layer the ribbons, ink and speed lines are made in.</summary>
     public Transform Effects => effectsRoot ?? transform;
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        instance = this;
+        Session.Current.Register(this);
         btnPause?.onClick.AddListener(onBtnPauseClick);
         // Ribbons, ink, speed lines and messages come and go here during a run.
         transform.ReserveChildren(transform.childCount + 16);

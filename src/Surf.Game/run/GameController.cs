@@ -7,25 +7,28 @@ namespace Surf.Game;
 /// and restarts the run, counts distance and score, spawns the sea ahead and drifts the clouds.</summary>
 public sealed partial class GameController : Component
 {
-    static GameController? _instance;
-    public static GameController Instance =>
-        _instance ?? throw new InvalidOperationException("no GameController in this scene: build TestScene (GameHost.Create) first");
-    public static bool HasInstance => _instance != null;
+    public static GameController Instance => Session.Current.Get<GameController>();
+    public static bool HasInstance => Session.CurrentOrNull?.Find<GameController>() != null;
 
-    // Shared run and profile values.
-    public static int money;
-    public static int score;
-    public static int addScore;
-    public static float powerPercent;
-    public static int adcount, sharecount, adcount3, adcount4;
-    public static int currentRoleNumber;
-    public static int currentSurfNumber;
+    // The profile's and the run's values, kept by the host's session.
+    static ProfileValues Profile => Session.Current.Profile;
+    static RunValues RunNow => Session.Current.Run;
+    public static int money { get => Profile.money; set => Profile.money = value; }
+    public static int score { get => RunNow.score; set => RunNow.score = value; }
+    public static int addScore { get => RunNow.addScore; set => RunNow.addScore = value; }
+    public static float powerPercent { get => RunNow.powerPercent; set => RunNow.powerPercent = value; }
+    public static int adcount { get => Profile.adcount; set => Profile.adcount = value; }
+    public static int sharecount { get => Profile.sharecount; set => Profile.sharecount = value; }
+    public static int adcount3 { get => Profile.adcount3; set => Profile.adcount3 = value; }
+    public static int adcount4 { get => Profile.adcount4; set => Profile.adcount4 = value; }
+    public static int currentRoleNumber { get => Profile.currentRoleNumber; set => Profile.currentRoleNumber = value; }
+    public static int currentSurfNumber { get => Profile.currentSurfNumber; set => Profile.currentSurfNumber = value; }
 
     // The run's flags, read by the surfer, the obstacles, the camera and the panels.
-    public static bool isGameStart;
-    public static bool isGamePause;
-    public static bool isJumpState;
-    public static float _totalMeter;
+    public static bool isGameStart { get => RunNow.isGameStart; set => RunNow.isGameStart = value; }
+    public static bool isGamePause { get => RunNow.isGamePause; set => RunNow.isGamePause = value; }
+    public static bool isJumpState { get => RunNow.isJumpState; set => RunNow.isJumpState = value; }
+    public static float _totalMeter { get => RunNow.totalMeter; set => RunNow.totalMeter = value; }
 
     // Scene settings.
     public List<GameObject> roleProfebList = new();
@@ -47,17 +50,6 @@ public sealed partial class GameController : Component
     public bool _isPutDown;
     public bool lihuaflag = true;
     MainCamController? _mainCamContrl;
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        money = score = addScore = 0;
-        powerPercent = 0;
-        adcount = sharecount = adcount3 = adcount4 = 0;
-        currentRoleNumber = currentSurfNumber = 0;
-        isGameStart = isGamePause = isJumpState = false;
-        _totalMeter = 0;
-    }
 
     public int CurrentRoleNumber
     {
@@ -102,7 +94,7 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Session.Current.Register(this);
         _mainCamContrl = _mainCame?.GetComponent<MainCamController>();
     }
 

@@ -7,7 +7,7 @@ namespace Surf.Game;
 /// exactly, easing 5 units further back in the fast state. Holds a ready pose before a run.</summary>
 public sealed class MainCamController : Component
 {
-    public static bool jiasuflag;
+    public static bool jiasuflag { get => Session.Current.Run.jiasuflag; set => Session.Current.Run.jiasuflag = value; }
 
     public Vector3 camReadyPos = new(0, 1, 0);
     public Vector3 camReadyAngles = Vector3.Zero;
@@ -22,8 +22,6 @@ public sealed class MainCamController : Component
     // The alternating shake counted while fast; kept off the camera (the screen shake lives in the backend).
     public int zhendelay;
     public float zhenfu = 0.015f;
-
-    internal static void ResetStatics() => jiasuflag = false;
 
     protected override void Awake()
     {

@@ -7,11 +7,10 @@ namespace Surf.Game;
 /// rides the ready approach, writes the animation parameters and runs the power-up timers.</summary>
 public sealed partial class RoleController : Component
 {
-    static RoleController? _instance;
-    public static RoleController? Instance => _instance;
+    public static RoleController? Instance => Session.Current.Find<RoleController>();
 
     /// <summary>1 = vibration on; any other value off.</summary>
-    public static int zhenflag = 1;
+    public static int zhenflag { get => Session.Current.Run.zhenflag; set => Session.Current.Run.zhenflag = value; }
 
     // Tuning, set on each surfer template.
     public int MoveVSpeed = 10;
@@ -46,15 +45,9 @@ public sealed partial class RoleController : Component
     public Collider? currentCollider;
     public GameObject? yuneff;
 
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        zhenflag = 1;
-    }
-
     protected override void Awake()
     {
-        _instance = this;
+        Session.Current.Register(this);
         // The paralysis sparks are spawned on the surfer during a run.
         transform.ReserveChildren(transform.childCount + 4);
         _anim = GetComponent<Animator>();
@@ -73,7 +66,7 @@ public sealed partial class RoleController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Session.CurrentOrNull?.Unregister(this);
     }
 
     protected override void Update()

@@ -7,17 +7,14 @@ namespace Surf.Game;
 /// jumps ahead of the frontmost one, so the sea never ends.</summary>
 public sealed class WaterManager : Component
 {
-    static WaterManager? _instance;
-    public static WaterManager? Instance => _instance;
+    public static WaterManager? Instance => Session.Current.Find<WaterManager>();
 
     public WaterController[] _waterPoolArr = Array.Empty<WaterController>();
     public bool isInited;
 
-    internal static void ResetStatics() => _instance = null;
-
     protected override void Awake()
     {
-        _instance = this;
+        Session.Current.Register(this);
         var strips = new List<WaterController>();
         for (int i = 0; i < transform.childCount; i++)
         {

@@ -10,19 +10,13 @@ public static class Scenes
     public const string Splash = SplashScene.Name;
     public const string Main = TestScene.Name;
 
-    static string? _pending;
+    static string? _pending { get => Session.Current.Run.pendingScene; set => Session.Current.Run.pendingScene = value; }
 
     /// <summary>The scene the world holds now; null before the first is built.</summary>
-    public static string? Active { get; private set; }
+    public static string? Active { get => Session.Current.Run.activeScene; private set => Session.Current.Run.activeScene = value; }
 
     /// <summary>The scene that will replace the active one when this frame ends; null when none.</summary>
     public static string? Pending => _pending;
-
-    internal static void ResetStatics()
-    {
-        _pending = null;
-        Active = null;
-    }
 
     public static bool Exists(string name) => name is Splash or Main;
 

@@ -17,9 +17,7 @@ public sealed partial class GameGlobal
     /// <summary>The last share picture written, for handing to the host.</summary>
     public string? lastSharePicture;
 
-    static readonly HashSet<string> _capturesWritten = new(StringComparer.Ordinal);
-
-    internal static void ResetCaptureStatics() => _capturesWritten.Clear();
+    static HashSet<string> _capturesWritten => Session.Current.Shell.capturesWritten;
 
     /// <summary>The screen capture key went down this frame, and no text field takes the key for its caret.</summary>
     static bool CaptureKeyPressed(World world)

@@ -5,31 +5,23 @@ namespace Surf.Game;
 /// <summary>Application-wide switches and the language switch that every panel runs over itself.</summary>
 public sealed partial class GameGlobal : Component
 {
-    public static GameGlobal? instance;
+    public static GameGlobal? instance { get => Session.Current.Find<GameGlobal>(); set => Session.Current.Register(value); }
     /// <summary>1: the interface in Chinese through the translation table; 0: English.</summary>
-    public static int lan = 1;
+    public static int lan { get => Session.Current.Profile.lan; set => Session.Current.Profile.lan = value; }
     /// <summary>Review mode: hides the coin offers, the clear-ads bonus and the revive offer.</summary>
-    public static int ping = 1;
+    public static int ping { get => Session.Current.Profile.ping; set => Session.Current.Profile.ping = value; }
     /// <summary>False: the primary advertising backend; true: the secondary.</summary>
-    public static bool flag233;
+    public static bool flag233 { get => Session.Current.Profile.flag233; set => Session.Current.Profile.flag233 = value; }
 
     /// <summary>The advertising backends, found on this object when it wakes; the one chosen by <see cref="flag233"/> is used.</summary>
     public ADInterface? adinter;
     public ADInterface233? adinter233;
 
     /// <summary>The visible world extents that <see cref="SetBasicValues"/> measures.</summary>
-    public static float width, height;
+    public static float width { get => Session.Current.Profile.width; set => Session.Current.Profile.width = value; }
+    public static float height { get => Session.Current.Profile.height; set => Session.Current.Profile.height = value; }
     /// <summary>The epoch of <see cref="currentTimeMillis"/>.</summary>
     public static readonly DateTime Jan1st1970 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        lan = 1;
-        ping = 1;
-        flag233 = false;
-        width = height = 0f;
-    }
 
     /// <summary>Measures the world the main camera sees: twice the horizontal and twice the vertical distance
     /// from the camera to the point under the top-right corner of its view, at a depth of the camera's |z|.</summary>
@@ -49,7 +41,7 @@ public sealed partial class GameGlobal : Component
     /// initialised; the other one stays unused.</summary>
     protected override void Awake()
     {
-        instance = this;
+        Session.Current.Register(this);
         Log.Info("GameGlobal");
         AdBackend.ReadSwitch();
         if (flag233)
@@ -164,8 +156,8 @@ public sealed partial class GameGlobal : Component
     }
 
     /// <summary>Runs the switch over every text and then every picture on <paramref name="parent"/> or below it, inactive ones included.</summary>
-    static readonly List<UIText> Texts = new();
-    static readonly List<UIImage> Images = new();
+    static List<UIText> Texts => Session.Current.Shell.translatedTexts;
+    static List<UIImage> Images => Session.Current.Shell.translatedImages;
 
     public static void yingyihang(GameObject parent)
     {

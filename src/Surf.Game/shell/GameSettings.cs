@@ -16,9 +16,7 @@ public sealed class GameSettings
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     /// <summary>The settings of the current host; empty (all defaults) until a host loads them.</summary>
-    public static GameSettings Current { get; internal set; } = new();
-
-    internal static void ResetStatics() => Current = new GameSettings();
+    public static GameSettings Current { get => Session.Current.Shell.settings; internal set => Session.Current.Shell.settings = value; }
 
     /// <summary>Reads the shipped file, then the user's; a later file wins key by key.</summary>
     public static GameSettings Load(params string?[] folders) => Load(quiet: false, folders);

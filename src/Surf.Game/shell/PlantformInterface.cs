@@ -6,12 +6,10 @@ namespace Surf.Game;
 /// throws in the calling operation, as a failed bridge call does.</summary>
 public sealed class PlantformInterface
 {
-    static PlantformInterface? instance;
+    static PlantformInterface? instance { get => Session.Current.Ads.bridge; set => Session.Current.Ads.bridge = value; }
 
     /// <summary>The host activity this instance talks to.</summary>
     public HostActivity? jo;
-
-    internal static void ResetStatics() => instance = null;
 
     public static PlantformInterface getInstance()
     {

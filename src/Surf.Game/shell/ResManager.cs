@@ -7,53 +7,62 @@ namespace Surf.Game;
 /// frame loop and reads local files directly; nothing waits on the network.</summary>
 public static partial class ResManager
 {
-    /// <summary>The shipped data folder as a base address for fetches.</summary>
-    public static string wwwsrcpath1 = "";
-    public static string wwwsrcpath = "";
-    /// <summary>The sub-folder of the shipped content that holds this platform's archives.</summary>
-    public static string platformpath = "desktop/";
-    /// <summary>The program's own content area.</summary>
-    public static string srcpath = "";
-    /// <summary>Where archives the game has written or downloaded are looked for (the user data folder).</summary>
-    public static string despath = "";
-    public static bool usedxtflag;
-    public static bool luaoneflag;
-    public static readonly Dictionary<string, string> luapool = new();
-    /// <summary>Name cache: holds any object, despite its name.</summary>
-    public static readonly Dictionary<string, object> listTexture2d = new();
-    public static readonly Dictionary<string, AssetArchive> bundleDictionary = new();
-    public static AssetArchive? allbundle;
+    /// <summary>One session's folders, caches and open archives; the archives close with the session.</summary>
+    public sealed class Folders : IDisposable
+    {
+        public string wwwsrcpath1 = "", wwwsrcpath = "", platformpath = "desktop/", srcpath = "", despath = "";
+        public bool usedxtflag, luaoneflag;
+        public readonly Dictionary<string, string> luapool = new();
+        public readonly Dictionary<string, object> listTexture2d = new();
+        public readonly Dictionary<string, AssetArchive> bundleDictionary = new();
+        public AssetArchive? allbundle;
+        public string readOnlyFolder = "";
+        public string? writableFolder;
 
-    static string _readOnlyFolder = "";
-    static string? _writableFolder;
+        public void Dispose()
+        {
+            foreach (var archive in bundleDictionary.Values) archive.Dispose();
+            bundleDictionary.Clear();
+            allbundle?.Dispose();
+            allbundle = null;
+            listTexture2d.Clear();
+            luapool.Clear();
+        }
+    }
+
+    static Folders F => Session.Current.Shell.resources;
+
+    /// <summary>The shipped data folder as a base address for fetches.</summary>
+    public static string wwwsrcpath1 { get => F.wwwsrcpath1; set => F.wwwsrcpath1 = value; }
+    public static string wwwsrcpath { get => F.wwwsrcpath; set => F.wwwsrcpath = value; }
+    /// <summary>The sub-folder of the shipped content that holds this platform's archives.</summary>
+    public static string platformpath { get => F.platformpath; set => F.platformpath = value; }
+    /// <summary>The program's own content area.</summary>
+    public static string srcpath { get => F.srcpath; set => F.srcpath = value; }
+    /// <summary>Where archives the game has written or downloaded are looked for (the user data folder).</summary>
+    public static string despath { get => F.despath; set => F.despath = value; }
+    public static bool usedxtflag { get => F.usedxtflag; set => F.usedxtflag = value; }
+    public static bool luaoneflag { get => F.luaoneflag; set => F.luaoneflag = value; }
+    public static Dictionary<string, string> luapool => F.luapool;
+    /// <summary>Name cache: holds any object, despite its name.</summary>
+    public static Dictionary<string, object> listTexture2d => F.listTexture2d;
+    public static Dictionary<string, AssetArchive> bundleDictionary => F.bundleDictionary;
+    public static AssetArchive? allbundle { get => F.allbundle; set => F.allbundle = value; }
+
+    static string _readOnlyFolder { get => F.readOnlyFolder; set => F.readOnlyFolder = value; }
+    static string? _writableFolder { get => F.writableFolder; set => F.writableFolder = value; }
 
     /// <summary>Points the loader at this host's folders: the shipped data and the user data folder
     /// (null when the game keeps nothing on disk).</summary>
     public static void Init(string readOnlyFolder, string? writableFolder)
     {
-        ResetStatics();
+        F.Dispose();
         _readOnlyFolder = Path.GetFullPath(readOnlyFolder);
         _writableFolder = writableFolder == null ? null : Path.GetFullPath(writableFolder);
         wwwsrcpath1 = getStreamingPath_for_www();
         wwwsrcpath = wwwsrcpath1;
         srcpath = _readOnlyFolder + "/";
         despath = (_writableFolder ?? _readOnlyFolder) + "/";
-    }
-
-    internal static void ResetStatics()
-    {
-        foreach (var archive in bundleDictionary.Values) archive.Dispose();
-        bundleDictionary.Clear();
-        allbundle?.Dispose();
-        allbundle = null;
-        listTexture2d.Clear();
-        luapool.Clear();
-        usedxtflag = false;
-        luaoneflag = false;
-        platformpath = "desktop/";
-        _readOnlyFolder = "";
-        _writableFolder = null;
-        wwwsrcpath1 = wwwsrcpath = srcpath = despath = "";
     }
 
     public static string getStreamingPath_for_www() => "" + _readOnlyFolder + "/";

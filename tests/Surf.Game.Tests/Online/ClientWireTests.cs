@@ -236,7 +236,7 @@ public class ClientWireTests
     [InlineData(-1L, true)]
     public void A_token_is_fresh_up_to_and_including_its_expiry_over_long_lifetimes(long afterExpiryMs, bool fresh)
     {
-        HttpManager.ResetStatics();
+        new Session().MakeCurrent();
         // Thirty days: past 24.8 days the lifetime in milliseconds no longer fits 32 bits.
         HttpManager.tokenouttime = 30 * 24 * 3600;
         HttpManager.gettokentime = 1_700_000_000_000;

@@ -7,8 +7,7 @@ namespace Surf.Game;
 /// the order they were made.</summary>
 public sealed class BlockManager : Component
 {
-    static BlockManager? _instance;
-    public static BlockManager? Instance => _instance;
+    public static BlockManager? Instance => Session.Current.Find<BlockManager>();
 
     public bool isUseTestID;
     public int testBlockId = ObstacleKinds.LastRockId;
@@ -26,11 +25,9 @@ public sealed class BlockManager : Component
     // Each template's copies in the pool's order, so finding an idle one looks at that obstacle's copies only.
     readonly Dictionary<int, List<BlockBase>> _copiesById = new();
 
-    internal static void ResetStatics() => _instance = null;
-
     protected override void Awake()
     {
-        _instance = this;
+        Session.Current.Register(this);
         transBlockPool = transform.Find("BlockPool");
         if (transBlockPool == null) return;
         for (int i = 0; i < transBlockPool.childCount; i++)
