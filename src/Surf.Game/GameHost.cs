@@ -30,7 +30,8 @@ public sealed class GameHostOptions
 public sealed class GameHost : IDisposable
 {
     // The last host made on this thread, which the next one made here replaces; hosts on other threads run on.
-    [ThreadStatic] static GameHost? _current;
+    static readonly AsyncLocal<GameHost?> _last = new();
+    static GameHost? _current { get => _last.Value; set => _last.Value = value; }
 
     public readonly World World;
     /// <summary>Everything this host's game holds; it goes with the host.</summary>

@@ -52,8 +52,9 @@ public class ParallelHostTests
         Log.ToConsole = false;
         using var game = GameHost.Create(new GameHostOptions { Seed = 3 });
         Exception? seen = null;
+        // A thread that does not carry this test's work along, as another host's would be.
         var t = new Thread(() => { try { _ = GameController.money; } catch (Exception e) { seen = e; } });
-        t.Start();
+        t.UnsafeStart();
         t.Join();
         Assert.IsType<InvalidOperationException>(seen);
         Assert.Contains("no game session on this thread", seen!.Message);

@@ -53,7 +53,7 @@ public class StaticStateTests
     static readonly Dictionary<string, string> SharedCaches = new()
     {
         ["Surf.Engine.Animator.MethodCache"] = "methods found by name, the same for every host (locked)",
-        ["Surf.Engine.Mesh.Meshes"] = "mesh data by key, the same for every host (locked)",
+        ["Surf.Engine.MeshLibrary.Meshes"] = "mesh data by key, the same for every host (locked)",
         ["Surf.Engine.HookMask.Cache"] = "which hooks a type has, the same for every host (locked)",
         ["Surf.Engine.GameObject.ReferenceFields"] = "a type's reference fields, the same for every host (locked)",
         ["Surf.Game.SurferTemplates.Controllers"] = "animation controllers by build, the same for every host (locked)",

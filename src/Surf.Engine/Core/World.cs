@@ -6,8 +6,10 @@ namespace Surf.Engine;
 /// services. Game code reaches the running world through <see cref="Current"/>.</summary>
 public sealed class World
 {
-    // NOTE: the current world belongs to the thread that steps it: two hosts on two threads never meet.
-    [ThreadStatic] static World? _current;
+    // NOTE: the current world belongs to the thread that steps it (and follows its work into the workers it
+    // starts and past its awaits): two worlds on two threads never meet.
+    static readonly AsyncLocal<World?> _flow = new();
+    static World? _current { get => _flow.Value; set => _flow.Value = value; }
     public static World Current => _current ?? throw new InvalidOperationException("no world is running");
     public static bool HasCurrent => _current != null;
 

@@ -6,11 +6,14 @@ namespace Surf.Game;
 /// and the advertising's, and the scene's services and panels. <see cref="GameHost.Create"/> makes one and
 /// disposing the host drops it, so a new host starts from nothing; the class-wide names the game uses
 /// (<c>GameController.money</c>, <c>UIStartPanel.instance</c>) forward here.
-/// NOTE: the current session belongs to the thread that steps its host, as <see cref="World.Current"/>
-/// does: two hosts on two threads never meet. A worker thread that acts for the game takes its session along.</summary>
+/// NOTE: the current session belongs to the thread that makes or steps its host, as <see cref="World.Current"/>
+/// does, and follows that thread's work into the workers it starts and past its awaits; two hosts on two
+/// threads never meet.</summary>
 public sealed class Session
 {
-    [ThreadStatic] static Session? _current;
+    // Reading a flow's value costs a few nanoseconds; setting the same value again allocates nothing.
+    static readonly AsyncLocal<Session?> _flow = new();
+    static Session? _current { get => _flow.Value; set => _flow.Value = value; }
 
     public static Session Current => _current ?? throw new InvalidOperationException("no game session on this thread: create or step a GameHost on it first");
     public static bool HasCurrent => _current != null;
@@ -45,7 +48,7 @@ public sealed class Session
     }
 
     /// <summary>Wraps <paramref name="action"/> so that it runs with the calling thread's session current
-    /// wherever it runs (a worker thread, the thread pool).</summary>
+    /// wherever it runs, even on a thread started without the caller's flow.</summary>
     public static Action Carry(Action action)
     {
         var session = _current;
