@@ -7,34 +7,25 @@ namespace Surf.Game;
 /// on the card: the launch splash, a rewarded video under way and run out, a full-screen video, and a whole
 /// session (the start panel's coin offer, a revive from the end panel, a surfer unlocked) whose last card
 /// is the picture. Called by <see cref="Showcase"/> once before every frame.</summary>
-public static class AdShowcase
+public sealed class AdShowcase : Moment
 {
     public static readonly string[] Moments = { "ad-splash", "ad-reward", "ad-close", "ad-fullscreen", "ad-session" };
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
+    bool _begun;
+    int _stage;
+    float _clock;
+
+    AdOverlay? Overlay => AdOverlay.instance;
+
+    protected override bool AdvertisementsShown => true;
+
+    protected override bool Stage(GameHost host)
     {
-        public GameHost? host;
-        public int stage;
-        public float clock;
-    }
-
-    static State S => Surf.Game.Session.Current.Own<State>();
-    static GameHost? _host { get => S.host; set => S.host = value; }
-    static int _stage { get => S.stage; set => S.stage = value; }
-    static float _clock { get => S.clock; set => S.clock = value; }
-
-    static AdOverlay? Overlay => AdOverlay.instance;
-
-    public static bool Step(GameHost host, string moment)
-    {
-        if (host != _host)
+        if (!_begun)
         {
-            _host = host;
-            _stage = 0;
-            _clock = 0;
+            _begun = true;
             // The session shows three videos: shorter ones keep it brisk.
             if (moment == "ad-session") AdSimConfig.Current.VideoSeconds = 4f;
         }
@@ -74,7 +65,7 @@ public static class AdShowcase
         }
     }
 
-    static bool Session(GameHost host, GameController gc, AdOverlay overlay)
+    bool Session(GameHost host, GameController gc, AdOverlay overlay)
     {
         switch (_stage)
         {
@@ -116,7 +107,7 @@ public static class AdShowcase
     }
 
     /// <summary>A click where the player sees the close button, through the same input as a mouse.</summary>
-    static void ClickClose(GameHost host, AdOverlay overlay)
+    void ClickClose(GameHost host, AdOverlay overlay)
     {
         if (overlay.btnClose?.GetComponent<UIRect>() is not { } rect || overlay.canvas == null) return;
         rect.GetCanvasRect(out var min, out var max);
@@ -126,7 +117,7 @@ public static class AdShowcase
         host.Input.PointerUp(at.X, at.Y);
     }
 
-    static void Next()
+    void Next()
     {
         _stage++;
         _clock = 0;

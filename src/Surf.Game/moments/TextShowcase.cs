@@ -5,7 +5,7 @@ namespace Surf.Game;
 /// <summary>The screens with the longest texts they can hold, for pictures of how they fit: the rank list
 /// with the widest names and places, the settings with a name of the greatest length being typed, and
 /// the notice that tells where a shared picture went.</summary>
-public static class TextShowcase
+public sealed class TextShowcase : Moment
 {
     public static readonly string[] Moments = { "ranklist-long", "settings-name", "share-message" };
 
@@ -13,25 +13,14 @@ public static class TextShowcase
     public const string WidestName = "浪花浪花浪花浪花浪花浪花浪花浪花";
     public const string SharedPicture = "/home/a-surfer-with-a-long-name/Pictures/endless-surf-20270102-061700.png";
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
-    {
-        public GameHost? host;
-        public int step;
-        public float wait;
-    }
-
-    static State S => Session.Current.Own<State>();
-    static GameHost? _host { get => S.host; set => S.host = value; }
-    static int _step { get => S.step; set => S.step = value; }
-    static float _wait { get => S.wait; set => S.wait = value; }
+    int _step;
+    float _wait;
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the staging; true when the coming frame is the moment's picture.</summary>
-    public static bool Step(GameHost host, string moment)
+    protected override bool Stage(GameHost host)
     {
-        if (host != _host) { _host = host; _step = 0; _wait = 0; }
         _wait -= 1f / 60f;
         if (_wait > 0) return false;
         if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance is not { IsShown: true } && _step == 0) return false;
@@ -77,7 +66,7 @@ public static class TextShowcase
         }
     }
 
-    static bool Next(float wait)
+    bool Next(float wait)
     {
         _step++;
         _wait = wait;

@@ -7,35 +7,23 @@ namespace Surf.Game;
 /// screen (swipe, buy, choose), the board screen (swipe, buy, choose), a run on that surfer and board,
 /// the settings (name, avatar, switches, language) and back to the main menu in English. The moments
 /// "role", "board" and "settings" stop the tour on their screen; "menu-en" runs it to the end.</summary>
-public static class FrontShowcase
+public sealed class FrontShowcase : Moment
 {
     public static readonly string[] Moments = { "role", "board", "settings", "menu-en" };
 
     public const string TypedName = "Wave Rider";
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
-    {
-        public GameHost? host;
-        public int step;
-        public float wait;
-        public Queue<Action>? pending;
-    }
-
-    static State S => Session.Current.Own<State>();
-    static GameHost? _host { get => S.host; set => S.host = value; }
-    static int _step { get => S.step; set => S.step = value; }
-    static float _wait { get => S.wait; set => S.wait = value; }
-    static Queue<Action>? _pending { get => S.pending; set => S.pending = value; }
+    int _step;
+    float _wait;
+    readonly Queue<Action> _pending = new();
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the tour; true when the coming frame is the moment's picture.</summary>
-    public static bool Step(GameHost host, string moment)
+    protected override bool Stage(GameHost host)
     {
-        if (host != _host) { _host = host; _step = 0; _wait = 0; _pending = new Queue<Action>(); }
         _wait -= 1f / 60f;
-        if (_pending!.Count > 0) { _pending.Dequeue()(); return false; }
+        if (_pending.Count > 0) { _pending.Dequeue()(); return false; }
         if (_wait > 0) return false;
         if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance == null) return false;
         var gc = GameController.Instance;
@@ -109,39 +97,39 @@ public static class FrontShowcase
         }
     }
 
-    static bool Next(float wait)
+    bool Next(float wait)
     {
         _step++;
         _wait = wait;
         return false;
     }
 
-    static void Swap(UIController ui, UiPanel from, UiPanel to)
+    void Swap(UIController ui, UiPanel from, UiPanel to)
     {
         ui.ClosePanel(from);
         ui.OpenPanel(to);
     }
 
     /// <summary>A press and release on the middle of a control, over two frames.</summary>
-    static void Click(GameHost host, Component control)
+    void Click(GameHost host, Component control)
     {
         var at = ScreenCentre(control);
         host.Input.PointerMove(at.X, at.Y);
         host.Input.PointerDown(at.X, at.Y);
-        _pending!.Enqueue(() => host.Input.PointerUp(at.X, at.Y));
+        _pending.Enqueue(() => host.Input.PointerUp(at.X, at.Y));
     }
 
     /// <summary>A press, a slide over a few frames and a release.</summary>
-    static void Drag(GameHost host, Vector2 from, Vector2 to)
+    void Drag(GameHost host, Vector2 from, Vector2 to)
     {
         host.Input.PointerMove(from.X, from.Y);
         host.Input.PointerDown(from.X, from.Y);
         for (int i = 1; i <= 6; i++)
         {
             var at = Vector2.Lerp(from, to, i / 6f);
-            _pending!.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
+            _pending.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
         }
-        _pending!.Enqueue(() => host.Input.PointerUp(to.X, to.Y));
+        _pending.Enqueue(() => host.Input.PointerUp(to.X, to.Y));
     }
 
     public static Vector2 ScreenCentre(Component control)

@@ -3,35 +3,20 @@ namespace Surf.Game;
 /// <summary>Stages the rank list for a picture: a best score reported to the server, then the world board
 /// opened the way the menu opens it (the list is asked for first and shown once it has arrived); for
 /// "ranklist-country" a switch to the country board follows.</summary>
-public static class RankListMoment
+public sealed class RankListMoment : Moment
 {
     public static readonly string[] Moments = { "ranklist-world", "ranklist-country" };
     public const int StagedBest = 3200;
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
-    {
-        public int stage;
-        public float clock;
-        public bool arrived;
-    }
-
-    static State S => Session.Current.Own<State>();
-    static int _stage { get => S.stage; set => S.stage = value; }
-    static float _clock { get => S.clock; set => S.clock = value; }
-    static bool _arrived { get => S.arrived; set => S.arrived = value; }
-
-    public static void Reset()
-    {
-        _stage = 0;
-        _clock = 0;
-        _arrived = false;
-    }
+    int _stage;
+    float _clock;
+    bool _arrived;
 
     /// <summary>One frame of staging; true when the coming frame is the picture.</summary>
-    public static bool Step(GameHost host, string moment, float dt)
+    protected override bool Stage(GameHost host)
     {
-        _clock += dt;
+        if (!GameController.HasInstance) return false;
+        _clock += 1f / 60f;
         switch (_stage)
         {
             case 0:
@@ -64,7 +49,7 @@ public static class RankListMoment
         return false;
     }
 
-    static void Next()
+    void Next()
     {
         _stage++;
         _clock = 0;

@@ -7,7 +7,7 @@ namespace Surf.Game;
 /// a run steered with the arrows, Esc to pause and Enter to go on, a wipe-out, the revive offer declined with
 /// Esc, the menu again, a second run, its end card and Enter to restart. Each picture of the session is one
 /// of its stops; the script plays up to the stop it was asked for.</summary>
-public static class ShowcaseSession
+public sealed class ShowcaseSession : Moment
 {
     /// <summary>The stops, in the order the session reaches them.</summary>
     public static readonly string[] Stops =
@@ -16,25 +16,16 @@ public static class ShowcaseSession
     /// <summary>Points the first run makes before its wipe-out: enough to be offered a revive.</summary>
     const int FirstRunScore = 125;
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
-    {
-        public GameHost? host;
-        public int stage;
-        public float held;
-        public bool placed;
-    }
-
-    static State S => Session.Current.Own<State>();
-    static GameHost? _host { get => S.host; set => S.host = value; }
-    static int _stage { get => S.stage; set => S.stage = value; }
-    static float _held { get => S.held; set => S.held = value; }
-    static bool _placed { get => S.placed; set => S.placed = value; }
+    int _stage;
+    float _held;
+    bool _placed;
 
     /// <summary>Plays one frame of the session; true when the coming frame is the picture of <paramref name="stop"/>.</summary>
-    public static bool Step(GameHost host, string stop)
+    public static bool Step(GameHost host, string stop) => Showcase.Step(host, stop);
+
+    protected override bool Stage(GameHost host)
     {
-        if (host != _host) _host = host;
+        string stop = moment;
         if (_stage == 0)
         {
             // The splash, when the program opened on it (--splash): a moment on screen, then Enter skips it.
@@ -92,7 +83,7 @@ public static class ShowcaseSession
 
     /// <summary>True once <paramref name="condition"/> has held for <paramref name="seconds"/>; <paramref name="first"/>
     /// runs on the first frame it holds.</summary>
-    static bool Hold(bool condition, float seconds, Action? first)
+    bool Hold(bool condition, float seconds, Action? first)
     {
         if (!condition) { _held = 0; return false; }
         if (_held == 0) first?.Invoke();
@@ -101,7 +92,7 @@ public static class ShowcaseSession
     }
 
     /// <summary>At a stop: the picture if it is the one asked for, else the session goes on with <paramref name="next"/>.</summary>
-    static bool Reached(int stage, int want, Action? next)
+    bool Reached(int stage, int want, Action? next)
     {
         Log.Info($"session: {Stops[stage]}");
         if (stage == want) return true;
@@ -112,13 +103,13 @@ public static class ShowcaseSession
         return false;
     }
 
-    static void EmptySea(GameController gc)
+    void EmptySea(GameController gc)
     {
         BlockManager.Instance?.StopBlocks();
         gc.initenemycreatdis = int.MinValue;
     }
 
-    static void PlaceRock(GameController gc)
+    void PlaceRock(GameController gc)
     {
         var surfer = gc._roleController;
         if (surfer == null) return;

@@ -5,34 +5,22 @@ namespace Surf.Game;
 /// <summary>Staged moments for the window tests of feel and controls, played through the same input the window feeds:
 /// the menu after a long run, the held resume countdown, a gamepad session (a simulated pad through the input
 /// layer), and the settings' name field and keys dialog waiting for the real keyboard. Each logs what it saw.</summary>
-public static class FeelMoments
+public sealed class FeelMoments : Moment
 {
     public static readonly string[] Moments = { "menu-after-long-run", "countdown-held", "gamepad", "keys-rename", "keys-rebind" };
 
     /// <summary>Seconds of the long run: past the 35 s after which the menu used to lose the sea.</summary>
     public const float LongRun = 40f;
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
-    {
-        public GameHost? host;
-        public int stage;
-        public float clock;
-        public string start = "";
-    }
-
-    static State S => Session.Current.Own<State>();
-    static GameHost? _host { get => S.host; set => S.host = value; }
-    static int _stage { get => S.stage; set => S.stage = value; }
-    static float _clock { get => S.clock; set => S.clock = value; }
-    static string _start { get => S.start; set => S.start = value; }
+    int _stage;
+    float _clock;
+    string _start = "";
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the moment; true when the coming frame is its picture.</summary>
-    public static bool Step(GameHost host, string moment)
+    protected override bool Stage(GameHost host)
     {
-        if (host != _host) _host = host;
         _clock += 1f / 60f;
         if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance == null) return false;
         if (_stage == 0)
@@ -51,25 +39,25 @@ public static class FeelMoments
         };
     }
 
-    static string F(float v, string format) => v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+    string F(float v, string format) => v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
 
-    static bool Next(bool picture) { _stage++; _clock = 0; return picture; }
+    bool Next(bool picture) { _stage++; _clock = 0; return picture; }
 
-    static RoleController? Surfer => GameController.Instance._roleController;
+    RoleController? Surfer => GameController.Instance._roleController;
 
-    static void EmptySea()
+    void EmptySea()
     {
         BlockManager.Instance?.StopBlocks();
         GameController.Instance.initenemycreatdis = int.MinValue;
     }
 
-    static void PlaceAhead(int id, float dz)
+    void PlaceAhead(int id, float dz)
     {
         var p = Surfer!.transform.position;
         BlockManager.Instance?.CreateBlock(id, p.X, p.Z + dz);
     }
 
-    static bool LongRunMenu(GameHost host)
+    bool LongRunMenu(GameHost host)
     {
         var input = host.Input;
         switch (_stage)
@@ -97,10 +85,10 @@ public static class FeelMoments
         }
     }
 
-    static string RunState() =>
+    string RunState() =>
         $"score {GameController.score} z {F(Surfer!.transform.localPosition.Z, "0.000")} coins {GameController.money} paused {GameController.isGamePause}";
 
-    static bool HeldCountdown(GameHost host)
+    bool HeldCountdown(GameHost host)
     {
         var input = host.Input;
         switch (_stage)
@@ -131,7 +119,7 @@ public static class FeelMoments
         }
     }
 
-    static bool Gamepad(GameHost host)
+    bool Gamepad(GameHost host)
     {
         var input = host.Input;
         var play = UIPlayPanel.instance!;
@@ -167,14 +155,14 @@ public static class FeelMoments
         }
     }
 
-    static void OpenSettings()
+    void OpenSettings()
     {
         var ui = UIController.Instance!;
         ui.ClosePanel(UiPanel.StartPanel);
         ui.OpenPanel(UiPanel.SettingPanel);
     }
 
-    static bool Rename(GameHost host)
+    bool Rename(GameHost host)
     {
         var settings = UISettingPanel.instance!;
         var focus = host.World.Focus;
@@ -201,7 +189,7 @@ public static class FeelMoments
         }
     }
 
-    static bool Rebind(GameHost host)
+    bool Rebind(GameHost host)
     {
         var settings = UISettingPanel.instance!;
         switch (_stage)

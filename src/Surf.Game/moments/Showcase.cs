@@ -5,52 +5,41 @@ namespace Surf.Game;
 /// <summary>Stages the moments we take pictures of, through the same calls a player's taps make:
 /// start a run, ride, take a ramp, go fast, hit a rock. Call <see cref="Step"/> once before every
 /// frame; when it returns true the coming frame is the picture.</summary>
-public static class Showcase
+public sealed class Showcase : Moment
 {
-    public static readonly string[] Moments = [.. new[] { "ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night", "wipeout", "best" }, .. FrontShowcase.Moments, .. AdShowcase.Moments, .. FeelMoments.Moments, .. TextShowcase.Moments];
+    /// <summary>The pictures of play staged here; the other moments have classes of their own.</summary>
+    public static readonly string[] Moments = ["ready", "riding", "jump", "fast", "death", "record", "ink", "dizzy", "menu", "share", "bomb", "rewards", "rewards-left", "dawn", "noon", "sunset", "night", "wipeout", "best"];
 
-    /// <summary>Every name <c>--moment</c> takes: the moments, the rank list's and the whole session's stops.</summary>
-    public static IEnumerable<string> AllMoments => Moments.Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
+    /// <summary>Every name <c>--moment</c> takes.</summary>
+    public static IEnumerable<string> AllMoments => Moment.Names;
 
-    public static bool IsMoment(string name) =>
-        Array.IndexOf(Moments, name) >= 0 || Array.IndexOf(RankListMoment.Moments, name) >= 0 || Array.IndexOf(ShowcaseSession.Stops, name) >= 0;
+    public static bool IsMoment(string name) => Moment.Exists(name);
+
+    sealed class Staged
+    {
+        public Moment? moment;
+    }
+
+    /// <summary>One step of the moment of this name, made on its host's first step and kept for that host.</summary>
+    public static bool Step(GameHost host, string moment)
+    {
+        host.MakeCurrent();
+        var staged = host.Session.Own<Staged>();
+        if (staged.moment?.Name != moment) staged.moment = Moment.Create(moment);
+        return staged.moment.Step(host);
+    }
 
     // Each moment shows another surfer on another board, so the set of pictures shows the range.
     static readonly (int role, int board)[] Riders = { (0, 3), (1, 12), (2, 21), (3, 30), (4, 38), (1, 26), (2, 8), (0, 17), (3, 36), (2, 33), (0, 3), (1, 20), (1, 20) };
 
-    /// <summary>Where this host has got to; a new host starts again.</summary>
-    sealed class State
-    {
-        public GameHost? host;
-        public GameHost? quietHost;
-        public int stage;
-        public float clock;
-    }
-
-    static State S => Session.Current.Own<State>();
-    static GameHost? _host { get => S.host; set => S.host = value; }
-    static GameHost? _quietHost { get => S.quietHost; set => S.quietHost = value; }
-    static int _stage { get => S.stage; set => S.stage = value; }
-    static float _clock { get => S.clock; set => S.clock = value; }
+    int _stage;
+    float _clock;
 
     const float Dt = 1f / 60f;
 
-    public static bool Step(GameHost host, string moment)
+    protected override bool Stage(GameHost host)
     {
-        if (AdShowcase.Handles(moment)) return AdShowcase.Step(host, moment);
-        if (host != _quietHost)
-        {
-            // The game's own moments are pictures of play and menus: no advertisement comes in front of them.
-            _quietHost = host;
-            AdSimConfig.Current.FillRate = 0;
-        }
-        if (Array.IndexOf(ShowcaseSession.Stops, moment) >= 0) return ShowcaseSession.Step(host, moment);
-        if (FrontShowcase.Handles(moment)) return FrontShowcase.Step(host, moment);
-        if (FeelMoments.Handles(moment)) return FeelMoments.Step(host, moment);
-        if (TextShowcase.Handles(moment)) return TextShowcase.Step(host, moment);
-        if (host != _host) { _host = host; _stage = 0; _clock = 0; RankListMoment.Reset(); }
         if (!GameController.HasInstance) return false;
-        if (Array.IndexOf(RankListMoment.Moments, moment) >= 0) return RankListMoment.Step(host, moment, Dt);
         var gc = GameController.Instance;
         var surfer = gc._roleController;
         _clock += Dt;
@@ -163,7 +152,7 @@ public static class Showcase
     }
 
     /// <summary>Clears the sea just ahead, lets go of the steering and puts one obstacle in the surfer's path.</summary>
-    static void PlaceAhead(GameHost host, GameController gc, RoleController surfer, int id, float distance)
+    void PlaceAhead(GameHost host, GameController gc, RoleController surfer, int id, float distance)
     {
         host.Bot.Enabled = false;
         gc.onPalyScreenBtnUp();
@@ -174,7 +163,7 @@ public static class Showcase
         pool.CreateBlock(id, p.X, p.Z + distance);
     }
 
-    static void Next()
+    void Next()
     {
         _stage++;
         _clock = 0;
