@@ -49,9 +49,11 @@ public class StaticStateTests
 
     static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 
-    // Caches that every host shares and fills alike (templates, meshes, reflection): read-only tables once filled.
+    // Tables and caches that every host shares and fills alike (templates, meshes, reflection): only read once filled.
     static readonly Dictionary<string, string> SharedCaches = new()
     {
+        ["Surf.Names.NameFolding.LookAlikes"] = "the look-alike letters, a table filled once and only read",
+        ["Surf.Names.NameFolding.Plain"] = "the look-alike letters by character, a table filled once and only read",
         ["Surf.Engine.Animator.MethodCache"] = "methods found by name, the same for every host (locked)",
         ["Surf.Engine.MeshLibrary.Meshes"] = "mesh data by key, the same for every host (locked)",
         ["Surf.Engine.HookMask.Cache"] = "which hooks a type has, the same for every host (locked)",
