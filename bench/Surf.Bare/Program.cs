@@ -55,7 +55,6 @@ int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
 int samples = GlDirect.Samples();
 renderer.Dispose();
 TextDrawing.Unload();
-SpriteTextures.Unload();
 Raylib.CloseWindow();
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""

@@ -188,7 +188,6 @@ if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
 audio?.Dispose();
 TextDrawing.Unload();
-SpriteTextures.Unload();
 int benchWidth = Raylib.GetRenderWidth(), benchHeight = Raylib.GetRenderHeight();
 int exitCode = 0;
 if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;

@@ -51,6 +51,9 @@ public class InterfaceDrawingTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(W, H, "interface test");
+        var sprites = new SpriteTextures();
+        var particles = new Surf.Desktop.Rendering.ParticleTextures();
+        var parts = new InterfaceParts(sprites, particles);
         try
         {
             var target = Raylib.LoadRenderTexture(W, H);
@@ -58,7 +61,7 @@ public class InterfaceDrawingTests
             {
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(Color.Black);
-                InterfaceDrawing.Draw(world);
+                InterfaceDrawing.Draw(world, parts);
                 Raylib.EndTextureMode();
                 var image = Raylib.LoadImageFromTexture(target.Texture);
                 Raylib.ImageFlipVertical(ref image);
@@ -82,9 +85,9 @@ public class InterfaceDrawingTests
             Assert.Equal(new Color(0, 0, 0, 255), Raylib.GetImageColor(idle, 540, 45));
             Raylib.BeginTextureMode(target);
             // In a process of its own nothing else has warmed the drawing code: a few frames first.
-            for (int i = 0; i < 3; i++) InterfaceDrawing.Draw(world);
+            for (int i = 0; i < 3; i++) InterfaceDrawing.Draw(world, parts);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            InterfaceDrawing.Draw(world);                  // everything already seen: nothing allocated
+            InterfaceDrawing.Draw(world, parts);                  // everything already seen: nothing allocated
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndTextureMode();
             Assert.Equal(0, allocated);
@@ -96,6 +99,8 @@ public class InterfaceDrawingTests
         }
         finally
         {
+            sprites.Dispose();
+            particles.Dispose();
             TextDrawing.Unload();
             Raylib.CloseWindow();
             World.ClearCurrent(world);

@@ -72,7 +72,7 @@ public class SceneRendererTests
     static GameObject Part(string name, Transform parent, string shader, EColor color, float scale, Vector3 at)
     {
         var go = GameObject.Create(name, parent);
-        go.layer = SceneRenderer.InterfaceLayer;
+        go.layer = Layers.Interface;
         go.transform.localScale = new Vector3(scale);
         go.transform.localPosition = at;
         MeshRenderer.Add(go, "cube", color, shader);
@@ -95,7 +95,7 @@ public class SceneRendererTests
             var canvas = GameObject.Create("Canvas");
             canvas.AddComponent<Canvas>();
             var model = GameObject.Create("Model", canvas.transform);
-            model.layer = SceneRenderer.InterfaceLayer;
+            model.layer = Layers.Interface;
             UIRect.Add(model, new(200, 200), Vector2.Zero, new(400, 360));        // screen (200, 180)
             Part("Body", model.transform, "lit", EColor.Hex(0xFF0000), 120, Vector3.Zero);
             Part("Arm", model.transform, "lit", EColor.Hex(0x00FF00), 60, new(150, 0, 0));

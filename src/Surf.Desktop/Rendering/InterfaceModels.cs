@@ -97,7 +97,7 @@ public sealed class InterfaceModels
     }
 
     static MeshRenderer? ModelMesh(GameObject go) =>
-        go.layer == InterfaceDrawing.InterfaceLayer && go.GetComponent<MeshRenderer>() is { enabled: true } r ? r : null;
+        go.layer == Layers.Interface && go.GetComponent<MeshRenderer>() is { enabled: true } r ? r : null;
 
     /// <summary>The first part of the anchor's model in the walk's order (parent before children).</summary>
     static Transform? FirstPart(Transform t)

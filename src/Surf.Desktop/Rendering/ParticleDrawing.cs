@@ -14,7 +14,7 @@ public static class ParticleDrawing
 
     /// <summary>The world-space emitters the camera's mask lets through, lowest sorting order first.
     /// Call inside the 3D pass, after the meshes.</summary>
-    public static void DrawWorldEmitters(List<ParticleEmitter> emitters, int cullingMask, Camera camera)
+    public static void DrawWorldEmitters(List<ParticleEmitter> emitters, int cullingMask, Camera camera, ParticleTextures textures)
     {
         Ordered.Clear();
         foreach (var e in emitters)
@@ -34,16 +34,16 @@ public static class ParticleDrawing
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var e in Ordered) DrawWorld(e, right, up, forward);
+        foreach (var e in Ordered) DrawWorld(e, right, up, forward, textures);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void DrawWorld(ParticleEmitter e, Vector3 right, Vector3 up, Vector3 forward)
+    static void DrawWorld(ParticleEmitter e, Vector3 right, Vector3 up, Vector3 forward, ParticleTextures textures)
     {
-        var tex = ParticleTextures.For(e.style);
+        var tex = textures.For(e.style);
         var tint = e.material.color;
         var origin = e.transform.position;
         var rotation = e.transform.rotation;
@@ -111,12 +111,12 @@ public static class ParticleDrawing
     /// <summary>Draws an emitter that lives under <paramref name="canvas"/>: its particles are in canvas
     /// units (y up) around the emitter's place in the interface. Call while drawing the interface, in
     /// screen pixels.</summary>
-    public static void DrawCanvasEmitter(ParticleEmitter e, Canvas canvas)
+    public static void DrawCanvasEmitter(ParticleEmitter e, Canvas canvas, ParticleTextures textures)
     {
         if (!e.isActiveAndEnabled || e.AliveCount == 0) return;
         var origin = CanvasOrigin(e, canvas);
         float scale = canvas.ScaleFactor;
-        var tex = ParticleTextures.For(e.style);
+        var tex = textures.For(e.style);
         var tint = e.material.color;
         // Screen pixels have y down: right is +x, up is -y; the forward axis points into the screen.
         var right = Vector3.UnitX;

@@ -4,13 +4,14 @@ using RlColor = Raylib_cs.Color;
 
 namespace Surf.Desktop.Rendering;
 
-/// <summary>Small white shapes drawn in code, one per particle style; the particle colour tints them.</summary>
-public static class ParticleTextures
+/// <summary>Small white shapes drawn in code, one per particle style; the particle colour tints them. Made on
+/// first use and kept by the renderer that owns them, until its Dispose.</summary>
+public sealed class ParticleTextures : IDisposable
 {
     const int Size = 64;
-    static Texture2D[]? _textures;
+    Texture2D[]? _textures;
 
-    public static Texture2D For(ParticleStyle style)
+    public Texture2D For(ParticleStyle style)
     {
         _textures ??= Build();
         int i = (int)style;
@@ -90,7 +91,7 @@ public static class ParticleTextures
         return t * t * (3 - 2 * t);
     }
 
-    public static void Unload()
+    public void Dispose()
     {
         if (_textures == null) return;
         foreach (var t in _textures) Raylib.UnloadTexture(t);

@@ -10,15 +10,16 @@ namespace Surf.Desktop.Rendering;
 /// meshes, particles, the blur), then the interface, then read-backs and the screenshot.</summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>The layer of the interface: the 3D cameras leave it to the interface drawing.</summary>
-    public const int InterfaceLayer = 5;
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuMeshes _meshes = new();
     readonly SceneShader[] _shaders;
     readonly MeshBatcher _batcher;
     readonly InterfaceModels _models;
-    readonly Action<GameObject, Canvas> _drawModel;
+    // The textures this renderer loads, unloaded in its Dispose; lent to the interface walk with its models.
+    readonly SpriteTextures _sprites = new();
+    readonly ParticleTextures _particles = new();
+    readonly InterfaceParts _parts;
     readonly Shader _blur, _sky;
     readonly int _blurTexel, _blurStrength;
     readonly Dictionary<RenderTarget, (RenderTexture2D Texture, int LastFrame)> _targets = new();
@@ -42,8 +43,6 @@ public sealed class SceneRenderer : IDisposable
     public Vector2 LastShake { get; private set; }
     public int DrawCalls { get; private set; }
 
-    static SceneRenderer? _current;
-
     public SceneRenderer()
     {
         _shaders =
@@ -57,22 +56,11 @@ public sealed class SceneRenderer : IDisposable
         _batcher = new MeshBatcher(_meshes, _shaders);
         _models = new InterfaceModels(_meshes, _batcher);
         // The interface walk hands us its 3D models (the carousels) at their place in its drawing order.
-        _drawModel = _models.Draw;
-        InterfaceDrawing.DrawInterfaceModel = _drawModel;
+        _parts = new InterfaceParts(_sprites, _particles, _models.Draw);
         _blur = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurStrength = Raylib.GetShaderLocation(_blur, "strength");
         _sky = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
-        _current = this;
-    }
-
-    /// <summary>The texture a camera with this target drew into (upside down, as render textures are),
-    /// for the interface to show.</summary>
-    public static bool TryGetTargetTexture(RenderTarget target, out Texture2D texture)
-    {
-        if (_current != null && _current._targets.TryGetValue(target, out var t)) { texture = t.Texture.Texture; return true; }
-        texture = default;
-        return false;
     }
 
     public void DrawFrame(World world)
@@ -95,7 +83,7 @@ public sealed class SceneRenderer : IDisposable
         DrawScenePass(world, w, h, shake);
 
         _models.BeginFrame();
-        InterfaceDrawing.Draw(world);
+        InterfaceDrawing.Draw(world, _parts);
         DrawNotice(w);
         Rlgl.DrawRenderBatchActive();
         DrawCalls += _models.DrawCalls;
@@ -169,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
         // Canvases made for this camera (the share card's texts) go over its picture.
         var canvases = world.Pointer.Canvases;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].targetCamera == cam) InterfaceDrawing.DrawToTarget(world, canvases[i]);
+            if (canvases[i].targetCamera == cam) InterfaceDrawing.DrawToTarget(world, canvases[i], _parts);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         _drawnTargets.Add(target);
@@ -305,7 +293,7 @@ public sealed class SceneRenderer : IDisposable
     void DrawCamera(World world, Camera cam, int x, int y, int pw, int ph, int framebufferWidth, int framebufferHeight, Vector2 shake)
     {
         var registry = world.Render;
-        int mask = cam.cullingMask & ~(1 << InterfaceLayer);
+        int mask = cam.cullingMask & ~(1 << Layers.Interface);
         float aspect = ph > 0 ? (float)pw / ph : 1f;
         var view = ViewMath.View(cam.transform.position, cam.transform.rotation);
         var proj = ViewMath.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane, shake, new Vector2(pw, ph));
@@ -338,7 +326,7 @@ public sealed class SceneRenderer : IDisposable
         };
         _batcher.Draw(registry.Meshes, mask, uniforms, new Frustum(cam, aspect), registry.Ripples);
         DrawCalls += _batcher.DrawCalls;
-        ParticleDrawing.DrawWorldEmitters(registry.Emitters, mask, cam);
+        ParticleDrawing.DrawWorldEmitters(registry.Emitters, mask, cam, _particles);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -414,8 +402,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var (_, e) in _targets) Raylib.UnloadRenderTexture(e.Texture);
         _targets.Clear();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
-        ParticleTextures.Unload();
-        if (_current == this) _current = null;
-        if (InterfaceDrawing.DrawInterfaceModel == _drawModel) InterfaceDrawing.DrawInterfaceModel = null;
+        _particles.Dispose();
+        _sprites.Dispose();
     }
 }

@@ -11,19 +11,17 @@ namespace Surf.Desktop;
 /// order (a parent under its children, earlier siblings under later ones), in screen pixels.</summary>
 public static class InterfaceDrawing
 {
-    /// <summary>Draws a 3D model that lives in the interface (an object on layer 5 with a mesh renderer)
-    /// at its place in the hierarchy order; set by the renderer. Without it such models are skipped.</summary>
-    public static Action<GameObject, Canvas>? DrawInterfaceModel;
-
-    public const int InterfaceLayer = 5;
 
     static readonly List<(int Start, int Count)> _lines = new();
     static World _world = null!;
+    // The renderer's textures and models for the walk under way.
+    static InterfaceParts _parts = null!;
 
-    public static void Draw(World world)
+    public static void Draw(World world, InterfaceParts parts)
     {
         if (world == null) return;
         _world = world;
+        _parts = parts;
         var canvases = world.Pointer.Canvases;
         var screen = new Rectangle(0, 0, world.ScreenWidth, world.ScreenHeight);
         TextDrawing.BeginInterface();
@@ -39,11 +37,12 @@ public static class InterfaceDrawing
 
     /// <summary>A canvas that draws into a camera's render target, over the camera's picture: called by the
     /// renderer while that target is bound.</summary>
-    public static void DrawToTarget(World world, Canvas canvas)
+    public static void DrawToTarget(World world, Canvas canvas, InterfaceParts parts)
     {
         var target = canvas.targetCamera?.targetTexture;
         if (target == null || !canvas.isActiveAndEnabled) return;
         _world = world;
+        _parts = parts;
         TextDrawing.BeginInterface();
         DrawNode(canvas.transform, canvas, new Rectangle(0, 0, target.Width, target.Height));
         TextDrawing.EndInterface();
@@ -77,10 +76,11 @@ public static class InterfaceDrawing
         }
 
         var emitter = go.GetComponent<ParticleEmitter>();
-        if (emitter != null && emitter.isActiveAndEnabled) Rendering.ParticleDrawing.DrawCanvasEmitter(emitter, canvas);
+        if (emitter != null && emitter.isActiveAndEnabled) Rendering.ParticleDrawing.DrawCanvasEmitter(emitter, canvas, _parts.Particles);
 
-        if (go.layer == InterfaceLayer && DrawInterfaceModel != null && go.GetComponent<MeshRenderer>() is { enabled: true })
-            DrawInterfaceModel(go, canvas);
+        // A 3D model that lives in the interface is drawn at its place in the hierarchy order.
+        if (go.layer == Layers.Interface && _parts.DrawModel != null && go.GetComponent<MeshRenderer>() is { enabled: true })
+            _parts.DrawModel(go, canvas);
 
         var field = go.GetComponent<InputField>();
         bool editing = field != null && field.isFocused && field.textComponent != null;
@@ -123,7 +123,7 @@ public static class InterfaceDrawing
     {
         var tint = ToRaylib(image.drawColor);
         if (tint.A == 0) return;
-        var texture = image.sprite != null ? SpriteTextures.Get(image.sprite) : null;
+        var texture = image.sprite != null ? _parts.Sprites.Get(image.sprite) : null;
         if (texture is { } tex && image.preserveAspect) area = FitAspect(area, tex.Width, tex.Height);
 
         if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)

@@ -3,14 +3,14 @@ using Surf.Engine;
 
 namespace Surf.Desktop;
 
-/// <summary>Sprite pictures loaded once from their files and kept; a file that fails is logged once and
-/// its images are drawn as plain panels of their tint.</summary>
-public static class SpriteTextures
+/// <summary>Sprite pictures loaded once from their files and kept by the renderer that owns them, until its
+/// Dispose; a file that fails is logged once and its images are drawn as plain panels of their tint.</summary>
+public sealed class SpriteTextures : IDisposable
 {
-    static readonly Dictionary<string, Texture2D> _loaded = new();
-    static readonly HashSet<string> _failed = new();
+    readonly Dictionary<string, Texture2D> _loaded = new();
+    readonly HashSet<string> _failed = new();
 
-    public static Texture2D? Get(Sprite sprite)
+    public Texture2D? Get(Sprite sprite)
     {
         var path = sprite.FilePath;
         if (path == null) return null;
@@ -31,7 +31,7 @@ public static class SpriteTextures
         return null;
     }
 
-    public static void Unload()
+    public void Dispose()
     {
         foreach (var t in _loaded.Values) Raylib.UnloadTexture(t);
         _loaded.Clear();

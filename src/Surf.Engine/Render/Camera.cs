@@ -24,7 +24,7 @@ public sealed class Camera : Component
     public Color backgroundColor = Color.Hex(0x8fd3ff);
     public int depth;
     /// <summary>Layers drawn by this camera, one bit per layer.</summary>
-    public int cullingMask = ~(1 << 5);
+    public int cullingMask = ~(1 << Layers.Interface);
     public RenderTarget? targetTexture;
     /// <summary>The blur image effect: drawn over the camera's picture while on.</summary>
     public bool blur;

@@ -36,7 +36,7 @@ public sealed partial class AdOverlay
         root.SetActive(false);
         var overlay = root.AddComponent<AdOverlay>();
         var canvasGo = GameObject.Create("AdCanvas", root.transform);
-        canvasGo.layer = 5;
+        canvasGo.layer = Layers.Interface;
         overlay.canvas = canvasGo.AddComponent<Canvas>();
         overlay.canvas.sortingOrder = 1000;
         UIRect.Add(canvasGo, Vector2.Zero).Stretch();
@@ -186,7 +186,7 @@ public sealed partial class AdOverlay
     static GameObject Node(Transform parent, string name, Vector2 size, Vector2? anchor, Vector2? pos)
     {
         var go = GameObject.Create(name, parent);
-        go.layer = 5;
+        go.layer = Layers.Interface;
         UIRect.Add(go, size, anchor, pos);
         return go;
     }

@@ -21,7 +21,7 @@ public static class SplashScene
     public static void Build(World world)
     {
         var canvasGo = GameObject.Create("Canvas");
-        canvasGo.layer = 5;
+        canvasGo.layer = Layers.Interface;
         canvasGo.AddComponent<Canvas>();
 
         var background = GameObject.Create("Background", canvasGo.transform);

@@ -100,7 +100,7 @@ public static class TestScene
 
         // The interface: effects layer, then the panels under the registry.
         var uiRoot = GameObject.Create("Canvas");
-        uiRoot.layer = 5;
+        uiRoot.layer = Layers.Interface;
         uiRoot.AddComponent<Canvas>();
         var effGo = GameObject.Create("EffLayer", uiRoot.transform);
         // The effects layer wakes once the play panel's pause button, whose clicks switch the blur, exists.
