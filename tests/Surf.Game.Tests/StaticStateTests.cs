@@ -26,6 +26,7 @@ public class StaticStateTests
         ["Surf.Engine.Log._filePath"] = "the program's one log file",
         ["Surf.Engine.Log.<ToConsole>k__BackingField"] = "the program's one log: whether it also goes to the console",
         ["Surf.Engine.CastCacheWarmup._growing"] = "the runtime's type-check table is the process's",
+        ["Surf.Game.ModelArt.Reported"] = "a damaged model file is said once in the program's one log, whichever host loads it (locked)",
     };
 
     static readonly Type[] Containers =
@@ -56,6 +57,7 @@ public class StaticStateTests
         ["Surf.Names.NameFolding.Plain"] = "the look-alike letters by character, a table filled once and only read",
         ["Surf.Engine.Animator.MethodCache"] = "methods found by name, the same for every host (locked)",
         ["Surf.Engine.MeshLibrary.Meshes"] = "mesh data by key, the same for every host (locked)",
+        ["Surf.Engine.ModelLibrary.Files"] = "model files as read, the same for every host (locked)",
         ["Surf.Engine.HookMask.Cache"] = "which hooks a type has, the same for every host (locked)",
         ["Surf.Engine.GameObject.ReferenceFields"] = "a type's reference fields, the same for every host (locked)",
         ["Surf.Game.SurferTemplates.Controllers"] = "animation controllers by build, the same for every host (locked)",
