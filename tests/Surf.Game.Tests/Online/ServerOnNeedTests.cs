@@ -32,6 +32,8 @@ public class ServerOnNeedTests
     {
         var world = new World(3);
         world.MakeCurrent();
+        var session = new Session();
+        session.MakeCurrent();
         try
         {
             int starts = 0;
@@ -43,6 +45,10 @@ public class ServerOnNeedTests
                 Thread.Sleep(150);
             Assert.Equal(0, Volatile.Read(ref starts));
         }
-        finally { World.ClearCurrent(world); }
+        finally
+        {
+            session.ClearCurrent();
+            World.ClearCurrent(world);
+        }
     }
 }
