@@ -7,8 +7,8 @@ using Xunit;
 
 namespace Surf.Desktop.Tests;
 
-/// <summary>The real program after a long run, at launch, in the resume countdown, with a pad, and with the keyboard in
-/// the settings' name field and keys dialog.</summary>
+/// <summary>The real program after a long run, at launch, in the resume countdown, with a pad, the sea's middle in the menu and
+/// while riding, and with the keyboard in the settings' name field and keys dialog.</summary>
 public sealed partial class FeelWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
@@ -112,18 +112,24 @@ public sealed partial class FeelWindowTests : IDisposable
             Assert.Contains(line, output);
     }
 
-    [WindowFact]
-    public void The_sea_has_no_seam_down_the_middle_of_the_screen()
+    /// <summary>The sea near the centre column, in a band of rows: below the wake while riding, and between the
+    /// horizon and the start button in the menu, whose camera looks straight down the sea's middle line.</summary>
+    [WindowTheory]
+    [InlineData("riding", "1280x720", 78, 97, 8f)]
+    [InlineData("menu", "1280x720", 36, 62, 3f)]
+    [InlineData("menu", "1920x1080", 36, 62, 3f)]
+    public void The_sea_has_no_seam_down_the_middle_of_the_screen(string moment, string size, int fromPercent, int toPercent, float limit)
     {
-        var (_, shot) = Moment("riding");
-        // The strongest jump between the three columns either side of any column near the centre, below the wake.
+        var (_, shot) = Moment(moment, "--window", size);
+        // The strongest jump between the three columns either side of any column near the centre, over the band.
         float seam = WithPixels(shot, (w, h, at) =>
         {
+            Assert.Equal(size, $"{w}x{h}");
             float best = 0;
             for (int x = w / 2 - 40; x < w / 2 + 40; x++)
             {
                 float sum = 0; int n = 0;
-                for (int y = h * 78 / 100; y < h * 97 / 100; y += 2, n++)
+                for (int y = h * fromPercent / 100; y < h * toPercent / 100; y += 2, n++)
                 {
                     float l = 0, r = 0;
                     for (int k = 1; k <= 3; k++) { l += at(x - k, y).R; r += at(x + k, y).R; }
@@ -133,7 +139,7 @@ public sealed partial class FeelWindowTests : IDisposable
             }
             return best;
         });
-        Assert.True(seam < 8f, $"a hard edge of {seam:0.0} levels splits the sea near the centre");
+        Assert.True(seam < limit, $"a hard edge of {seam:0.0} levels splits the sea near the centre ({moment}, {size})");
     }
 
     /// <summary>Starts the program on a moment that waits for the real keyboard, and returns once its log says it is ready.</summary>

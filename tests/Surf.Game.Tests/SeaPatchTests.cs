@@ -6,7 +6,7 @@ using static Surf.Game.Tests.Play;
 namespace Surf.Game.Tests;
 
 /// <summary>The sea's strips are laid as patches of one shared grid: together they must cover each strip
-/// exactly, and each triangle must keep the corner that gives it its flat colour.</summary>
+/// exactly, and the sea must be cut as its own mirror image about the line the menu looks down.</summary>
 [Collection("Game")]
 public class SeaPatchTests
 {
@@ -25,10 +25,12 @@ public class SeaPatchTests
         {
             var renderers = new List<MeshRenderer>();
             strip.gameObject.GetComponentsInChildren(renderers);
-            var patches = renderers.Where(r => r.mesh == SceneryTemplates.WaterMesh).ToList();
+            var patches = renderers.Where(r => SceneryTemplates.IsFineWater(r.mesh)).ToList();
             Assert.Equal(SceneryTemplates.PatchesAcross * SceneryTemplates.PatchesAlong, patches.Count);
             // Each patch holds the coarse grid too, and draws one of the two.
-            Assert.All(patches, p => Assert.Single(renderers, r => r.gameObject == p.gameObject && r.mesh == SceneryTemplates.FarWaterMesh));
+            Assert.All(patches, p => Assert.Single(renderers, r => r.gameObject == p.gameObject && SceneryTemplates.IsFarWater(r.mesh)));
+            // Every patch of a column is cut the same way, so a column draws as one batch.
+            Assert.All(patches, p => Assert.Equal(SceneryTemplates.WaterMeshFor(p.transform.localPosition.X, far: false), p.mesh));
             Assert.All(renderers, r => Assert.NotEqual(r.enabled, renderers.Single(o => o.gameObject == r.gameObject && o != r).enabled));
             // Patch edges in the strip's own space: sorted, each one starts exactly where the last one ended.
             var xs = patches.Select(p => p.transform.localPosition.X + min.X).Distinct().Order().ToList();
@@ -60,7 +62,7 @@ public class SeaPatchTests
                 foreach (var p in renderers)
                 {
                     bool shouldBeFar = p.transform.position.Z - SceneryTemplates.PatchLength / 2 - camZ >= SceneryTemplates.FarWaterDistance;
-                    Assert.Equal(shouldBeFar == (p.mesh == SceneryTemplates.FarWaterMesh), p.enabled);
+                    Assert.Equal(shouldBeFar == SceneryTemplates.IsFarWater(p.mesh), p.enabled);
                     if (!p.enabled) continue;
                     if (shouldBeFar) far++; else near++;
                 }
@@ -98,26 +100,76 @@ public class SeaPatchTests
         Assert.True(skirt > 0);
     }
 
+    public static TheoryData<string> PatchMeshes => [.. SceneryTemplates.FineWaterMeshes, .. SceneryTemplates.FarWaterMeshes];
+
     [Theory]
-    [InlineData(SceneryTemplates.WaterMesh)]
-    [InlineData(SceneryTemplates.FarWaterMesh)]
-    public void EachCornerIsSharedAndEachTriangleFacesUpWithItsColourCornerOnTheRight(string key)
+    [MemberData(nameof(PatchMeshes))]
+    public void EachCornerIsSharedAndEachTriangleFacesUpWithItsColourCornerTowardTheMiddleLine(string key)
     {
         using var game = NewGame();
         var mesh = MeshLibrary.Get(key)!;
         // Shared corners: about one vertex per cell, not three per triangle.
         Assert.True(mesh.Vertices.Length * 3 < mesh.Indices.Length, $"{mesh.Vertices.Length} corners for {mesh.TriangleCount} triangles");
         Assert.Equal(mesh.Vertices.Length, mesh.Vertices.Distinct().Count());
+        float patchX = key.EndsWith(":left") ? -SceneryTemplates.PatchWidth : key.EndsWith(":right") ? SceneryTemplates.PatchWidth : 0;
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
             Vector3 a = mesh.Vertices[mesh.Indices[t]], b = mesh.Vertices[mesh.Indices[t + 1]], c = mesh.Vertices[mesh.Indices[t + 2]];
             if (a.Y < 0 || b.Y < 0 || c.Y < 0) continue; // the far grid's skirt, checked on its own
             Assert.True(Vector3.Cross(b - a, c - a).Y > 0, $"triangle {t / 3} faces down");
-            // The water's colour is flat, from a triangle's last corner: as in the grid before, the corner on the
-            // cell's right (+x) side, at the top (+z) for the first triangle of a cell and the bottom for the second.
-            Assert.Equal(MathF.Max(a.X, MathF.Max(b.X, c.X)), c.X);
+            // The water's colour is flat, from a triangle's last corner: the one on the cell's side toward x = 0,
+            // at the top (+z) for the first triangle of a cell and the bottom for the second.
+            bool rightOfLine = patchX + (a.X + b.X + c.X) / 3 > 0;
+            Assert.Equal(rightOfLine ? MathF.Min(a.X, MathF.Min(b.X, c.X)) : MathF.Max(a.X, MathF.Max(b.X, c.X)), c.X);
             float top = MathF.Max(a.Z, MathF.Max(b.Z, c.Z)), bottom = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
             Assert.Equal(t / 3 % 2 == 0 ? top : bottom, c.Z);
+        }
+    }
+
+    /// <summary>The menu's camera looks straight down x = 0. The strip's triangles, gathered from all its patches,
+    /// must be the mirror image of themselves about that line, each with its colour corner mirrored, and the two
+    /// triangles on either side of an edge on the line must take their colour from the same corner: otherwise the
+    /// facets left and right of the line shade differently and a hard edge stands up the middle of the screen.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSeaIsCutAsItsOwnMirrorImageAboutTheMiddleLineWithNoEdgeAlongIt(bool far)
+    {
+        using var game = NewGame();
+        var strip = WaterManager.Instance!._waterPoolArr[0];
+        var renderers = new List<MeshRenderer>();
+        strip.gameObject.GetComponentsInChildren(renderers);
+        // Corners rounded to a thousandth, in the strip's space; a triangle as its corner set and its colour corner.
+        static (int X, int Z) Key(Vector3 v) => ((int)MathF.Round(v.X * 1000), (int)MathF.Round(v.Z * 1000));
+        var triangles = new List<((int X, int Z)[] Corners, (int X, int Z) Colour)>();
+        foreach (var r in renderers.Where(r => far ? SceneryTemplates.IsFarWater(r.mesh) : SceneryTemplates.IsFineWater(r.mesh)))
+        {
+            var mesh = MeshLibrary.Get(r.mesh!)!;
+            var at = r.transform.localPosition;
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var corners = new[] { mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]] };
+                if (corners.Any(v => v.Y < 0)) continue;
+                var keys = corners.Select(v => Key(v + at)).Order().ToArray();
+                triangles.Add((keys, Key(corners[2] + at)));
+            }
+        }
+        string Name(((int X, int Z)[] Corners, (int X, int Z) Colour) t) => string.Join(" ", t.Corners) + " coloured by " + t.Colour;
+        var all = triangles.Select(Name).ToHashSet();
+        Assert.All(triangles, t =>
+        {
+            var mirror = (t.Corners.Select(k => (-k.X, k.Z)).Order().ToArray(), (-t.Colour.X, t.Colour.Z));
+            Assert.True(all.Contains(Name(mirror)), $"no mirror image of the triangle {Name(t)}");
+        });
+        // The edges on the line: the triangle left of each and the one right of it share their colour corner.
+        var onLine = triangles.Where(t => t.Corners.Count(k => k.X == 0) == 2).ToList();
+        Assert.NotEmpty(onLine);
+        foreach (var group in onLine.GroupBy(t => string.Join(" ", t.Corners.Where(k => k.X == 0))))
+        {
+            var sides = group.ToList();
+            Assert.Equal(2, sides.Count);
+            Assert.Equal(sides[0].Colour, sides[1].Colour);
+            Assert.Equal(0, sides[0].Colour.X);
         }
     }
 }

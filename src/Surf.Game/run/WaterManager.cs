@@ -58,8 +58,8 @@ public sealed class WaterController : Component
     {
         var found = new List<MeshRenderer>();
         gameObject.GetComponentsInChildren(found);
-        _fine = found.Where(r => r.mesh == SceneryTemplates.WaterMesh).ToArray();
-        _coarse = found.Where(r => r.mesh == SceneryTemplates.FarWaterMesh).ToArray();
+        _fine = found.Where(r => SceneryTemplates.IsFineWater(r.mesh)).ToArray();
+        _coarse = found.Where(r => SceneryTemplates.IsFarWater(r.mesh)).ToArray();
         if (_fine.Length != _coarse.Length) throw new InvalidOperationException($"strip '{name}' has {_fine.Length} fine and {_coarse.Length} coarse patches");
     }
 
