@@ -20,6 +20,10 @@ public class NameRulesTests
         { "f\u3164uck", NameRules.Verdict.Banned },
         { "sh\u0456t", NameRules.Verdict.Banned },
         { "你是傻逼", NameRules.Verdict.Banned },
+        { "\uFB00uck", NameRules.Verdict.Banned },
+        { "\uA730\u1D1C\u1D04\u1D0B", NameRules.Verdict.Banned },
+        { "\uA731\u029C\u026A\u1D1B", NameRules.Verdict.Banned },
+        { "f\u24E4ck\u2122", NameRules.Verdict.Banned },
         { "\u3164", NameRules.Verdict.Empty },
         { "\u2800\u2800\u2800", NameRules.Verdict.Empty },
         { "\u3164\u115F\uFFA0", NameRules.Verdict.Empty },
@@ -27,6 +31,8 @@ public class NameRulesTests
         { "Kai", NameRules.Verdict.Ok },
         { "Vi\u1EC7t", NameRules.Verdict.Ok },
         { "Дмитрий", NameRules.Verdict.Ok },
+        { "\uD55C\uAD6D\uC5B4", NameRules.Verdict.Ok },
+        { "\u30AC\u30AE", NameRules.Verdict.Ok },
         { string.Concat(Enumerable.Repeat("e\u0301", 16)), NameRules.Verdict.Ok },
     };
 
