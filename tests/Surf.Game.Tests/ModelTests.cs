@@ -136,7 +136,27 @@ public class ModelTests
         { "cut in half", "could not be read" },
         { "a bone the game lacks", "hangs a part on a bone \"Bip001 Hxad\" the game does not have" },
         { "a folder in its place", "is missing" },
+        { "nodes nested 50000 deep", "the nodes nest deeper than 64" },
+        { "a ring of nodes", "lies on a ring of nodes" },
+        { "a node reached twice", "is reached twice" },
     };
+
+    /// <summary>A binary glTF holding only this JSON.</summary>
+    static byte[] Glb(string json)
+    {
+        var text = System.Text.Encoding.UTF8.GetBytes(json + new string(' ', (4 - json.Length % 4) % 4));
+        var bytes = new byte[20 + text.Length];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0), 0x46546C67u);
+        BitConverter.TryWriteBytes(bytes.AsSpan(4), 2u);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8), (uint)bytes.Length);
+        BitConverter.TryWriteBytes(bytes.AsSpan(12), (uint)text.Length);
+        BitConverter.TryWriteBytes(bytes.AsSpan(16), 0x4E4F534Au);
+        text.CopyTo(bytes, 20);
+        return bytes;
+    }
+
+    static byte[] Nodes(string nodes, string roots = "[0]") =>
+        Glb($"{{\"asset\":{{\"version\":\"2.0\"}},\"scene\":0,\"scenes\":[{{\"nodes\":{roots}}}],\"nodes\":[{nodes}]}}");
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -155,6 +175,11 @@ public class ModelTests
                 case "cut in half": File.WriteAllBytes(path, Shipped(ModelArt.Surfers)[..(Shipped(ModelArt.Surfers).Length / 2)]); break;
                 case "a bone the game lacks": File.WriteAllBytes(path, WithBoneRenamed(ModelArt.Surfers, "Bip001 Head", "Bip001 Hxad")); break;
                 case "a folder in its place": Directory.CreateDirectory(path); break;
+                case "nodes nested 50000 deep":
+                    File.WriteAllBytes(path, Nodes(string.Join(",", Enumerable.Range(1, 49_999).Select(i => $"{{\"children\":[{i}]}}")) + ",{}"));
+                    break;
+                case "a ring of nodes": File.WriteAllBytes(path, Nodes("{},{\"children\":[2]},{\"children\":[1]}")); break;
+                case "a node reached twice": File.WriteAllBytes(path, Nodes("{\"children\":[1,1]},{}")); break;
             }
             // Twice: a second host in the same process meets the same file the same way.
             for (int host = 0; host < 2; host++)

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Surf.Engine;
@@ -95,6 +97,7 @@ public static partial class ModelLibrary
         }
         if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file is {info.Length} bytes, more than {MaxFileBytes}");
         var bytes = File.ReadAllBytes(full);
+        CheckNodeTree(bytes);
         var root = SharpGLTF.Schema2.ModelRoot.ParseGLB(bytes);
         var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault() ?? throw new InvalidDataException("the file has no scene");
         var models = new Dictionary<string, Model>(StringComparer.Ordinal);
@@ -106,6 +109,56 @@ public static partial class ModelLibrary
             models[BoneName(node.Name)] = new Model { Name = BoneName(node.Name), Parts = parts };
         }
         return new ModelFile { Path = full, Models = models };
+    }
+
+    /// <summary>Deeper trees of nodes are no model of ours (a figure's bones are a dozen deep). The glTF
+    /// reader checks the tree by recursing once per level, so a file nesting some ten thousand nodes would
+    /// end the whole process with a stack overflow, which no handler can catch.</summary>
+    public const int MaxNodeDepth = 64;
+
+    /// <summary>Refuses a file whose nodes nest deeper than <see cref="MaxNodeDepth"/>, reach a node twice
+    /// or form a ring, before the reader walks them. What this cannot make out is left to the reader.</summary>
+    static void CheckNodeTree(byte[] glb)
+    {
+        var span = glb.AsSpan();
+        if (span.Length < 20 || BinaryPrimitives.ReadUInt32LittleEndian(span) != 0x46546C67) return;
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(span[12..]);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(span[16..]) != 0x4E4F534A || length > span.Length - 20) return;
+        using var doc = JsonDocument.Parse(glb.AsMemory(20, (int)length));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("nodes", out var nodes)
+            || nodes.ValueKind != JsonValueKind.Array) return;
+        int count = nodes.GetArrayLength();
+        var children = new int[count][];
+        var hasParent = new bool[count];
+        int i = 0;
+        foreach (var node in nodes.EnumerateArray())
+        {
+            var list = new List<int>();
+            if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var c) && c.ValueKind == JsonValueKind.Array)
+                foreach (var child in c.EnumerateArray())
+                    if (child.ValueKind == JsonValueKind.Number && child.TryGetInt32(out int k) && k >= 0 && k < count)
+                    {
+                        list.Add(k);
+                        hasParent[k] = true;
+                    }
+            children[i++] = [.. list];
+        }
+        var seen = new bool[count];
+        var stack = new Stack<(int Node, int Depth)>();
+        for (int r = 0; r < count; r++)
+        {
+            if (hasParent[r]) continue;
+            stack.Push((r, 1));
+            while (stack.Count > 0)
+            {
+                var (n, depth) = stack.Pop();
+                if (seen[n]) throw new InvalidDataException($"node {n} is reached twice in the tree of nodes");
+                if (depth > MaxNodeDepth) throw new InvalidDataException($"the nodes nest deeper than {MaxNodeDepth}");
+                seen[n] = true;
+                foreach (int k in children[n]) stack.Push((k, depth + 1));
+            }
+        }
+        if (Array.IndexOf(seen, false) is int ring and >= 0) throw new InvalidDataException($"node {ring} lies on a ring of nodes");
     }
 
     static void Collect(SharpGLTF.Schema2.Node node, string bone, in Matrix4x4 toRoot, List<ModelPart> parts, bool isRoot)
