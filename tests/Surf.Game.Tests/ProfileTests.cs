@@ -141,6 +141,35 @@ public sealed class ProfileTests : IDisposable
         { "guojia", "3", "guojia", "uninit" },
     };
 
+    public static TheoryData<string, string?> StoredNames => new()
+    {
+        // the name in the file, the name played with (null: a new one is drawn)
+        { new string('x', 5000), null },
+        { "\u3164\u2800", null },
+        { "fuck", null },
+        { "a" + new string('\u0301', 63), "a\u0301\u0301\u0301\u0301" },
+        { "\u3164Kai\u0007  Lee ", "Kai Lee" },
+        { "Wave Rider", "Wave Rider" },
+    };
+
+    /// <summary>The game checks a name when it is typed; a name written into the file by hand gets the same
+    /// rule when it is read, or every launch would send the server a name it refuses (a 5,000-letter one
+    /// is a 413 for the player's creation, so the player never appears on a board).</summary>
+    [Theory]
+    [MemberData(nameof(StoredNames))]
+    public void AStoredNameTheGameWouldNotTakeIsCleanedOrReplacedWithOneLine(string stored, string? played)
+    {
+        WriteProfile(JsonSerializer.Serialize(new Dictionary<string, object> { ["playname"] = stored, ["money"] = 7 }));
+        Log.ClearHistory();
+        using var game = Launch();
+
+        if (played != null) Assert.Equal(played, UISettingPanel.playname);
+        else Assert.Matches(new Regex("^Surfer[A-Z]{2}[0-8]{2}$"), UISettingPanel.playname);
+        Assert.Equal(7, GameController.money);
+        if (played != stored) Assert.Single(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.StartsWith("profile: \"playname\"", StringComparison.Ordinal));
+        Assert.All(Log.Recent(), l => Assert.True(l.Text.Length < 400, "a line holds the whole stored name"));
+    }
+
     [Theory]
     [MemberData(nameof(OutOfRange))]
     public void AValueOutOfRangeFallsBackToItsDefaultAndTheRestIsKept(string key, string stored, string field, string expected)

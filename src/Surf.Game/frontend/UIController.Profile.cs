@@ -76,7 +76,7 @@ public sealed partial class UIController
         GameController.currentRoleNumber = ReadChoice(p, "renid", TableLength(c => c.roleProfebList.Count, UISelectRolePanel.suoflagarray), UISelectRolePanel.suoflagarray);
         GameController.currentSurfNumber = ReadChoice(p, "banid", TableLength(c => c.surfProfebList.Count, UISelectSurfPanel.suoflagarray), UISelectSurfPanel.suoflagarray);
         UISettingPanel.creatroleflag = ReadFlag(p, "creatrole", 0);
-        UISettingPanel.playname = p.TryGetString("playname", out var name) ? name : getrdmname();
+        UISettingPanel.playname = ReadName(p);
         UISettingPanel.playid = ReadInt(p, "playid", -1);
         UIPlayPanel.soundflag = ReadFlag(p, "soundflag", 1);
         RoleController.zhenflag = ReadFlag(p, "zhenflag", 1);
@@ -146,6 +146,19 @@ public sealed partial class UIController
 
     // Start-up reads the profile twice; a bad value is reported the first time only.
     static HashSet<string> _refused => Session.Current.Shell.refusedProfileKeys;
+
+    /// <summary>The stored name under the rule a typed one meets: cleaned as the field cleans it, and a
+    /// name that is still refused (too long, nothing visible, a banned word) replaced by a new one.</summary>
+    static string ReadName(Preferences p)
+    {
+        if (!p.TryGetString("playname", out var stored)) return getrdmname();
+        var verdict = NameRules.Check(stored, GameController.HasInstance ? GameController.Instance.sectionManager?.pbzList : null);
+        string name = verdict == NameRules.Verdict.Ok ? NameRules.Clean(stored) : getrdmname();
+        if (name != stored && _refused.Add("playname"))
+            Log.Error($"profile: \"playname\" ({stored.Length} characters) " +
+                      (verdict == NameRules.Verdict.Ok ? "holds characters a name does not keep" : $"is refused ({verdict})") + $"; using \"{name}\"");
+        return name;
+    }
 
     static void Refuse(string key, string why, int fallback)
     {
