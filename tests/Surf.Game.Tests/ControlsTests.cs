@@ -135,8 +135,10 @@ public class ControlsTests
     [InlineData("999", "L", "K", "O", "Left L K O")]        // a number that names no key
     [InlineData("L", "L", "K", "O", "L Right K O")]         // two moves on one key: the second goes back to its own
     [InlineData("", "", "", "", "Left Right A P")]
+    [InlineData("#100000", "L", "K", "O", "Left L K O")]    // a hand edit 100,000 letters long
     public void The_keys_are_kept_in_the_profile_and_bad_ones_fall_back(string left, string right, string trick, string pause, string expected)
     {
+        if (left.StartsWith('#')) left = new string('Q', int.Parse(left[1..]));
         string dir = Path.Combine(Path.GetTempPath(), "surf-keys-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -148,10 +150,15 @@ public class ControlsTests
                 for (int i = 0; i < 4; i++) if (values[i].Length > 0) prefs.SetString(KeyBindings.PrefKeys[i], values[i]);
                 prefs.Flush();
             }
+            Log.ClearHistory();
             using (var game = GameHost.Create(new GameHostOptions { Seed = 7, DataDirectory = dir }))
             {
                 game.Step(Dt);
                 Assert.Equal(expected, string.Join(' ', KeyBindings.Actions.Select(a => KeyBindings.Get(a))));
+                // A bad value is one short line a launch, though start-up reads the profile twice.
+                var lines = Log.Recent().Where(l => l.Text.Contains("\"key_left\"", StringComparison.Ordinal)).ToList();
+                Assert.True(lines.Count <= 1, $"{lines.Count} lines for key_left");
+                Assert.All(lines, l => Assert.True(l.Text.Length < 300, $"a line of {l.Text.Length} characters"));
                 // And what it saves is what it uses.
                 UIController.save();
                 Assert.True(game.World.Preferences.TryGetString("key_left", out var saved));

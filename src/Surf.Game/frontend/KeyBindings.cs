@@ -68,7 +68,11 @@ public static class KeyBindings
 
     /// <summary>Reads the keys from the profile. A name that is no key, a reserved key, or two moves on one key (a
     /// hand edit) puts that move back on its own key, with one line in the log.</summary>
-    public static void Load(Preferences p)
+    public static void Load(Preferences p) => Load(p, new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>As <see cref="Load(Preferences)"/>, saying each bad value only if <paramref name="said"/> does
+    /// not hold its key yet (start-up reads the profile twice).</summary>
+    public static void Load(Preferences p, HashSet<string> said)
     {
         ResetAll();
         for (int i = 0; i < Actions.Length; i++)
@@ -76,7 +80,8 @@ public static class KeyBindings
             if (!p.TryGetString(PrefKeys[i], out var name)) continue;
             if (!Enum.TryParse<Key>(name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || IsReserved(key) || Array.IndexOf(_keys, key, 0, i) >= 0)
             {
-                Log.Error($"profile: \"{PrefKeys[i]}\" is \"{name}\", which cannot be that move's key; using {Name(Defaults[i])}");
+                if (said.Add(PrefKeys[i]))
+                    Log.Error($"profile: \"{PrefKeys[i]}\" is \"{(name.Length > 40 ? name[..40] + "…" : name)}\", which cannot be that move's key; using {Name(Defaults[i])}");
                 continue;
             }
             _keys[i] = key;
@@ -86,7 +91,7 @@ public static class KeyBindings
             for (int j = i + 1; j < Actions.Length; j++)
                 if (_keys[i] == _keys[j])
                 {
-                    Log.Error($"profile: two moves on the key {Name(_keys[i])}; every move back on its own key");
+                    if (said.Add("two moves on one key")) Log.Error($"profile: two moves on the key {Name(_keys[i])}; every move back on its own key");
                     ResetAll();
                     return;
                 }

@@ -82,7 +82,7 @@ public sealed partial class UIController
         RoleController.zhenflag = ReadFlag(p, "zhenflag", 1);
         // The interface language chosen in settings: 1 Chinese (the default), 0 English.
         GameGlobal.lan = ReadFlag(p, "lan", 1);
-        KeyBindings.Load(p);
+        KeyBindings.Load(p, _refused);
         _profileLoaded = true;
     }
 
