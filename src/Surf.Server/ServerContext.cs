@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
@@ -16,6 +17,11 @@ public sealed class ServerContext : IDisposable
     public readonly GeoTable Geo;
     readonly PartitionedRateLimiter<string> _limiter;
     readonly PartitionedRateLimiter<string> _badTokens;
+    // Hashes of tokens this server handed out or found good lately. They are looked up even while their
+    // address is past its share of bad tokens: players behind one address (the game and any program on its
+    // machine meet the game's own server from loopback) are not locked out by one of them guessing.
+    readonly ConcurrentDictionary<string, byte> _goodTokens = new(StringComparer.Ordinal);
+    const int MaxGoodTokens = 50_000;
 
     public ServerContext(ServerOptions options, GameStore store, GameAsset asset, GeoTable geo)
     {
@@ -65,17 +71,31 @@ public sealed class ServerContext : IDisposable
     public async Task<(string? PlayerId, ApiReply? Refusal)> Authenticate(HttpContext http)
     {
         string address = AddressKey(http);
-        // The bucket's count, not an acquire of no permits, which does not reliably tell an empty bucket.
-        if (_badTokens.GetStatistics(address)?.CurrentAvailablePermits <= 0)
-            return (null, ApiReply.TooManyRequests(TimeSpan.FromSeconds(1.0 / Math.Max(1, Options.BadTokensPerSecond))));
         string? header = http.Request.Headers.Authorization;
-        if (header == null || !header.StartsWith("Bearer ", StringComparison.Ordinal) || header.Length <= 7 || header.Length > 200)
-            return (null, BadToken(address, "a bearer token is required"));
-        var found = await Store.FindToken(Hash(header[7..]), Now);
-        if (found == null) return (null, BadToken(address, "the token is not known"));
-        if (found.Value.Expired) return (null, BadToken(address, "the token has expired"));
+        bool shaped = header != null && header.StartsWith("Bearer ", StringComparison.Ordinal) && header.Length > 7 && header.Length <= 200;
+        string? hash = shaped ? Hash(header![7..]) : null;
+        // The bucket's count, not an acquire of no permits, which does not reliably tell an empty bucket.
+        if ((hash == null || !_goodTokens.ContainsKey(hash)) && _badTokens.GetStatistics(address)?.CurrentAvailablePermits <= 0)
+            return (null, ApiReply.TooManyRequests(TimeSpan.FromSeconds(1.0 / Math.Max(1, Options.BadTokensPerSecond))));
+        if (hash == null) return (null, BadToken(address, "a bearer token is required"));
+        var found = await Store.FindToken(hash, Now);
+        if (found == null || found.Value.Expired)
+        {
+            _goodTokens.TryRemove(hash, out _);
+            return (null, BadToken(address, found == null ? "the token is not known" : "the token has expired"));
+        }
+        Vouch(hash);
         if (Limit(found.Value.PlayerId) is { } refusal) return (null, refusal);
         return (found.Value.PlayerId, null);
+    }
+
+    /// <summary>Notes a token this server knows to be good (see <see cref="_goodTokens"/>); the note is bounded,
+    /// and starts again empty when full.</summary>
+    public void Vouch(string tokenHash)
+    {
+        if (_goodTokens.ContainsKey(tokenHash)) return;
+        if (_goodTokens.Count >= MaxGoodTokens) _goodTokens.Clear();
+        _goodTokens[tokenHash] = 0;
     }
 
     ApiReply BadToken(string address, string error)

@@ -33,6 +33,28 @@ public class RateLimitTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await s.Post("player/leaderboard", "{}")).Status);
     }
 
+    /// <summary>Players behind one address (the game and any other program on its machine reach the game's own
+    /// server from loopback; a household or a school shares one public address) are not locked out by
+    /// another caller there guessing tokens: a token the server handed out is still looked up.</summary>
+    [Theory, SqliteStore]
+    public async Task A_token_the_server_gave_out_is_served_while_its_address_guesses_tokens(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o => { o.BadTokenBurst = 5; o.BadTokensPerSecond = 1; });
+        var (token, _) = await s.Player("honest-device-01", "Kai", 10);
+        var later = await s.Login("later-device-01");
+        for (int i = 0; i < 20; i++) await s.Post("player/score", """{"score":1.0}""", "guessed-token-" + i.ToString("D4") + new string('x', 30));
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await s.Post("player/score", """{"score":1.0}""", "guessed-token-last" + new string('x', 30))).Status);
+
+        // The first used before the guessing, the second never used before it: both are the server's own.
+        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/score", """{"score":20.0}""", token)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/leaderboard", "{}", later.Token)).Status);
+        // A token replaced by a new login is refused and forgotten.
+        var again = await s.Login("honest-device-01");
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.Post("player/leaderboard", "{}", token)).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await s.Post("player/leaderboard", "{}", token)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/leaderboard", "{}", again.Token)).Status);
+    }
+
     public static readonly TheoryData<string, string> OpenEndpoints = new()
     {
         { "GET", "/api/v1/ip" },

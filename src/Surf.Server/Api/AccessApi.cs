@@ -36,7 +36,9 @@ public static partial class AccessApi
         string token = ServerContext.NewToken();
         long now = s.Now;
         long lifetime = (long)s.Options.TokenLifetime.TotalSeconds;
-        string playerId = await s.Store.Login(deviceHash, ServerContext.Hash(token), now + lifetime * 1000, now, os, model, audience);
+        string tokenHash = ServerContext.Hash(token);
+        string playerId = await s.Store.Login(deviceHash, tokenHash, now + lifetime * 1000, now, os, model, audience);
+        s.Vouch(tokenHash);
         logs.CreateLogger("Surf.Server.Login").LogInformation("login player={PlayerId} os={Os}", playerId, os);
         return ApiReply.Ok(w =>
         {
