@@ -88,6 +88,26 @@ public class GlyphCacheTests
             }
             used = TextDrawing.AtlasesFromCache - 3;
 
+            // A file made to look whole (its checksum made for it) that claims a picture the window library
+            // cannot size: it is refused and built again, not a launch that fails at every start.
+            foreach (var (width, format, claimed) in new[] { (16384, 10, int.MinValue), (16384, 999, 0) })
+            {
+                byte[] bytes = File.ReadAllBytes(chinese);
+                int count = BitConverter.ToInt32(bytes, 28);
+                int at = 32 + 4 * count + 4 + 32 * count;
+                var forged = bytes[..(at + 16)];
+                BitConverter.TryWriteBytes(forged.AsSpan(at), width);
+                BitConverter.TryWriteBytes(forged.AsSpan(at + 4), width);
+                BitConverter.TryWriteBytes(forged.AsSpan(at + 8), format);
+                BitConverter.TryWriteBytes(forged.AsSpan(at + 12), claimed);
+                File.WriteAllBytes(chinese, [.. forged, .. System.Security.Cryptography.SHA256.HashData(forged)]);
+                int before = TextDrawing.AtlasesFromCache;
+                Assert.Equal(built, Start(target, Texts));
+                Assert.Equal(before + 1, TextDrawing.AtlasesFromCache); // the Latin one only
+                Assert.Equal(whole, new FileInfo(chinese).Length);
+            }
+            used = TextDrawing.AtlasesFromCache - 3;
+
             // Other texts: other characters, so that file is not used, but written for them.
             Start(target, Texts + "龙");
             Assert.Equal(used + 4, TextDrawing.AtlasesFromCache);

@@ -120,7 +120,11 @@ static unsafe class GlyphAtlasCache
                 recs[i] = new Rectangle(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
             }
             int width = reader.ReadInt32(), height = reader.ReadInt32(), format = reader.ReadInt32(), bytes = reader.ReadInt32();
-            if (width <= 0 || height <= 0 || width > 16384 || height > 16384 || bytes != Raylib.GetPixelDataSize(width, height, (PixelFormat)format))
+            // Only the kinds of picture an atlas is made of: the library's size of a wider one overflows (a
+            // 16384-square float picture "holds" -2 GB) and one it does not know "holds" nothing.
+            if (width <= 0 || height <= 0 || width > 16384 || height > 16384
+                || (PixelFormat)format is not (PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8)
+                || bytes <= 0 || bytes != Raylib.GetPixelDataSize(width, height, (PixelFormat)format))
                 throw new InvalidDataException("the atlas picture's size does not add up");
             var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
             try
