@@ -55,6 +55,7 @@ public class StaticStateTests
     {
         ["Surf.Names.NameFolding.LookAlikes"] = "the look-alike letters, a table filled once and only read",
         ["Surf.Names.NameFolding.Plain"] = "the look-alike letters by character, a table filled once and only read",
+        ["Surf.Names.NameFolding.Ligatures"] = "the letters a ligature or a small capital stands for, a table filled once and only read",
         ["Surf.Engine.Animator.MethodCache"] = "methods found by name, the same for every host (locked)",
         ["Surf.Engine.MeshLibrary.Meshes"] = "mesh data by key, the same for every host (locked)",
         ["Surf.Engine.ModelLibrary.Files"] = "model files as read, the same for every host (locked)",
