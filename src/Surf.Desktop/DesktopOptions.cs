@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public string? Moment;
     /// <summary>Open on the splash scene even in the counted modes, which otherwise skip it.</summary>
     public bool Splash;
+    /// <summary>A run record to play in the window instead of the player.</summary>
+    public string? ReplayPath;
 
     /// <summary>A launch opens on the splash unless it counts frames, stages a moment or measures.</summary>
     public bool ShowSplash => Splash || (Frames == 0 && Moment == null && !Bench);
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
         Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
         "  --splash            open on the splash even with --frames, --moment or --bench\n" +
         "  --version           print the game's version\n" +
+        "  --replay FILE       play the run record FILE (such as runs/best.json in the data folder)\n" +
         "  --help              show this text";
 
     /// <summary>Names joined by commas into indented lines of at most <paramref name="width"/> characters.</summary>
@@ -101,6 +104,10 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--no-msaa": o.Msaa = false; break;
+                case "--replay":
+                    o.ReplayPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReplayPath)) { error = "--replay needs a run record file"; return null; }
+                    break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }

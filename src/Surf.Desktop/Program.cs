@@ -27,6 +27,14 @@ if (options.Moment != null && options.ScreenshotPath == null)
     return 2;
 }
 
+// A record that cannot be replayed is said once; the game then opens as usual.
+RunRecord? replayRecord = null;
+if (options.ReplayPath != null)
+{
+    replayRecord = RunStore.Load(options.ReplayPath, out string? replayProblem);
+    if (replayRecord == null) Console.Error.WriteLine($"Surf.Desktop: {replayProblem}; not replaying it");
+}
+
 var stats = new FrameStats();
 LaunchMemory.Begin();
 // From here on a quit signal closes the game at its next frame, as the window's close button does.
@@ -80,13 +88,13 @@ var launch = HostLaunch.Begin(new GameHostOptions
         momentFolder?.Isolate(settings, ownServer: embeddedServer != null);
         // A player's game shows the simulated advertisements; counted frames (pictures, benchmarks) do not,
         // unless the settings say otherwise.
-        if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench ? 0 : 1);
+        if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench || replayRecord != null ? 0 : 1);
     },
     Seed = options.Seed,
     ScreenWidth = guessWidth,
     ScreenHeight = guessHeight,
     DataDirectory = dataDir,
-    Autoplay = options.Autoplay,
+    Autoplay = options.Autoplay && replayRecord == null,
     Splash = options.ShowSplash,
 }, audioOpening,
     // A staged moment prepares the host (no advertisement in front of its picture) before the first frame's hooks.
@@ -121,6 +129,8 @@ if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 TextDrawing.Preload(interfaceTexts);
 
+var replay = replayRecord != null ? new RunReplay(host, replayRecord) : null;
+
 using var input = new DesktopInput();
 world.Draw = () => renderer.DrawFrame(world);
 Action readInput = () => input.Feed(host.Input);
@@ -135,6 +145,7 @@ var fpsMeter = options.MeasureFpsSeconds > 0 ? new FpsMeter(options.MeasureFpsSe
 
 int frame = 0;
 bool closing = false;
+var clock = new FixedStepClock();
 // A staged moment or a counted number of frames runs on a steady clock, so the same seed gives the
 // same game, and the same picture, on any machine.
 int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
@@ -168,8 +179,29 @@ while (true)
     window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
     if (frame == 0) Log.Info($"the first frame is laid out for {world.ScreenWidth}x{world.ScreenHeight}");
-    float dt = frame == 0 ? HostLaunch.FirstFrame : options.Moment != null || options.Frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
-    host.Step(dt);
+    // The game moves in steps of 1/60 s whatever the display's rate; a frame that makes no step draws the
+    // latest state, one that catches up draws once, after its last step.
+    int steps = frame == 0 || options.Moment != null || options.Frames > 0 ? 1 : clock.StepsFor(Raylib.GetFrameTime());
+    if (steps == 0) renderer.DrawFrame(world);
+    for (int s = 0; s < steps; s++)
+    {
+        world.DrawEnabled = s == steps - 1;
+        replay?.BeforeFrame();
+        host.Step(frame == 0 ? HostLaunch.FirstFrame : FixedStepClock.Step);
+    }
+    world.DrawEnabled = true;
+    if (replay != null && replay.Finished)
+    {
+        var result = replay.Result();
+        string said = result.Reproduced
+            ? $"the replay of {options.ReplayPath} gave score {result.Score} and distance {result.Distance:0.##}, as recorded"
+            : $"the replay of {options.ReplayPath} did not give its recorded outcome: {result.Why}";
+        if (result.Reproduced) Log.Info(said); else Log.Error(said);
+        Console.Error.WriteLine("Surf.Desktop: " + said);
+        // The player has the game back.
+        host.Tape.Replaying = false;
+        replay = null;
+    }
     audio?.Update();
     stats.FrameDone(GameController.isGameStart);
     renderScale.FrameWorked(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, pacer != null ? 1000.0 / pacer.Fps : 1000.0 / 60);

@@ -37,6 +37,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Everything this host's game holds; it goes with the host.</summary>
     public readonly Session Session = new();
     public readonly Bot Bot;
+    /// <summary>The run's input point and its record.</summary>
+    public readonly RunTape Tape = new();
+    /// <summary>The run records in the user data folder; null when the host keeps nothing on disk.</summary>
+    public readonly RunStore? Runs;
     public readonly GameHostOptions Options;
     public Input Input => World.Input;
     /// <summary>The stand-in for the host activity: host methods by name, and events back to the game.</summary>
@@ -49,6 +53,11 @@ public sealed class GameHost : IDisposable
         World = new World(options.Seed, prefs) { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         if (options.GameDataDirectory != null) World.Resources.DataDirectory = options.GameDataDirectory;
         Bot = new Bot { Enabled = options.Autoplay };
+        if (options.DataDirectory != null)
+        {
+            Runs = new RunStore(options.DataDirectory);
+            Tape.RunEnded += Runs.Save;
+        }
     }
 
     public static GameHost Create(GameHostOptions options)
@@ -61,6 +70,8 @@ public sealed class GameHost : IDisposable
         _current = host;
         host.MakeCurrent();
         HttpManager.Seed(options.Seed);
+        host.Session.Register(host.Tape);
+        host.World.BeforeUpdates = () => host.Tape.BeforeUpdates(host.World);
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
         // Every log starts with the build it came from.
         Log.Info($"Endless Surf {BuildVersion.Number} on {BuildVersion.Platform}");

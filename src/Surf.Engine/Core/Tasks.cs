@@ -100,6 +100,14 @@ public sealed class TaskScheduler
         Sweep();
     }
 
+    /// <summary>The clock was moved back by <paramref name="shift"/> seconds: waits keep the time they have left.</summary>
+    internal void Rebase(float shift)
+    {
+        _now -= shift;
+        foreach (var co in _running)
+            if (!float.IsNegativeInfinity(co.ResumeAt)) co.ResumeAt -= shift;
+    }
+
     void Sweep()
     {
         for (int i = _running.Count - 1; i >= 0; i--)

@@ -64,6 +64,13 @@ public sealed class World
     /// <summary>Called by the frame between the late step and the end-of-frame tasks; the backend draws here.</summary>
     public Action? Draw;
 
+    /// <summary>Off for the steps of a display frame before its last: a frame that catches up draws once.</summary>
+    public bool DrawEnabled = true;
+
+    /// <summary>Called in every frame after the first-frame hooks and before the per-frame hooks, with the clock
+    /// already advanced: the one point where a run takes its input, so a recorded input replays at the same place.</summary>
+    public Action? BeforeUpdates;
+
     public int HookExceptions { get; private set; }
 
     /// <summary>The thread that runs the frames, from the first frame on (0 before it): the scene may be built
@@ -122,6 +129,7 @@ public sealed class World
     /// <summary>The component, its object or a parent was switched on: the frame's loops look at it again.</summary>
     internal void Wake(Component c)
     {
+        if (_holdWoken) c._wokenInFrame = frameCount;
         _updaters.Wake(c);
         _lateUpdaters.Wake(c);
         if (c is Collider col) Contacts.Wake(col);
@@ -164,6 +172,7 @@ public sealed class World
         var previous = _current;
         _current = this;
         FrameThreadId = Environment.CurrentManagedThreadId;
+        Stepping = true;
         try
         {
             Input.BeginFrame();
@@ -172,15 +181,21 @@ public sealed class World
 
             if (_clockAhead) _clockAhead = false;
             else AdvanceClock(dt);
+            _holdWoken = true;
 
             RunStarts();
+
+            if (BeforeUpdates != null)
+            {
+                try { BeforeUpdates(); } catch (Exception e) { HookExceptions++; Log.Error("the frame's input step failed: " + e); }
+            }
 
             int count = _updaters.Count;
             for (int i = _updaters.NextAwake(-1, count); i >= 0; i = _updaters.NextAwake(i, count))
             {
                 var c = _updaters[i];
                 if (!c.isActiveAndEnabled) { _updaters.Sleep(i); continue; }
-                if (!c._started) continue;
+                if (!c._started || c._wokenInFrame == frameCount) continue;
                 try { c.CallUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
@@ -192,13 +207,13 @@ public sealed class World
             {
                 var c = _lateUpdaters[i];
                 if (!c.isActiveAndEnabled) { _lateUpdaters.Sleep(i); continue; }
-                if (!c._started) continue;
+                if (!c._started || c._wokenInFrame == frameCount) continue;
                 try { c.CallLateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
             Render.StepParticles(deltaTime);
 
-            if (Draw != null)
+            if (Draw != null && DrawEnabled)
             {
                 try { Draw(); } catch (Exception e) { Log.Error("draw failed: " + e); }
             }
@@ -208,9 +223,16 @@ public sealed class World
         }
         finally
         {
+            Stepping = false;
+            _holdWoken = false;
             if (previous != null) _current = previous;
         }
     }
+
+    bool _holdWoken;
+
+    /// <summary>True while a frame runs (from its input to its deferred destruction).</summary>
+    public bool Stepping { get; private set; }
 
     void AdvanceClock(float dt)
     {
@@ -223,6 +245,21 @@ public sealed class World
     }
 
     bool _clockAhead;
+
+    /// <summary>Game time starts again from zero (a run begins): what waits on it keeps the time it has left, so a
+    /// run sees the same clock however long the menus before it took.</summary>
+    public void RebaseClock()
+    {
+        float shift = time;
+        if (shift == 0f) return;
+        time = 0f;
+        Tasks.Rebase(shift);
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var d = _delayedDestroys[i];
+            _delayedDestroys[i] = (d.Target, d.At - shift, d.Use);
+        }
+    }
 
     /// <summary>Runs the first-frame hooks of what the world holds now ahead of the next frame, on that frame's
     /// clock (<paramref name="dt"/>): a launch that builds the scene on a worker gives this work to the worker

@@ -24,8 +24,7 @@ public sealed partial class UIEndPanel
         }
         lookading = false;
         fuhuoguoflag = true;
-        GameController.Instance.Play2();
-        BackToRun();
+        GameController.Instance.Revive();
     }
 
     /// <summary>The revive video ended without paying: the offer's countdown goes on.</summary>
@@ -44,11 +43,10 @@ public sealed partial class UIEndPanel
     {
         if (role4fuhuoguo || GameController.isGameStart) return;
         role4fuhuoguo = true;
-        GameController.Instance.Play2();
-        BackToRun();
+        GameController.Instance.Revive();
     }
 
-    void BackToRun()
+    internal void BackToRun()
     {
         if (UIPlayPanel.instance != null) UIPlayPanel.instance.ani.enabled = false;
         Leave(PanelExit.Restart);

@@ -120,6 +120,7 @@ public sealed partial class GameController : Component
     public void PlayReady()
     {
         Log.Info("the ready ride begins");
+        RunTape.Current?.Begin(World.Current, CurrentRoleNumber, CurrentSurfNumber, sectionManager?.ContentHash ?? "");
         if (_roleController == null)
         {
             var surfer = GameObject.Instantiate(roleProfebList[CurrentRoleNumber]);
@@ -186,6 +187,7 @@ public sealed partial class GameController : Component
 
     public void ReStart()
     {
+        RunTape.Current?.Close();
         curDataId = 1;
         isGamePause = false;
         _roleController?.ResetRolePos();
@@ -213,9 +215,18 @@ public sealed partial class GameController : Component
     public void onPalyScreenBtnDown(float pointerX)
     {
         if (!isGameStart || isGamePause || _roleController == null || _mainCame == null) return;
-        _isPutDown = true;
         var surferOnScreen = _mainCame.WorldToScreenPoint(_roleController.transform.position);
         bool right = pointerX - surferOnScreen.X >= 0f;
+        var action = right ? RunAction.SteerRight : RunAction.SteerLeft;
+        if (RunTape.Current is { } tape) tape.Queue(action);
+        else ApplySteer(right);
+    }
+
+    /// <summary>A steering press acts (at the step's input point); false when the run takes none now.</summary>
+    internal bool ApplySteer(bool right)
+    {
+        if (!isGameStart || isGamePause || _roleController == null) return false;
+        _isPutDown = true;
         if (isJumpState)
         {
             if (right) _roleController.PlayRightj(); else _roleController.PlayLeftj();
@@ -224,6 +235,7 @@ public sealed partial class GameController : Component
         {
             if (right) _roleController.PlayRight(); else _roleController.PlayLeft();
         }
+        return true;
     }
 
     /// <summary>A press just to the left or right of the surfer on screen (arrow keys, the bot).</summary>
@@ -236,13 +248,37 @@ public sealed partial class GameController : Component
 
     public void onPalyScreenBtnUp()
     {
-        if (!isGameStart || isGamePause || !_isPutDown) return;
+        if (RunTape.Current is { } tape) tape.Queue(RunAction.Release);
+        else ApplyRelease();
+    }
+
+    internal bool ApplyRelease()
+    {
+        if (!isGameStart || isGamePause || !_isPutDown) return false;
         if (!isJumpState) _roleController?.PlayWalk();
         _isPutDown = false;
+        return true;
+    }
+
+    /// <summary>A revive the end panel granted (a paid video, the free one) or a replay plays: the run goes on
+    /// where it ended.</summary>
+    public void Revive()
+    {
+        if (RunTape.Current is { } tape) tape.Queue(RunAction.Revive);
+        else ApplyRevive();
+    }
+
+    internal bool ApplyRevive()
+    {
+        if (isGameStart || _roleController == null) return false;
+        Play2();
+        UIEndPanel.instance?.BackToRun();
+        return true;
     }
 
     public void onRoleDead()
     {
+        RunTape.Current?.Died();
         isGameStart = false;
         if (_roleController != null) EffLayer.instance?.addsplash(_roleController.transform.position);
         UIController.Instance?.Leave(UiPanel.PlayPanel, PanelExit.Died);

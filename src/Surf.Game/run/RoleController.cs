@@ -123,9 +123,18 @@ public sealed partial class RoleController : Component
         // The trick key is a move of the ride: not in the menu, the ready ride, a wipe-out or a pause.
         if (_isCanPlay && !GameController.isGamePause && KeyBindings.Pressed(World.Current.Input, PlayAction.Trick))
         {
-            PlayJump();
-            EffLayer.instance?.addmozhi();
+            if (RunTape.Current is { } tape) tape.Queue(RunAction.Trick);
+            else ApplyTrick();
         }
+    }
+
+    /// <summary>The trick at the step's input point; false when the ride takes none now.</summary>
+    internal bool ApplyTrick()
+    {
+        if (!_isCanPlay || GameController.isGamePause) return false;
+        PlayJump();
+        EffLayer.instance?.addmozhi();
+        return true;
     }
 
     protected override void LateUpdate()

@@ -34,8 +34,12 @@ public class BlockBase : Component
     /// <summary>The surfer touched this obstacle: what that does is its kind's.</summary>
     public void TouchedBy(RoleController surfer) => Kind.Touch!.TouchedBy(surfer, this);
 
+    // The height the copy is made at: each placement starts from it, not from where its last use left it.
+    float _startY = float.NaN;
+
     protected sealed override void Awake()
     {
+        _startY = transform.position.Y;
         TransCam = World.Current.Find("Cameras/MainCamera")?.transform;
         OnAwake();
     }
@@ -70,7 +74,8 @@ public class BlockBase : Component
     public void SetStartPos(float pos_x, float pos_Z)
     {
         var p = transform.position;
-        transform.position = new Vector3(pos_x, p.Y, pos_Z);
+        float y = float.IsNaN(_startY) ? p.Y : _startY;
+        transform.position = new Vector3(pos_x, y, pos_Z);
         SetActiveState(true);
     }
 

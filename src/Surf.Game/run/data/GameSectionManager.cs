@@ -32,6 +32,8 @@ public partial class GameSectionManager
     /// <summary>The pace a row of the difficulty curve may set, in percent of the base riding speed.</summary>
     public const int MinPace = 50;
     public const int MaxPace = 300;
+    /// <summary>The SHA-256 of the file the tables were read from (hex); empty for tables made in code.</summary>
+    public string ContentHash { get; internal set; } = "";
     /// <summary>No run gets this far, so the last section never runs out.</summary>
     public const int EndOfSea = 100_000_000;
 
@@ -63,7 +65,13 @@ public partial class GameSectionManager
         string name = Path.GetFileName(path);
         try
         {
-            var manager = Parse(File.ReadAllText(path), name);
+            byte[] bytes = File.ReadAllBytes(path);
+            string text;
+            using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+                text = reader.ReadToEnd();
+            var manager = Parse(text, name);
+            // A run record names the asset it was played on by this hash: a replay on other tables is refused.
+            manager.ContentHash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
             var problems = manager.Check(kinds);
             if (problems.Count > 0)
             {
