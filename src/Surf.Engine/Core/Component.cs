@@ -20,9 +20,6 @@ public abstract class Component
 
     bool _enabled = true;
     internal bool _awoken, _started, _destroyed;
-    /// <summary>The frame in which the component was switched on again after the frame's start-up hooks: it waits
-    /// for the next frame's hooks, as a new component does, whichever place it holds in the lists.</summary>
-    internal int _wokenInFrame = -1;
     internal HookSlots _slots;
 
     /// <summary>Switches the component's per-frame hooks (and a collider's contacts) on or off.</summary>

@@ -129,7 +129,6 @@ public sealed class World
     /// <summary>The component, its object or a parent was switched on: the frame's loops look at it again.</summary>
     internal void Wake(Component c)
     {
-        if (_holdWoken) c._wokenInFrame = frameCount;
         _updaters.Wake(c);
         _lateUpdaters.Wake(c);
         if (c is Collider col) Contacts.Wake(col);
@@ -181,7 +180,6 @@ public sealed class World
 
             if (_clockAhead) _clockAhead = false;
             else AdvanceClock(dt);
-            _holdWoken = true;
 
             RunStarts();
 
@@ -195,7 +193,7 @@ public sealed class World
             {
                 var c = _updaters[i];
                 if (!c.isActiveAndEnabled) { _updaters.Sleep(i); continue; }
-                if (!c._started || c._wokenInFrame == frameCount) continue;
+                if (!c._started) continue;
                 try { c.CallUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
@@ -207,7 +205,7 @@ public sealed class World
             {
                 var c = _lateUpdaters[i];
                 if (!c.isActiveAndEnabled) { _lateUpdaters.Sleep(i); continue; }
-                if (!c._started || c._wokenInFrame == frameCount) continue;
+                if (!c._started) continue;
                 try { c.CallLateUpdate(); } catch (Exception e) { ReportHookException(c, e); }
             }
 
@@ -224,12 +222,9 @@ public sealed class World
         finally
         {
             Stepping = false;
-            _holdWoken = false;
             if (previous != null) _current = previous;
         }
     }
-
-    bool _holdWoken;
 
     /// <summary>True while a frame runs (from its input to its deferred destruction).</summary>
     public bool Stepping { get; private set; }

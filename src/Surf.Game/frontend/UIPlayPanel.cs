@@ -125,7 +125,7 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
             if (goPauseTip != null && goPauseTip.activeSelf) onGoonBtnClick();
             else onPauseBtnClick();
         }
-        else if (!GameController.isGamePause) KeyboardSteering.Update();
+        // The steering and trick keys are read at the run's input point (RunTape), so they act in this step.
     }
 
     void RefreshTexts()

@@ -120,12 +120,6 @@ public sealed partial class RoleController : Component
         RunReverseTimer(dt);
         RunParalysisTimer(dt);
 
-        // The trick key is a move of the ride: not in the menu, the ready ride, a wipe-out or a pause.
-        if (_isCanPlay && !GameController.isGamePause && KeyBindings.Pressed(World.Current.Input, PlayAction.Trick))
-        {
-            if (RunTape.Current is { } tape) tape.Queue(RunAction.Trick);
-            else ApplyTrick();
-        }
     }
 
     /// <summary>The trick at the step's input point; false when the ride takes none now.</summary>

@@ -91,9 +91,22 @@ public sealed class RunTape
             if (KeepHashes) Hashes.Add(StateHash(world));
             Step++;
         }
+        ReadKeys(world.Input);
         if (_queue.Count == 0) return;
         for (int i = 0; i < _queue.Count; i++) ApplyAndRecord(_queue[i], index);
         _queue.Clear();
+    }
+
+    /// <summary>The steering and trick keys of this frame, read at the input point so they act in this step.</summary>
+    void ReadKeys(Input input)
+    {
+        if (Replaying || !GameController.HasInstance || GameController.isGamePause) return;
+        // The pause key pauses instead (the play panel hears it).
+        if (UIPlayPanel.instance is not { IsShown: true } || KeyBindings.Pressed(input, PlayAction.Pause)) return;
+        KeyboardSteering.Update();
+        // The trick key is a move of the ride: not in the menu, the ready ride, a wipe-out or a pause.
+        if (GameController.Instance._roleController is { _isCanPlay: true } && KeyBindings.Pressed(input, PlayAction.Trick))
+            _queue.Add(RunAction.Trick);
     }
 
     void ApplyAndRecord(RunAction action, int step)

@@ -36,6 +36,7 @@ public class BlockBase : Component
 
     // The height the copy is made at: each placement starts from it, not from where its last use left it.
     float _startY = float.NaN;
+    int _placedInFrame = -1;
 
     protected sealed override void Awake()
     {
@@ -49,6 +50,9 @@ public class BlockBase : Component
     protected sealed override void LateUpdate()
     {
         if (!_isActive) return;
+        // Placed in this frame: it moves from the next, as a new copy (started next frame) does, whichever place
+        // the copy holds in the world's lists.
+        if (_placedInFrame == World.Current.frameCount) return;
         OnLateUpdate();
         if (!GameController.isGamePause && TransCam != null && TransCam.position.Z >= transform.position.Z) Recycle();
     }
@@ -76,6 +80,7 @@ public class BlockBase : Component
         var p = transform.position;
         float y = float.IsNaN(_startY) ? p.Y : _startY;
         transform.position = new Vector3(pos_x, y, pos_Z);
+        _placedInFrame = World.HasCurrent ? World.Current.frameCount : -1;
         SetActiveState(true);
     }
 
