@@ -39,6 +39,9 @@ public sealed class DesktopOptions
     public float? RenderScale;
     public bool RenderScaleGiven;
 
+    /// <summary>The program's other use: a run record on standard input, its replay's verdict on standard output.</summary>
+    public const string VerifyRun = "--verify-run";
+
     public const int MinWindowWidth = 320, MinWindowHeight = 240, MaxWindowSide = 16384, MaxFpsLimit = 1000;
 
     public static readonly string Usage =

@@ -47,6 +47,9 @@ public sealed class EmbeddedServer : IDisposable
             // machine is refused long before it could take the game's own file descriptors.
             MaxConnections = 64,
             MaxRequestsInFlight = 16,
+            // The game's state is one per process, so a run is replayed by a process of this program.
+            Replayer = SelfReplayer(),
+            ReplayQueueLength = 8,
             ConfigureLogging = logging =>
             {
                 logging.ClearProviders();
@@ -99,6 +102,17 @@ public sealed class EmbeddedServer : IDisposable
         if (settings.Has("server_url")) settings.String("server_url", "", Deployment.IsAddress, "an http(s) address");
         settings.Set("server_url", Url + HttpManager.ApiPath);
         HttpManager.serverStarting = Start;
+    }
+
+    /// <summary>This program with "--verify-run" (through the runtime host when it was started as a library).</summary>
+    static Surf.Server.Runs.ChildProcessReplayer SelfReplayer()
+    {
+        string process = Environment.ProcessPath ?? "dotnet";
+        var args = new List<string>();
+        if (Path.GetFileNameWithoutExtension(process) == "dotnet")
+            args.Add(Path.Combine(AppContext.BaseDirectory, "Surf.Desktop.dll"));
+        args.Add(DesktopOptions.VerifyRun);
+        return new Surf.Server.Runs.ChildProcessReplayer(process, args, TimeSpan.FromSeconds(30));
     }
 
     static int FreePort()

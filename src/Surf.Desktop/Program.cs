@@ -4,6 +4,9 @@ using Surf.Desktop.Rendering;
 using Surf.Engine;
 using Surf.Game;
 
+// The game's own server plays reported runs again in a process of this program, never inside the game.
+if (args.Length == 1 && args[0] == DesktopOptions.VerifyRun) return Surf.Server.Runs.VerifyRunLine.Run(Console.In, Console.Out);
+
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
 {

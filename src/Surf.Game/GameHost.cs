@@ -57,6 +57,7 @@ public sealed class GameHost : IDisposable
         {
             Runs = new RunStore(options.DataDirectory);
             Tape.RunEnded += Runs.Save;
+            Tape.Store = Runs;
         }
     }
 

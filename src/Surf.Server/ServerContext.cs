@@ -15,6 +15,7 @@ public sealed class ServerContext : IDisposable
     public readonly GameStore Store;
     public readonly GameAsset Asset;
     public readonly GeoTable Geo;
+    public readonly Runs.ReplayQueue Replays;
     readonly PartitionedRateLimiter<string> _limiter;
     readonly PartitionedRateLimiter<string> _badTokens;
     // Hashes of tokens this server handed out or found good lately. They are looked up even while their
@@ -23,8 +24,9 @@ public sealed class ServerContext : IDisposable
     readonly ConcurrentDictionary<string, byte> _goodTokens = new(StringComparer.Ordinal);
     const int MaxGoodTokens = 50_000;
 
-    public ServerContext(ServerOptions options, GameStore store, GameAsset asset, GeoTable geo)
+    public ServerContext(ServerOptions options, GameStore store, GameAsset asset, GeoTable geo, Runs.ReplayQueue replays)
     {
+        Replays = replays;
         Options = options;
         Store = store;
         Asset = asset;
@@ -108,6 +110,7 @@ public sealed class ServerContext : IDisposable
     {
         _limiter.Dispose();
         _badTokens.Dispose();
+        Replays.Dispose();
         Store.Dispose();
     }
 }

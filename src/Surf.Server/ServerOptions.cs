@@ -47,6 +47,15 @@ public sealed class ServerOptions
     /// server does so, so one player's damaged file does not keep the boards offline at every launch; an
     /// operator's server refuses to start instead, and nobody's board is replaced unseen.</summary>
     public bool SetAsideDamagedDatabase;
+    /// <summary>Plays reported runs again. Null replays in this process, which only a server of its own may do
+    /// (the game keeps its state per process); a server hosted inside a game gives one that replays elsewhere.</summary>
+    public Runs.IRunReplayer? Replayer;
+    /// <summary>Reported runs that may wait for their replay; past it a report hears 429.</summary>
+    public int ReplayQueueLength = 32;
+    /// <summary>The largest score report (it carries its run record), in bytes.</summary>
+    public long MaxRunBodyBytes = 256 * 1024;
+    /// <summary>The longest run replayed, in steps of 1/60 s.</summary>
+    public int MaxRunSteps = Surf.Game.RunRecord.MaxSteps;
 
     public string ResolvedSectionFile => SectionFile ?? Path.Combine(AppContext.BaseDirectory, "server-data", "section.json");
 

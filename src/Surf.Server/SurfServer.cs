@@ -46,7 +46,8 @@ public static class SurfServer
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => limits.OnConnection(connection, next)));
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // Each endpoint reads at most its own size; a score report carries its run.
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, options.MaxRunBodyBytes);
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
         });
@@ -59,7 +60,10 @@ public static class SurfServer
         var asset = GameAsset.Load(options.ResolvedSectionFile, bootLog);
         if (options.SeedRobots) store.SeedRobots(asset.Robots).GetAwaiter().GetResult();
         var geo = GeoTable.Load(options.ResolvedGeoRangesFile, bootLog);
-        var context = new ServerContext(options, store, asset, geo);
+        if (options.Replayer == null && options.HostedInside)
+            throw new InvalidOperationException("a server hosted inside a game replays runs elsewhere: give it a Replayer");
+        var replays = new Runs.ReplayQueue(options.Replayer ?? new Runs.InProcessReplayer(), options.ReplayQueueLength, bootLog);
+        var context = new ServerContext(options, store, asset, geo, replays);
         bootLog.LogInformation("version {Version}, storage {Kind}, {Ranges} address ranges, at most {Connections} connections and {Requests} requests in flight",
             ServerVersion.Number, store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight);
         builder.Services.AddSingleton(context);

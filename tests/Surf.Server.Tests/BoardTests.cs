@@ -22,7 +22,7 @@ public class BoardTests
         await s.Player("device-tie-000d", "D", 100, "中国", "广东");
         await s.Player("device-tie-000e", "E", 0, "中国", "广东");
         // A raises the tie later: B reached 3000 first... but A reached it before B, so A stays ahead.
-        await s.Post("player/score", """{"score":3000.0}""", tokenA);
+        await s.Score(tokenA, 3000);
 
         var world = Rows(await s.Post("player/leaderboard", "{}", tokenA));
         Assert.Equal([("C", "4000.0", 1), ("A", "3000.0", 2), ("B", "3000.0", 3), ("D", "100.0", 4)], world);

@@ -65,22 +65,24 @@ public class PlayerTests
         await using var s = await ServerFixture.Start(store, o => o.SeedRobots = false);
         const string sqlName = "Bob'); DROP--";
         var (token, id) = await s.Player("device-best-0001", sqlName, 5000);
-        foreach (var lower in new[] { "3000.0", "0.0", "4999.5" })
+        foreach (int lower in new[] { 3000, 0, 4999 })
         {
-            var a = await s.Post("player/score", $"{{\"score\":{lower}}}", token);
+            var a = await s.Score(token, lower);
             Assert.Equal("5000.0", a.Data.GetProperty("best").GetRawText());
         }
-        Assert.Equal("5000.5", (await s.Post("player/score", """{"score":5000.5}""", token)).Data.GetProperty("best").GetRawText());
+        Assert.Equal("5001.0", (await s.Score(token, 5001)).Data.GetProperty("best").GetRawText());
+        // A bare score (an older client's report, without its run) is answered with the best, and changes nothing.
+        Assert.Equal("5001.0", (await s.Post("player/score", """{"score":99999999.0}""", token)).Data.GetProperty("best").GetRawText());
         // A whole-number score is accepted too.
         var (t2, _) = await s.Player("device-best-0002", "Ana", 0);
-        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/score", """{"score":1234}""", t2)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await s.Score(t2, 1234)).Status);
 
         var board = (await s.Post("player/leaderboard", "{}", token)).Data.GetProperty("leaderboardItems");
         Assert.Equal(2, board.GetArrayLength());
         var top = board[0];
         Assert.Equal(id, top.GetProperty("id").GetString());
         Assert.Equal(sqlName, top.GetProperty("name").GetString());
-        Assert.Equal("5000.5", top.GetProperty("score").GetRawText());
+        Assert.Equal("5001.0", top.GetProperty("score").GetRawText());
         Assert.Equal("1234.0", board[1].GetProperty("score").GetRawText());
 
         var renamed = await s.Post("player/name", """{"name":"x' OR '1'='1"}""", token);

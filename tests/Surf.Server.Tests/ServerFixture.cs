@@ -48,6 +48,9 @@ public sealed class ServerFixture : IAsyncDisposable
             DataDirectory = _dir,
             Clock = Clock,
             ConfigureLogging = l => { l.ClearProviders(); l.AddProvider(new ListLogger(LogLines)); },
+            // Boards are built of chosen scores: each comes with a stand-in run that this replayer takes as
+            // played. The tests of the replay itself give the real one.
+            Replayer = new AcceptingReplayer(),
         };
         if (store == StoreKinds.Postgres)
         {
@@ -129,8 +132,17 @@ public sealed class ServerFixture : IAsyncDisposable
         var p = await Login(device);
         var created = await Post("player/create", JsonSerializer.Serialize(new { name, avatar, country, adminArea = area }), p.Token);
         Assert.Equal(HttpStatusCode.OK, created.Status);
-        if (score > 0) Assert.Equal(HttpStatusCode.OK, (await Post("player/score", $"{{\"score\":{score.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}", p.Token)).Status);
+        if (score > 0) Assert.Equal(HttpStatusCode.OK, (await Score(p.Token, (int)score)).Status);
         return p;
+    }
+
+    static int _standIns;
+
+    /// <summary>A score report with a stand-in run of that score (see <see cref="AcceptingReplayer"/>).</summary>
+    public Task<Answer> Score(string token, int score)
+    {
+        var run = new Surf.Game.RunRecord { Seed = Interlocked.Increment(ref _standIns), Steps = 1, Score = score };
+        return Post("player/score", $"{{\"score\":{score}.0,\"run\":{run.ToJson()}}}", token);
     }
 
     public string SqliteFile => Path.Combine(_dir, "surf-server.db");
@@ -186,4 +198,10 @@ public sealed class PostgresStoreAttribute : DataAttribute
     }
 
     public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[StoreKinds.Postgres]];
+}
+
+/// <summary>Takes every run as played to the score it claims: for tests that need boards of chosen scores.</summary>
+public sealed class AcceptingReplayer : Surf.Server.Runs.IRunReplayer
+{
+    public Surf.Game.ReplayResult Replay(Surf.Game.RunRecord r) => new(true, null, r.Score, r.Distance, r.Steps, []);
 }

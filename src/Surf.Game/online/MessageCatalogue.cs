@@ -33,6 +33,13 @@ public static class MessageCatalogue
 
     static readonly JsonWriterOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>The stored best run's record when it made this score (a best from before records has none).</summary>
+    static string? BestRun(int score)
+    {
+        var record = RunTape.Current?.Store?.LoadBest(out _);
+        return record != null && record.Score == score ? record.ToJson() : null;
+    }
+
     public static string Body(int type)
     {
         if (type == Config) return "";
@@ -62,6 +69,12 @@ public static class MessageCatalogue
                     break;
                 case Score:
                     WriteFloat(w, "score", UIEndPanel.highscore);
+                    // The board takes a score only with the run that made it, which the server plays again.
+                    if (BestRun(UIEndPanel.highscore) is { } run)
+                    {
+                        w.WritePropertyName("run");
+                        w.WriteRawValue(run);
+                    }
                     break;
             }
             w.WriteEndObject();

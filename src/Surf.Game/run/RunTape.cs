@@ -12,6 +12,8 @@ public sealed class RunTape
 {
     /// <summary>The tape of this thread's game session, or null.</summary>
     public static RunTape? Current => Session.CurrentOrNull?.Find<RunTape>();
+    /// <summary>Where the host keeps its runs, or null.</summary>
+    public RunStore? Store { get; internal set; }
 
     readonly List<RunAction> _queue = new(8);
     int _revives;

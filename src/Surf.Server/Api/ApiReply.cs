@@ -30,6 +30,10 @@ public sealed class ApiReply : IResult
     public static ApiReply TooManyRequests(TimeSpan wait) =>
         new(429, null, "too many requests", Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)));
 
+    /// <summary>A 429 with its own reason.</summary>
+    public static ApiReply TooManyRequests(TimeSpan wait, string error) =>
+        new(429, null, error, Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)));
+
     /// <summary>A 503 for a server that is full for the moment.</summary>
     public static ApiReply Busy(int retryAfterSeconds) => new(503, null, "the server is busy", retryAfterSeconds);
 

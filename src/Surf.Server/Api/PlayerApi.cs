@@ -1,3 +1,4 @@
+using Surf.Game;
 namespace Surf.Server.Api;
 
 /// <summary>The player's own record: creation, name, avatar, best score and the game login.</summary>
@@ -58,16 +59,44 @@ public static class PlayerApi
         return ApiReply.Ok(w => w.WriteNumber("avatar", avatar.Value));
     }
 
-    /// <summary>The best score is kept: a lower report, or the 0 of a wiped profile, never lowers it.</summary>
-    static async Task<IResult> Score(HttpContext http, ServerContext s)
+    /// <summary>A score reaches the boards only with its run, once the server's replay of that run gives it. The
+    /// best score is kept: a lower report, or the 0 of a wiped profile, never lowers it. A bare score (an older
+    /// client) is answered with the player's best as it stands, and changes nothing.</summary>
+    static async Task<IResult> Score(HttpContext http, ServerContext s, ILoggerFactory logs)
     {
         var (id, refusal) = await s.Authenticate(http);
         if (id == null) return refusal!;
-        var (body, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
+        var (body, bad) = await RequestBody.Read(http, s.Options.MaxRunBodyBytes);
         if (body == null) return bad!;
         double? score = body.Number("score", out bad);
         if (score == null) return bad!;
         if (score < 0 || score > MaxScore) return ApiReply.BadRequest($"\"score\" must lie between 0 and {MaxScore:0}");
+        var log = logs.CreateLogger("Surf.Server.Runs");
+        if (!body.Root.TryGetProperty("run", out var run))
+        {
+            var p = await s.Store.Player(id);
+            return ApiReply.Ok(w => ApiReply.WriteScore(w, "best", p?.Best ?? 0));
+        }
+        var record = RunRecord.FromElement(run, out string why);
+        if (record == null) return ApiReply.BadRequest("the run record " + why);
+        if (record.Steps > s.Options.MaxRunSteps) return ApiReply.Refuse(413, $"the run is longer than {s.Options.MaxRunSteps} steps");
+        if (record.Score != score.Value) return ApiReply.BadRequest("the run's score is not the score reported");
+        string text = record.ToJson();
+        string hash = ServerContext.Hash(text);
+        string? owner = await s.Store.RunOwner(hash);
+        if (owner != null && owner != id) return ApiReply.Refuse(409, "this run was reported by another player");
+        if (owner == null)
+        {
+            var verdict = s.Replays.TryAdd(record);
+            if (verdict == null) return ApiReply.TooManyRequests(s.Replays.RetryAfter, "too many runs wait for their replay");
+            var result = await verdict;
+            if (!result.Reproduced)
+            {
+                log.LogInformation("refused a run of player {Player}: {Why}", id, result.Why);
+                return ApiReply.Refuse(422, "the run does not replay to its score: " + result.Why);
+            }
+            if (!await s.Store.KeepRun(hash, id, score.Value, text, s.Now)) return ApiReply.Refuse(409, "this run was reported by another player");
+        }
         double best = await s.Store.ReportScore(id, score.Value, s.Now);
         return ApiReply.Ok(w => ApiReply.WriteScore(w, "best", best));
     }

@@ -37,5 +37,10 @@ static class Schema
         [
             "CREATE INDEX ix_tokens_expiry ON tokens (expires_at)",
         ],
+        // 3: the runs whose replay gave their score, each once (by the hash of its record), with its record.
+        [
+            "CREATE TABLE runs (hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, record TEXT NOT NULL, created_at BIGINT NOT NULL)",
+            "CREATE INDEX ix_runs_player ON runs (player_id, score DESC)",
+        ],
     ];
 }
