@@ -13,7 +13,7 @@ public class ClientServerTests
 {
     static async Task<(WebApplication App, string Url)> StartServer(string dir)
     {
-        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders() }, ["--urls", "http://127.0.0.1:0"]);
+        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders(), Replayer = new Net.AcceptingReplayer() }, ["--urls", "http://127.0.0.1:0"]);
         await app.StartAsync();
         return (app, SurfServer.Addresses(app).First().TrimEnd('/'));
     }

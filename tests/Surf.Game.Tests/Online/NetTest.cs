@@ -77,6 +77,16 @@ public sealed class FakeServer : IAsyncDisposable
 /// <summary>Hosts talking to a server: frames run against the real clock until the answers are in.</summary>
 public static class Net
 {
+    /// <summary>Takes every run as played to its score: a server in a process whose game must go on.</summary>
+    public sealed class AcceptingReplayer : Surf.Server.Runs.IRunReplayer
+    {
+        public ReplayResult Replay(RunRecord r) => new(true, null, r.Score, r.Distance, r.Steps, []);
+    }
+
+    /// <summary>The profile's best run, as a stand-in record of this score (the client sends it with the score).</summary>
+    public static void StandInBest(GameHost game, int score) =>
+        game.Runs!.Save(new RunRecord { Seed = score, Steps = 1, Score = score });
+
     public static GameHost NewGame(string serverUrl, string? dataDir = null, double timeoutSeconds = 3, Action<GameSettings>? settings = null)
     {
         Log.ToConsole = false;

@@ -81,7 +81,8 @@ public class TokenRefusalTests
 
     static async Task<(WebApplication App, string Url)> StartServer(string dir)
     {
-        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders() }, ["--urls", "http://127.0.0.1:0"]);
+        // The game of this process must not be replaced by a replay: the server takes the stand-in runs as played.
+        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders(), Replayer = new Net.AcceptingReplayer() }, ["--urls", "http://127.0.0.1:0"]);
         await app.StartAsync();
         return (app, SurfServer.Addresses(app).First().TrimEnd('/'));
     }
@@ -118,6 +119,7 @@ public class TokenRefusalTests
             using (var http = new HttpClient())
                 await Post(http, url, "login", $$"""{"device_id":"{{InstallId.Get()}}","audience":"t","os":"t","device_model":"t"}""");
             UIEndPanel.highscore = 4321;
+            Net.StandInBest(game, 4321);
             Log.ClearHistory();
             HttpManager.sendScore();
             Assert.True(Net.WaitFor(game, () => Log.Contains("\"best\":4321.0")), "the score never arrived");
@@ -143,6 +145,7 @@ public class TokenRefusalTests
             using var game = Net.NewGame(firstUrl, profileDir);
             Assert.True(Net.WaitFor(game, () => UISettingPanel.creatroleflag == 1), "the player was not created");
             UIEndPanel.highscore = 2500;
+            Net.StandInBest(game, 2500);
             UIController.save();
             (name, avatar) = (UISettingPanel.playname, UISettingPanel.touxiangindex);
         }
