@@ -202,7 +202,7 @@ while (true)
         if (result.Reproduced) Log.Info(said); else Log.Error(said);
         Console.Error.WriteLine("Surf.Desktop: " + said);
         // The player has the game back.
-        host.Tape.Replaying = false;
+        host.Tape.EndReplay();
         replay = null;
     }
     audio?.Update();

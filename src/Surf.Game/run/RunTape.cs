@@ -26,7 +26,7 @@ public sealed class RunTape
     /// <summary>The index of the step in which the surfer last died, or −1.</summary>
     public int LastDeathStep { get; private set; } = -1;
     /// <summary>A replay plays: the player's presses (and the game's own free revive) are ignored, the record's act.</summary>
-    public bool Replaying { get; set; }
+    public bool Replaying { get; internal set; }
     /// <summary>The seed of the next run (a replay's, the daily sea's); null draws one.</summary>
     public int? NextSeed;
     /// <summary>The day of the next run when it is the daily sea.</summary>
@@ -59,6 +59,15 @@ public sealed class RunTape
     internal void Close()
     {
         if (!Replaying) Record = null;
+        _queue.Clear();
+    }
+
+    /// <summary>A replay in the window is over: the player has the game back, and the replayed run is nobody's to
+    /// record (a revive of it would otherwise be kept as the player's run).</summary>
+    public void EndReplay()
+    {
+        Replaying = false;
+        Record = null;
         _queue.Clear();
     }
 

@@ -75,4 +75,31 @@ public class ReplayTests
                 Assert.True(hashes[i] == result.Hashes[i], $"the replay parts from the run at step {i} of {record.Steps}");
         }
     }
+
+    [Fact]
+    public void AfterAReplayInTheWindowThePlayersNextRunIsRecordedAsItsOwn()
+    {
+        var record = RecordBotRuns(2, 60.0, 240f).First().Record;
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 99 });
+        var ended = new List<RunRecord>();
+        game.Tape.RunEnded += r => ended.Add(r);
+        var replay = new RunReplay(game, record);
+        for (int i = 0; i < record.Steps + 600 && !replay.Finished; i++) { replay.BeforeFrame(); game.Step(FixedStepClock.Step); }
+        Assert.True(replay.Result().Reproduced, replay.Result().Why);
+        game.Tape.EndReplay();
+        Assert.Null(game.Tape.Record);
+        Assert.Empty(ended);
+        // The player revives the replayed run: nothing of it is recorded as theirs.
+        GameController.Instance.Revive();
+        game.Run(2f);
+        Assert.Null(game.Tape.Record);
+
+        // The player's own next run is.
+        game.Bot.Enabled = true;
+        Assert.True(game.RunUntil(() => ended.Count > 0, 600f), "the bot's run did not end");
+        var own = RunRecord.Parse(ended[0].ToJson(), out _)!;
+        Assert.NotEqual(record.Seed, own.Seed);
+        Assert.True(RunReplay.Verify(own).Reproduced);
+    }
 }
