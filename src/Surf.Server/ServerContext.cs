@@ -62,8 +62,11 @@ public sealed class ServerContext : IDisposable
         return lease.IsAcquired ? null : TooMany(lease);
     }
 
+    /// <summary>The caller's address (see <see cref="ClientAddress"/>).</summary>
+    public System.Net.IPAddress? Caller(HttpContext http) => ClientAddress.Of(http, Options.TrustedProxies);
+
     /// <summary>The limiter's key for the caller's address.</summary>
-    public static string AddressKey(HttpContext http) => "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "");
+    public string AddressKey(HttpContext http) => "address:" + (Caller(http)?.ToString() ?? "");
 
     static ApiReply TooMany(RateLimitLease lease) =>
         ApiReply.TooManyRequests(lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan wait) ? wait : TimeSpan.FromSeconds(1));

@@ -22,6 +22,14 @@ public static class ServerLaunch
                 case "--review": options.AppStoreReview = true; break;
                 case "--no-robots": options.SeedRobots = false; break;
                 case "--version": Console.Out.WriteLine(ServerVersion.Number); return 0;
+                case "--trusted-proxy":
+                    if (!System.Net.IPNetwork.TryParse(Next() ?? "", out var network))
+                    {
+                        error.WriteLine("surf-server: --trusted-proxy needs an address or a range such as 10.0.0.0/8");
+                        return 2;
+                    }
+                    options.TrustedProxies.Add(network);
+                    break;
                 default: rest.Add(a); break;
             }
         }

@@ -47,6 +47,8 @@ public sealed class ServerOptions
     /// server does so, so one player's damaged file does not keep the boards offline at every launch; an
     /// operator's server refuses to start instead, and nobody's board is replaced unseen.</summary>
     public bool SetAsideDamagedDatabase;
+    /// <summary>The load balancers and proxies in front of this server: only from these is X-Forwarded-For believed.</summary>
+    public List<System.Net.IPNetwork> TrustedProxies = new();
     /// <summary>Plays reported runs again. Null replays in this process, which only a server of its own may do
     /// (the game keeps its state per process); a server hosted inside a game gives one that replays elsewhere.</summary>
     public Runs.IRunReplayer? Replayer;

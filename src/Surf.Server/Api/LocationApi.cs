@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Surf.Server.Api;
 
 /// <summary>What-is-my-IP and the geolocation of an address, in the shapes the game's location lookup reads.
-/// Behind a proxy the caller's address is the proxy's unless the operator adds forwarded-header handling.</summary>
+/// Behind the operator's trusted proxies the caller's address is the one they forward.</summary>
 public static class LocationApi
 {
     public static void Map(IEndpointRouteBuilder app)
@@ -12,14 +12,13 @@ public static class LocationApi
         // Both are asked without a token, so each address has its share of requests.
         app.MapGet("/api/v1/ip", (HttpContext http, ServerContext s) =>
         {
-            if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return (IResult)busy;
-            var a = http.Connection.RemoteIpAddress;
-            if (a != null && a.IsIPv4MappedToIPv6) a = a.MapToIPv4();
+            if (s.Limit(s.AddressKey(http)) is { } busy) return (IResult)busy;
+            var a = s.Caller(http);
             return Results.Text((a?.ToString() ?? "") + "\n", "text/plain; charset=utf-8");
         });
         app.MapGet("/api/v1/geo/json/{ip}", (string ip, HttpContext http, ServerContext s) =>
         {
-            if (s.Limit(ServerContext.AddressKey(http)) is { } busy) return (IResult)busy;
+            if (s.Limit(s.AddressKey(http)) is { } busy) return (IResult)busy;
             if (ip.Length > 64 || !IPAddress.TryParse(ip, out var address))
                 return Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, LocationJson.Default.DictionaryStringString, statusCode: 400);
             var (country, region) = s.Geo.Lookup(address);
