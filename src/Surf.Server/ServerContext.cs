@@ -56,8 +56,14 @@ public sealed class ServerContext : IDisposable
 
     /// <summary>Null when this key (a device's hash, never the id itself, or an address) may make one more
     /// request now; otherwise the 429 to send, with when to try again.</summary>
-    public ApiReply? Limit(string key)
+    public async ValueTask<ApiReply?> Limit(string key)
     {
+        // Over PostgreSQL every instance behind the balancer counts against the same bucket.
+        if (Store.IsPostgres)
+        {
+            double? wait = await Store.TakeSharedToken(key, Math.Max(1, Options.RateBurst), Math.Max(1, Options.RatePerSecond), Now);
+            return wait == null ? null : ApiReply.TooManyRequests(TimeSpan.FromSeconds(wait.Value));
+        }
         using var lease = _limiter.AttemptAcquire(key);
         return lease.IsAcquired ? null : TooMany(lease);
     }
@@ -90,7 +96,7 @@ public sealed class ServerContext : IDisposable
             return (null, BadToken(address, found == null ? "the token is not known" : "the token has expired"));
         }
         Vouch(hash);
-        if (Limit(found.Value.PlayerId) is { } refusal) return (null, refusal);
+        if (await Limit(found.Value.PlayerId) is { } refusal) return (null, refusal);
         return (found.Value.PlayerId, null);
     }
 

@@ -53,4 +53,32 @@ public class ForwardedAddressTests
         // Writing another address into the header does not help a caller the proxy did not forward.
         Assert.Equal((HttpStatusCode)429, (await Ip(s, "198.51.100.1, 203.0.113.5")).Status);
     }
+
+    [Theory, PostgresStore]
+    public async Task Over_PostgreSQL_every_instance_counts_against_one_share(string store)
+    {
+        // The test clock stands still, so no bucket refills during the test.
+        await using var s = await ServerFixture.Start(store, o => { o.RateBurst = 4; o.RatePerSecond = 1; });
+        var second = SurfServer.Build(s.Options, ["--urls", "http://127.0.0.1:0"]);
+        await second.StartAsync();
+        try
+        {
+            string other = SurfServer.Addresses(second).First().TrimEnd('/');
+            var codes = new List<HttpStatusCode>();
+            string? retry = null;
+            for (int i = 0; i < 6; i++)
+            {
+                using var answer = await s.Http.GetAsync((i % 2 == 0 ? s.BaseUrl : other) + "/api/v1/ip");
+                codes.Add(answer.StatusCode);
+                retry ??= answer.Headers.RetryAfter?.ToString();
+            }
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, (HttpStatusCode)429, (HttpStatusCode)429], codes);
+            Assert.NotNull(retry);
+        }
+        finally
+        {
+            await second.StopAsync();
+            await second.DisposeAsync();
+        }
+    }
 }

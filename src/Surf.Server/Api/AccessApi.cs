@@ -18,7 +18,7 @@ public static partial class AccessApi
     {
         // Per address first, before the body is read, so that a caller cannot dodge the limit by making up
         // device ids or by sending bodies that are refused; then per device.
-        if (s.Limit(s.AddressKey(http)) is { } busy) return busy;
+        if (await s.Limit(s.AddressKey(http)) is { } busy) return busy;
         var (body, refusal) = await RequestBody.Read(http, s.Options.MaxBodyBytes);
         if (body == null) return refusal!;
         string? device = body.String("device_id", 128, out refusal);
@@ -32,7 +32,7 @@ public static partial class AccessApi
         if (model == null) return refusal!;
 
         string deviceHash = ServerContext.Hash(device);
-        if (s.Limit(deviceHash) is { } tooMany) return tooMany;
+        if (await s.Limit(deviceHash) is { } tooMany) return tooMany;
         string token = ServerContext.NewToken();
         long now = s.Now;
         long lifetime = (long)s.Options.TokenLifetime.TotalSeconds;
@@ -52,7 +52,7 @@ public static partial class AccessApi
     /// version, so a client (or whoever runs one) can tell which build it talks to.</summary>
     static async Task<IResult> Config(HttpContext http, ServerContext s)
     {
-        if (s.Limit(s.AddressKey(http)) is { } busy) return busy;
+        if (await s.Limit(s.AddressKey(http)) is { } busy) return busy;
         var (_, refusal) = await RequestBody.Read(http, s.Options.MaxBodyBytes, allowEmpty: true);
         if (refusal != null) return refusal;
         return ApiReply.Ok(w =>

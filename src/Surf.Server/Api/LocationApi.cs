@@ -10,19 +10,19 @@ public static class LocationApi
     public static void Map(IEndpointRouteBuilder app)
     {
         // Both are asked without a token, so each address has its share of requests.
-        app.MapGet("/api/v1/ip", (HttpContext http, ServerContext s) =>
+        app.MapGet("/api/v1/ip", async (HttpContext http, ServerContext s) =>
         {
-            if (s.Limit(s.AddressKey(http)) is { } busy) return (IResult)busy;
+            if (await s.Limit(s.AddressKey(http)) is { } busy) return (IResult)busy;
             var a = s.Caller(http);
-            return Results.Text((a?.ToString() ?? "") + "\n", "text/plain; charset=utf-8");
+            return (IResult)Results.Text((a?.ToString() ?? "") + "\n", "text/plain; charset=utf-8");
         });
-        app.MapGet("/api/v1/geo/json/{ip}", (string ip, HttpContext http, ServerContext s) =>
+        app.MapGet("/api/v1/geo/json/{ip}", async (string ip, HttpContext http, ServerContext s) =>
         {
-            if (s.Limit(s.AddressKey(http)) is { } busy) return (IResult)busy;
+            if (await s.Limit(s.AddressKey(http)) is { } busy) return (IResult)busy;
             if (ip.Length > 64 || !IPAddress.TryParse(ip, out var address))
-                return Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, LocationJson.Default.DictionaryStringString, statusCode: 400);
+                return (IResult)Results.Json(new Dictionary<string, string> { ["status"] = "fail", ["message"] = "invalid query", ["query"] = "" }, LocationJson.Default.DictionaryStringString, statusCode: 400);
             var (country, region) = s.Geo.Lookup(address);
-            return Results.Json(new Dictionary<string, string> { ["status"] = "success", ["country"] = country, ["regionName"] = region, ["query"] = address.ToString() }, LocationJson.Default.DictionaryStringString);
+            return (IResult)Results.Json(new Dictionary<string, string> { ["status"] = "success", ["country"] = country, ["regionName"] = region, ["query"] = address.ToString() }, LocationJson.Default.DictionaryStringString);
         });
     }
 }

@@ -29,4 +29,32 @@ public sealed partial class GameStore
         await using var lease = await Connect();
         return await Scalar(lease.Connection, null, "SELECT record FROM runs WHERE player_id = @p ORDER BY score DESC, created_at LIMIT 1", ("p", playerId)) as string;
     }
+
+    /// <summary>One request of <paramref name="key"/> from the bucket every instance shares: refilled at
+    /// <paramref name="perSecond"/> up to <paramref name="burst"/>. Null when taken, otherwise the seconds until
+    /// the bucket holds one again.</summary>
+    public async Task<double?> TakeSharedToken(string key, int burst, int perSecond, long now)
+    {
+        await using var lease = await Connect();
+        var left = await Scalar(lease.Connection, null, """
+            INSERT INTO rate_buckets AS b (key, tokens, at) VALUES (@k, @burst - 1, @now)
+            ON CONFLICT (key) DO UPDATE SET
+                tokens = LEAST(@burst, b.tokens + GREATEST(0, @now - b.at) * @rate / 1000.0) - 1, at = GREATEST(b.at, @now)
+            WHERE LEAST(@burst, b.tokens + GREATEST(0, @now - b.at) * @rate / 1000.0) >= 1
+            RETURNING tokens
+            """, ("k", key), ("burst", (double)burst), ("rate", (double)perSecond), ("now", now));
+        if (left is not null and not DBNull) return null;
+        var tokens = await Scalar(lease.Connection, null, "SELECT tokens FROM rate_buckets WHERE key = @k", ("k", key));
+        double have = tokens is null or DBNull ? 0 : Convert.ToDouble(tokens);
+        return Math.Max(0.001, (1 - have) / Math.Max(1, perSecond));
+    }
+
+    /// <summary>Buckets full again by now are the same as none: they go.</summary>
+    public async Task<int> SweepBuckets(long fullSince)
+    {
+        using var gate = await WriteGate();
+        await using var lease = await Connect();
+        await using var cmd = Command(lease.Connection, null, "DELETE FROM rate_buckets WHERE at < @t", ("t", fullSince));
+        return await cmd.ExecuteNonQueryAsync();
+    }
 }

@@ -42,5 +42,10 @@ static class Schema
             "CREATE TABLE runs (hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, record TEXT NOT NULL, created_at BIGINT NOT NULL)",
             "CREATE INDEX ix_runs_player ON runs (player_id, score DESC)",
         ],
+        // 4: the request limits of every instance behind one balancer, one token bucket a device or address.
+        [
+            "CREATE TABLE rate_buckets (key TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL)",
+            "CREATE INDEX ix_rate_buckets_at ON rate_buckets (at)",
+        ],
     ];
 }

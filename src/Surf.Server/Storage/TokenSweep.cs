@@ -37,6 +37,20 @@ sealed class TokenSweep(ServerContext context, ILogger<TokenSweep> log) : Backgr
             log.LogWarning("expired tokens could not be swept ({Message})", e.Message);
         }
         if (total > 0) log.LogInformation("swept {Count} expired tokens", total);
+        if (context.Store.IsPostgres)
+        {
+            try
+            {
+                // A bucket untouched for as long as it takes to fill is full: no row means the same.
+                var options = context.Options;
+                long fill = 1000L * Math.Max(1, options.RateBurst) / Math.Max(1, options.RatePerSecond);
+                await context.Store.SweepBuckets(context.Now - fill - 1000);
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                log.LogWarning("request limits could not be swept ({Message})", e.Message);
+            }
+        }
         return total;
     }
 }
