@@ -184,7 +184,9 @@ while (true)
     if (frame == 0) Log.Info($"the first frame is laid out for {world.ScreenWidth}x{world.ScreenHeight}");
     // The game moves in steps of 1/60 s whatever the display's rate; a frame that makes no step draws the
     // latest state, one that catches up draws once, after its last step.
-    int steps = frame == 0 || options.Moment != null || options.Frames > 0 ? 1 : clock.StepsFor(Raylib.GetFrameTime());
+    // Counted frames, staged moments and the bench make one step a frame: the same game on any machine, and a
+    // bench frame that always holds its step.
+    int steps = frame == 0 || options.Moment != null || options.Frames > 0 || options.Bench ? 1 : clock.StepsFor(Raylib.GetFrameTime());
     if (steps == 0) renderer.DrawFrame(world);
     for (int s = 0; s < steps; s++)
     {
