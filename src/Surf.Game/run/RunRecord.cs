@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
@@ -44,7 +43,8 @@ public sealed class RunRecord
     public float Distance;
     /// <summary>The day of the daily sea ("yyyy-MM-dd", UTC), or null for a free run.</summary>
     public string? Daily;
-    public readonly List<RunEvent> Events = new();
+    // Room for a long run's inputs from the start: a list that grows would allocate in a running frame.
+    public readonly List<RunEvent> Events = new(4096);
 
     public IEnumerable<int> Revives
     {
@@ -54,18 +54,8 @@ public sealed class RunRecord
         }
     }
 
-    /// <summary>The game's version as the build states it (without any source revision suffix).</summary>
-    public static string CurrentGameVersion { get; } = ReadVersion();
-
-    static string ReadVersion()
-    {
-        var asm = typeof(RunRecord).Assembly;
-        string? v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                    ?? asm.GetName().Version?.ToString();
-        if (string.IsNullOrEmpty(v)) return "0";
-        int plus = v.IndexOf('+');
-        return plus >= 0 ? v[..plus] : v;
-    }
+    /// <summary>The game's version, from the one place the build sets it.</summary>
+    public static string CurrentGameVersion => Surf.Engine.BuildVersion.Number;
 
     public string ToJson()
     {
