@@ -24,7 +24,8 @@ public class LaunchAndFrameStatsTests
         host.Run(1f);
         Assert.Equal(cameraDistance, GameController.Instance._mainCame!.GetComponent<MainCamController>()!.offZ);
         Assert.Equal(60, host.World.frameCount);
-        Assert.Equal(1f, host.World.time, 4);
+        // Game time starts again with each run (the bot has pressed Start): the frames' own clock shows the length.
+        Assert.Equal(1f, host.World.unscaledTime, 4);
     }
 
     [Fact]

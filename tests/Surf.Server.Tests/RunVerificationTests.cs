@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Text.Json;
 using Surf.Engine;
@@ -143,7 +144,9 @@ public class RunVerificationTests
         var (token, _) = await s.Player("device-flood-001", "Kai", 0);
         // One replaying, two waiting: the fourth is turned away, the others are answered once let go.
         var first = Enumerable.Range(0, 3).Select(i => { var r = Genuine(); r.Seed += 100 + i; return s.Post("player/score", Report(r), token); }).ToArray();
-        await Task.Delay(300);
+        var replays = s.App.Services.GetRequiredService<ServerContext>().Replays;
+        for (int i = 0; i < 200 && replays.Waiting < 2; i++) await Task.Delay(50);
+        Assert.Equal(2, replays.Waiting);
         var turned = await s.Post("player/score", Report(Genuine()), token);
         Assert.Equal((HttpStatusCode)429, turned.Status);
         Assert.NotNull(turned.RetryAfter);
