@@ -13,8 +13,7 @@ public class SessionTests
     [Fact]
     public void A_whole_session_plays_with_the_keyboard_alone()
     {
-        // A seed whose runs take no coin on the way, so the purse holds just what the end card pays (score / 100).
-        using var game = GameHost.Create(new GameHostOptions { Seed = 4 });
+        using var game = GameHost.Create(new GameHostOptions { Seed = 3 });
         Log.ToConsole = false;
         var screens = new List<string>();
         string last = "";

@@ -65,7 +65,6 @@ public class RunVerificationTests
         { "a score other than its run's", "claim", 400, "not the score reported" },
         { "edited inputs", "inputs", 422, "" },
         { "another seed", "seed", 422, "" },
-        { "another surfer", "surfer", 422, "" },
         { "cut short", "short", 422, "" },
         { "too long for its score", "long", 422, "" },
         { "another game version", "version", 422, "game version 0.0.1" },
@@ -122,6 +121,11 @@ public class RunVerificationTests
         var a = await s.Post("player/score", Report(Genuine(1)), thief);
         Assert.Equal(HttpStatusCode.Conflict, a.Status);
         Assert.Contains("another player", a.Json.GetProperty("error").GetString());
+        // The surfer and board change the look, not the ride: named otherwise, it is still the first player's run.
+        var relabelled = Genuine(1);
+        relabelled.Surfer = (relabelled.Surfer + 1) % 5;
+        relabelled.Board = (relabelled.Board + 3) % 40;
+        Assert.Equal(HttpStatusCode.Conflict, (await s.Post("player/score", Report(relabelled), thief)).Status);
         Assert.DoesNotContain(thiefId, await BoardIds(s, first));
     }
 

@@ -31,6 +31,8 @@ public sealed class World
     readonly List<Component> _componentsToRemove = new();
 
     public readonly GameRandom Random;
+    /// <summary>The seed the world was made with.</summary>
+    public readonly int Seed;
     public readonly Input Input = new();
     public readonly PointerRouter Pointer = new();
     public readonly FocusNavigator Focus = new();
@@ -79,6 +81,7 @@ public sealed class World
 
     public World(int seed = 0, Preferences? preferences = null)
     {
+        Seed = seed;
         Random = new GameRandom(seed);
         Preferences = preferences ?? Preferences.InMemory();
     }

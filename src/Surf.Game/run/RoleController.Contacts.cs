@@ -66,6 +66,8 @@ public sealed partial class RoleController
         if (!isFastState)
         {
             isFastState = true;
+            // Each fast state counts its own fifths of a second: what the last one left over is no part of it.
+            addscoretime = 0f;
             _speedCount = 1.5f;
             if (zhenflag == 1) World.Current.Device.Vibrate();
         }

@@ -17,6 +17,7 @@ public sealed class RunTape
 
     readonly List<RunAction> _queue = new(8);
     int _revives;
+    int _runs;
     bool _dead;
 
     /// <summary>The run being recorded (or replayed); null between runs.</summary>
@@ -41,7 +42,9 @@ public sealed class RunTape
     /// from zero, so nothing before the run changes it.</summary>
     internal void Begin(World world, int surfer, int board, string dataHash)
     {
-        int seed = NextSeed ?? (int)world.Random.NextUInt();
+        // The first run rides the host's own seed (--seed N is that sea); each later one draws its seed.
+        int seed = NextSeed ?? (_runs == 0 ? world.Seed : (int)world.Random.NextUInt());
+        _runs++;
         NextSeed = null;
         world.Random.Reseed(seed);
         world.RebaseClock();

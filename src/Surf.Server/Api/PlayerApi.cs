@@ -82,7 +82,12 @@ public static class PlayerApi
         if (record.Steps > s.Options.MaxRunSteps) return ApiReply.Refuse(413, $"the run is longer than {s.Options.MaxRunSteps} steps");
         if (record.Score != score.Value) return ApiReply.BadRequest("the run's score is not the score reported");
         string text = record.ToJson();
-        string hash = ServerContext.Hash(text);
+        // A run is the same run whoever's surfer or board it names (they change the look, not the ride): a copy
+        // of another's run with those edited is still theirs.
+        var key = RunRecord.Parse(text, out _)!;
+        key.Surfer = 0;
+        key.Board = 0;
+        string hash = ServerContext.Hash(key.ToJson());
         string? owner = await s.Store.RunOwner(hash);
         if (owner != null && owner != id) return ApiReply.Refuse(409, "this run was reported by another player");
         if (owner == null)

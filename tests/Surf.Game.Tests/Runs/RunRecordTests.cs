@@ -38,8 +38,6 @@ public class RunRecordTests
         ["an edited input", (Func<RunRecord, string>)(r => { var e = r.Events[5]; r.Events[5] = e with { Action = e.Action == RunAction.SteerLeft ? RunAction.SteerRight : RunAction.SteerLeft }; return r.ToJson(); }), ""],
         ["inputs taken out", (Func<RunRecord, string>)(r => { r.Events.RemoveRange(3, 6); return r.ToJson(); }), ""],
         ["another seed", (Func<RunRecord, string>)(r => { r.Seed ^= 0x5a5a; return r.ToJson(); }), ""],
-        ["another surfer", (Func<RunRecord, string>)(r => { r.Surfer = (r.Surfer + 1) % 5; return r.ToJson(); }), ""],
-        ["another board", (Func<RunRecord, string>)(r => { r.Board = (r.Board + 7) % 40; return r.ToJson(); }), ""],
         ["cut short", (Func<RunRecord, string>)(r => { r.Steps -= 90; r.Events.RemoveAll(e => e.Step >= r.Steps); return r.ToJson(); }), ""],
         ["run on past its end", (Func<RunRecord, string>)(r => { r.Steps += 90; return r.ToJson(); }), ""],
         ["another game version", (Func<RunRecord, string>)(r => { r.GameVersion = "0.0.1"; return r.ToJson(); }), "version"],
