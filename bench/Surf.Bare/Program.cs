@@ -32,8 +32,8 @@ using var host = GameHost.Create(new GameHostOptions
     Seed = 7, Autoplay = true, ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(),
 });
 var world = host.World;
-TextDrawing.Preload(InterfaceTexts.All(host));
 var renderer = new SceneRenderer();
+renderer.Text.Preload(InterfaceTexts.All(host));
 world.Draw = () => renderer.DrawFrame(world);
 
 // Into the run, past the first appearance of each mesh and program.
@@ -54,7 +54,6 @@ while (drawn < frames && !Raylib.WindowShouldClose())
 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
 int samples = GlDirect.Samples();
 renderer.Dispose();
-TextDrawing.Unload();
 Raylib.CloseWindow();
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""

@@ -20,6 +20,9 @@ public sealed class HostLaunch
     readonly Thread _worker;
     GameHost? _host;
     string _texts = "";
+    /// <summary>The text drawing whose fonts and cached atlases the launch reads ahead (no GL work): the renderer
+    /// takes it over and unloads it.</summary>
+    public readonly TextDrawing Text;
     ExceptionDispatchInfo? _failure;
 
     HostLaunch(GameHostOptions options, Task<DesktopAudio?>? audio, bool startAhead)
@@ -27,6 +30,8 @@ public sealed class HostLaunch
         _options = options;
         _audio = audio;
         _startAhead = startAhead;
+        // The glyph atlases of the first texts are kept in the player's data folder between starts.
+        Text = new TextDrawing(options.DataDirectory != null ? Path.Combine(options.DataDirectory, "cache") : null);
         _worker = new Thread(Build) { Name = "scene build", IsBackground = true };
     }
 
@@ -55,10 +60,8 @@ public sealed class HostLaunch
             // The texts of the scene as built, before any start-up hook has changed one: the cached atlases are
             // the same at every start.
             _texts = InterfaceTexts.All(_host);
-            // The glyph atlases of these texts are kept in the player's data folder between starts.
-            if (_options.DataDirectory != null) TextDrawing.CacheFolder = Path.Combine(_options.DataDirectory, "cache");
             string texts = _texts;
-            var fonts = OwnThread.Run("fonts", () => TextDrawing.ReadAhead(texts));
+            var fonts = OwnThread.Run("fonts", () => Text.ReadAhead(texts));
             // The first frame's start-up hooks (the pool's copies, the start panel) run here, with the sound
             // device they play into.
             if (_startAhead)

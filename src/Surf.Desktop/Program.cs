@@ -111,8 +111,9 @@ if (window == null)
     crashes.Closed();
     return 1;
 }
-// The renderer needs no scene: its programs are made while the worker may still be building it.
-var renderer = new SceneRenderer();
+// The renderer needs no scene: its programs are made while the worker may still be building it. It takes over
+// the launch's text drawing, whose fonts the worker reads meanwhile; the text's GL work waits for Finish.
+var renderer = new SceneRenderer(launch.Text);
 
 var host = launch.Finish(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), out string interfaceTexts);
 if (placementProblem != null) Log.Error(placementProblem);
@@ -130,7 +131,7 @@ world.Device.OpenUrl = url => Raylib.OpenURL(url);
 var audio = audioOpening.GetAwaiter().GetResult();
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
-TextDrawing.Preload(interfaceTexts);
+renderer.Text.Preload(interfaceTexts);
 
 var replay = replayRecord != null ? new RunReplay(host, replayRecord) : null;
 
@@ -224,7 +225,6 @@ host.SaveProfile();
 if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
 audio?.Dispose();
-TextDrawing.Unload();
 int benchWidth = Raylib.GetRenderWidth(), benchHeight = Raylib.GetRenderHeight();
 int exitCode = 0;
 if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;

@@ -10,11 +10,11 @@ public class GlyphCacheTests
     const int W = 320, H = 100;
     const string Texts = "钻石不足网络异常";
 
-    static byte[] Drawn(RenderTexture2D target)
+    static byte[] Drawn(TextDrawing text, RenderTexture2D target)
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Black);
-        TextDrawing.Draw(Texts + " Go!", new Vector2(10, 20), 36, Color.White);
+        text.Draw(Texts + " Go!", new Vector2(10, 20), 36, Color.White);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         var pixels = new byte[W * H * 4];
@@ -23,54 +23,57 @@ public class GlyphCacheTests
         return pixels;
     }
 
-    /// <summary>Starts the text drawing afresh, as a new start of the program does.</summary>
-    static byte[] Start(RenderTexture2D target, string texts)
+    /// <summary>A new text drawing, as a new start of the program makes: its picture, and how many of its two
+    /// atlases came from the cache folder.</summary>
+    static (byte[] Pixels, int FromCache) Start(string folder, RenderTexture2D target, string texts)
     {
-        TextDrawing.Unload();
-        TextDrawing.Preload(texts);
-        return Drawn(target);
+        using var text = new TextDrawing(folder);
+        text.Preload(texts);
+        return (Drawn(text, target), text.AtlasesFromCache);
     }
 
     /// <summary>A start whose cache files were read on another thread first, as the program's launch does.</summary>
-    static byte[] StartReadAhead(RenderTexture2D target, string readTexts, string texts)
+    static (byte[] Pixels, int FromCache) StartReadAhead(string folder, RenderTexture2D target, string readTexts, string texts)
     {
-        TextDrawing.Unload();
-        var reader = new Thread(() => TextDrawing.ReadAhead(readTexts));
+        using var text = new TextDrawing(folder);
+        var reader = new Thread(() => text.ReadAhead(readTexts));
         reader.Start();
         reader.Join();
-        TextDrawing.Preload(texts);
-        return Drawn(target);
+        text.Preload(texts);
+        return (Drawn(text, target), text.AtlasesFromCache);
+    }
+
+    static void Expect(byte[] pixels, int fromCache, (byte[] Pixels, int FromCache) start)
+    {
+        Assert.Equal(pixels, start.Pixels);
+        Assert.Equal(fromCache, start.FromCache);
     }
 
     [WindowFact]
     public void ASecondStartUsesTheCacheAndADamagedOrStaleFileIsBuiltAgain()
     {
         string folder = Path.Combine(Path.GetTempPath(), "surf-glyphs-" + Guid.NewGuid().ToString("N"));
-        string? savedFolder = TextDrawing.CacheFolder;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(W, H, "glyph cache test");
         try
         {
-            TextDrawing.CacheFolder = folder;
             var target = Raylib.LoadRenderTexture(W, H);
-            int used = TextDrawing.AtlasesFromCache;
 
-            var built = Start(target, Texts);
+            var (built, fromCache) = Start(folder, target, Texts);
             string chinese = Path.Combine(folder, "glyphs-DroidSansFallback-GB2312.bin");
             Assert.True(File.Exists(chinese) && File.Exists(Path.Combine(folder, "glyphs-DejaVuSans-Latin.bin")));
-            Assert.Equal(used, TextDrawing.AtlasesFromCache);
+            Assert.Equal(0, fromCache);
 
-            var cached = Start(target, Texts);
-            Assert.Equal(used + 2, TextDrawing.AtlasesFromCache);
-            Assert.Equal(built, cached);
+            var cached = Start(folder, target, Texts);
+            Assert.Equal(2, cached.FromCache);
+            Assert.Equal(built, cached.Pixels);
             Assert.Contains(built, b => b > 200); // something was drawn at all
 
             // A cut-off file is built again and written whole.
             long whole = new FileInfo(chinese).Length;
             using (var f = File.OpenWrite(chinese)) f.SetLength(whole / 2);
-            Assert.Equal(built, Start(target, Texts));
-            Assert.Equal(used + 3, TextDrawing.AtlasesFromCache); // only the Latin one came from the cache
+            Expect(built, 1, Start(folder, target, Texts)); // only the Latin one came from the cache
             Assert.Equal(whole, new FileInfo(chinese).Length);
 
             // Damaged pixels of a whole-length file: the checksum finds them, and the atlas is built again,
@@ -80,13 +83,9 @@ public class GlyphCacheTests
                 byte[] bytes = File.ReadAllBytes(chinese);
                 bytes[at] ^= 0x5A;
                 File.WriteAllBytes(chinese, bytes);
-                int before = TextDrawing.AtlasesFromCache;
-                Assert.Equal(built, Start(target, Texts));
-                Assert.Equal(before + 1, TextDrawing.AtlasesFromCache); // the Latin one only
-                Assert.Equal(built, Start(target, Texts));
-                Assert.Equal(before + 3, TextDrawing.AtlasesFromCache); // both again, the Chinese one rewritten whole
+                Expect(built, 1, Start(folder, target, Texts)); // the Latin one only
+                Expect(built, 2, Start(folder, target, Texts)); // both again, the Chinese one rewritten whole
             }
-            used = TextDrawing.AtlasesFromCache - 3;
 
             // A file made to look whole (its checksum made for it) that claims a picture the window library
             // cannot size: it is refused and built again, not a launch that fails at every start.
@@ -101,32 +100,24 @@ public class GlyphCacheTests
                 BitConverter.TryWriteBytes(forged.AsSpan(at + 8), format);
                 BitConverter.TryWriteBytes(forged.AsSpan(at + 12), claimed);
                 File.WriteAllBytes(chinese, [.. forged, .. System.Security.Cryptography.SHA256.HashData(forged)]);
-                int before = TextDrawing.AtlasesFromCache;
-                Assert.Equal(built, Start(target, Texts));
-                Assert.Equal(before + 1, TextDrawing.AtlasesFromCache); // the Latin one only
+                Expect(built, 1, Start(folder, target, Texts)); // the Latin one only
                 Assert.Equal(whole, new FileInfo(chinese).Length);
             }
-            used = TextDrawing.AtlasesFromCache - 3;
 
             // Other texts: other characters, so that file is not used, but written for them.
-            Start(target, Texts + "龙");
-            Assert.Equal(used + 4, TextDrawing.AtlasesFromCache);
-            Start(target, Texts + "龙");
-            Assert.Equal(used + 6, TextDrawing.AtlasesFromCache);
+            Assert.Equal(1, Start(folder, target, Texts + "龙").FromCache);
+            Assert.Equal(2, Start(folder, target, Texts + "龙").FromCache);
 
             // Read ahead on another thread: only uploaded, the same picture; read ahead for other texts than
             // the first drawn, the Chinese file read is not used but the picture is still right.
-            var withDragon = Start(target, Texts + "龙");
-            Assert.Equal(used + 8, TextDrawing.AtlasesFromCache);
-            Assert.Equal(withDragon, StartReadAhead(target, Texts + "龙", Texts + "龙"));
-            Assert.Equal(used + 10, TextDrawing.AtlasesFromCache);
-            Assert.Equal(built, StartReadAhead(target, Texts + "龙", Texts));
+            var withDragon = Start(folder, target, Texts + "龙");
+            Assert.Equal(2, withDragon.FromCache);
+            Expect(withDragon.Pixels, 2, StartReadAhead(folder, target, Texts + "龙", Texts + "龙"));
+            Assert.Equal(built, StartReadAhead(folder, target, Texts + "龙", Texts).Pixels);
             Raylib.UnloadRenderTexture(target);
         }
         finally
         {
-            TextDrawing.Unload();
-            TextDrawing.CacheFolder = savedFolder;
             Raylib.CloseWindow();
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }

@@ -53,7 +53,8 @@ public class InterfaceDrawingTests
         Raylib.InitWindow(W, H, "interface test");
         var sprites = new SpriteTextures();
         var particles = new Surf.Desktop.Rendering.ParticleTextures();
-        var parts = new InterfaceParts(sprites, particles);
+        var text = new TextDrawing();
+        var drawing = new InterfaceDrawing(new InterfaceParts(text, sprites, particles));
         try
         {
             var target = Raylib.LoadRenderTexture(W, H);
@@ -61,7 +62,7 @@ public class InterfaceDrawingTests
             {
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(Color.Black);
-                InterfaceDrawing.Draw(world, parts);
+                drawing.Draw(world);
                 Raylib.EndTextureMode();
                 var image = Raylib.LoadImageFromTexture(target.Texture);
                 Raylib.ImageFlipVertical(ref image);
@@ -85,9 +86,9 @@ public class InterfaceDrawingTests
             Assert.Equal(new Color(0, 0, 0, 255), Raylib.GetImageColor(idle, 540, 45));
             Raylib.BeginTextureMode(target);
             // In a process of its own nothing else has warmed the drawing code: a few frames first.
-            for (int i = 0; i < 3; i++) InterfaceDrawing.Draw(world, parts);
+            for (int i = 0; i < 3; i++) drawing.Draw(world);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            InterfaceDrawing.Draw(world, parts);                  // everything already seen: nothing allocated
+            drawing.Draw(world);                  // everything already seen: nothing allocated
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndTextureMode();
             Assert.Equal(0, allocated);
@@ -101,7 +102,7 @@ public class InterfaceDrawingTests
         {
             sprites.Dispose();
             particles.Dispose();
-            TextDrawing.Unload();
+            text.Dispose();
             Raylib.CloseWindow();
             World.ClearCurrent(world);
         }

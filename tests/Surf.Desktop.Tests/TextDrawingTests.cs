@@ -11,7 +11,7 @@ public class TextDrawingTests
 {
     const int W = 400, H = 120;
 
-    static T InWindow<T>(Func<RenderTexture2D, T> body)
+    static T InWindow<T>(Func<TextDrawing, RenderTexture2D, T> body)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -19,9 +19,9 @@ public class TextDrawingTests
         try
         {
             var target = Raylib.LoadRenderTexture(W, H);
-            var result = body(target);
+            using var text = new TextDrawing();
+            var result = body(text, target);
             Raylib.UnloadRenderTexture(target);
-            TextDrawing.Unload();
             return result;
         }
         finally { Raylib.CloseWindow(); }
@@ -47,26 +47,26 @@ public class TextDrawingTests
 
     static void Chinese_glyphs_in_window()
     {
-        var (ink, width, rebuilds, inkAfter, missingWidth) = InWindow(target =>
+        var (ink, width, rebuilds, inkAfter, missingWidth) = InWindow((text, target) =>
         {
             const float size = 48;
-            var width = TextDrawing.Measure("钻石不足", size).X;   // none of these is in the starting atlas
-            int rebuilds = TextDrawing.AtlasRebuilds;
+            var width = text.Measure("钻石不足", size).X;   // none of these is in the starting atlas
+            int rebuilds = text.AtlasRebuilds;
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
-            TextDrawing.Draw("钻石不足", new Vector2(20, 30), size, Color.White);
-            TextDrawing.Draw("钻石", new Vector2(20, 30), size, Color.White);  // already there: no rebuild
+            text.Draw("钻石不足", new Vector2(20, 30), size, Color.White);
+            text.Draw("钻石", new Vector2(20, 30), size, Color.White);  // already there: no rebuild
             Raylib.EndTextureMode();
             var ink = InkPerBand(target, 20, width / 4, 5);
 
             // A character first met after the atlas was built, and one neither font has (no box drawn).
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
-            TextDrawing.Draw("Go 龙\U0001F600", new Vector2(20, 30), size, Color.White);
+            text.Draw("Go 龙\U0001F600", new Vector2(20, 30), size, Color.White);
             Raylib.EndTextureMode();
-            float go = TextDrawing.Measure("Go ", size).X;
+            float go = text.Measure("Go ", size).X;
             var after = InkPerBand(target, 20 + go, size, 2);
-            return (ink, width, rebuilds, after, TextDrawing.Measure("\U0001F600", size).X);
+            return (ink, width, rebuilds, after, text.Measure("\U0001F600", size).X);
         });
 
         Assert.InRange(width, 4 * 48 * 0.9f, 4 * 48 * 1.1f);   // full-width glyphs
@@ -85,12 +85,12 @@ public class TextDrawingTests
     static void Outlines_in_window()
     {
         var cases = new (string Text, float Size, float Widen)[] { ("Go", 24, 1.5f), ("Go", 80, 4.5f), ("龙", 24, 1.5f), ("龙", 80, 4.5f) };
-        var boxes = InWindow(target => cases.Select(c =>
+        var boxes = InWindow((text, target) => cases.Select(c =>
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
-            TextDrawing.DrawRange(c.Text, 0, c.Text.Length, new Vector2(40, 10), c.Size, new Color(0, 255, 0, 255), c.Widen);
-            TextDrawing.DrawRange(c.Text, 0, c.Text.Length, new Vector2(40, 10), c.Size, Color.White, 0);
+            text.DrawRange(c.Text, 0, c.Text.Length, new Vector2(40, 10), c.Size, new Color(0, 255, 0, 255), c.Widen);
+            text.DrawRange(c.Text, 0, c.Text.Length, new Vector2(40, 10), c.Size, Color.White, 0);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);

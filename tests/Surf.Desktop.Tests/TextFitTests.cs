@@ -24,11 +24,15 @@ public class TextFitTests
         Raylib.InitWindow(320, 240, "text fit");
         Log.ToConsole = false;
         var problems = new List<string>();
+        var text = new TextDrawing();
+        var sprites = new SpriteTextures();
+        var particles = new Surf.Desktop.Rendering.ParticleTextures();
+        var drawing = new InterfaceDrawing(new InterfaceParts(text, sprites, particles));
         try
         {
             using var host = GameHost.Create(new GameHostOptions { Seed = 7 });
             host.Step();
-            Assert.True(TextDrawing.MeasureRange("浪W", 0, 2, 20) > 30, "the fonts are not there to measure with");
+            Assert.True(text.MeasureRange("浪W", 0, 2, 20) > 30, "the fonts are not there to measure with");
             var ui = UIController.Instance!;
             // The longest contents: the widest name, other players' long names and places, a long share message.
             UISettingPanel.playname = WidestName;
@@ -52,7 +56,7 @@ public class TextFitTests
                     foreach (var (w, h) in Sizes)
                     {
                         host.SetScreenSize(w, h);
-                        Check(panel.gameObject, $"{id} lan {lan} {w}x{h}", problems);
+                        Check(drawing, text, panel.gameObject, $"{id} lan {lan} {w}x{h}", problems);
                     }
                     host.SetScreenSize(1280, 720);
                     panel.Close();
@@ -63,14 +67,16 @@ public class TextFitTests
                 foreach (var (w, h) in Sizes)
                 {
                     host.SetScreenSize(w, h);
-                    Check(EffLayer.instance.gameObject, $"notices lan {lan} {w}x{h}", problems);
+                    Check(drawing, text, EffLayer.instance.gameObject, $"notices lan {lan} {w}x{h}", problems);
                 }
                 host.SetScreenSize(1280, 720);
             }
         }
         finally
         {
-            TextDrawing.Unload();
+            sprites.Dispose();
+            particles.Dispose();
+            text.Dispose();
             Raylib.CloseWindow();
         }
         Assert.True(_checked > 1000, $"only {_checked} texts were checked");
@@ -79,7 +85,7 @@ public class TextFitTests
 
     static int _checked;
 
-    static void Check(GameObject root, string where, List<string> problems)
+    static void Check(InterfaceDrawing drawing, TextDrawing drawn, GameObject root, string where, List<string> problems)
     {
         var texts = new List<UIText>();
         root.GetComponentsInChildren(texts);
@@ -93,14 +99,14 @@ public class TextFitTests
             float scale = canvas.ScaleFactor;
             float bw = (max.X - min.X) * scale, bh = (max.Y - min.Y) * scale;
             if (bw <= 0 || bh <= 0) continue;
-            float size = InterfaceDrawing.LayOut(text, bw, bh, scale, out bool cut);
+            float size = drawing.LayOut(text, bw, bh, scale, out bool cut);
             _checked++;
-            var lines = InterfaceDrawing.LaidOutLines;
+            var lines = drawing.LaidOutLines;
             float widest = 0;
             for (int i = 0; i < lines.Count; i++)
             {
-                float lw = TextDrawing.MeasureRange(text.text, lines[i].Start, lines[i].Count, size);
-                if (cut && i == lines.Count - 1) lw += TextDrawing.MeasureRange(TextLayout.Ellipsis, 0, 1, size);
+                float lw = drawn.MeasureRange(text.text, lines[i].Start, lines[i].Count, size);
+                if (cut && i == lines.Count - 1) lw += drawn.MeasureRange(TextLayout.Ellipsis, 0, 1, size);
                 widest = MathF.Max(widest, lw);
             }
             float tall = TextLayout.InkHeight(lines.Count, size, TextDrawing.LineHeight);

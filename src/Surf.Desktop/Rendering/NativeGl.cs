@@ -31,6 +31,8 @@ public static unsafe class GlDirect
 {
     const uint DepthBufferBit = 0x00000100, StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000;
     const uint SamplesQuery = 0x80A9, RendererQuery = 0x1F01;
+    // NOTE: static on purpose: these are the GL library's own entry points, which raylib's loader fills once for
+    // the process and every context of ours calls through; they are looked up on first use and kept.
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<uint, byte*> _getString;
@@ -76,6 +78,7 @@ public static unsafe class GlDirect
     /// it for the same reason as in <see cref="ClearAll"/> (nothing of ours uses it).</summary>
     public static void ClearDepth() => Clear(DepthBufferBit | StencilBufferBit);
 
+    // Process-wide GL entry points, as above.
     static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
     static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Linear = 0x2601;

@@ -19,7 +19,9 @@ public sealed class SceneRenderer : IDisposable
     // The textures this renderer loads, unloaded in its Dispose; lent to the interface walk with its models.
     readonly SpriteTextures _sprites = new();
     readonly ParticleTextures _particles = new();
-    readonly InterfaceParts _parts;
+    readonly InterfaceDrawing _interface;
+    /// <summary>The text drawing: its atlases and program are this renderer's, unloaded in its Dispose.</summary>
+    public readonly TextDrawing Text;
     readonly Shader _blur, _sky;
     readonly int _blurTexel, _blurStrength;
     readonly Dictionary<RenderTarget, (RenderTexture2D Texture, int LastFrame)> _targets = new();
@@ -43,8 +45,11 @@ public sealed class SceneRenderer : IDisposable
     public Vector2 LastShake { get; private set; }
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer()
+    /// <summary>A renderer that takes over <paramref name="text"/> (whose fonts may have been read ahead while the
+    /// window opened), or makes its own without a cache folder.</summary>
+    public SceneRenderer(TextDrawing? text = null)
     {
+        Text = text ?? new TextDrawing();
         _shaders =
         [
             new SceneShader("lit", ShaderSources.LitVertex, ShaderSources.ColorFragment),
@@ -56,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
         _batcher = new MeshBatcher(_meshes, _shaders);
         _models = new InterfaceModels(_meshes, _batcher);
         // The interface walk hands us its 3D models (the carousels) at their place in its drawing order.
-        _parts = new InterfaceParts(_sprites, _particles, _models.Draw);
+        _interface = new InterfaceDrawing(new InterfaceParts(Text, _sprites, _particles, _models.Draw));
         _blur = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurStrength = Raylib.GetShaderLocation(_blur, "strength");
@@ -83,7 +88,7 @@ public sealed class SceneRenderer : IDisposable
         DrawScenePass(world, w, h, shake);
 
         _models.BeginFrame();
-        InterfaceDrawing.Draw(world, _parts);
+        _interface.Draw(world);
         DrawNotice(w);
         Rlgl.DrawRenderBatchActive();
         DrawCalls += _models.DrawCalls;
@@ -101,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
     /// notice after a crash).</summary>
     public void ShowNotice(string text)
     {
-        TextDrawing.Preload(text);
+        Text.Preload(text);
         _notice = text;
         _noticeUntil = Raylib.GetTime() + 12;
     }
@@ -112,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
         if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }
         const float size = 22;
         Raylib.DrawRectangle(0, 0, screenWidth, 40, new Raylib_cs.Color(15, 23, 42, 220));
-        TextDrawing.Draw(_notice, new System.Numerics.Vector2(16, 9), size, new Raylib_cs.Color(253, 230, 138, 255));
+        Text.Draw(_notice, new System.Numerics.Vector2(16, 9), size, new Raylib_cs.Color(253, 230, 138, 255));
     }
 
     void SortCameras(List<Camera> cameras)
@@ -157,7 +162,7 @@ public sealed class SceneRenderer : IDisposable
         // Canvases made for this camera (the share card's texts) go over its picture.
         var canvases = world.Pointer.Canvases;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].targetCamera == cam) InterfaceDrawing.DrawToTarget(world, canvases[i], _parts);
+            if (canvases[i].targetCamera == cam) _interface.DrawToTarget(world, canvases[i]);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
         _drawnTargets.Add(target);
@@ -404,5 +409,6 @@ public sealed class SceneRenderer : IDisposable
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         _particles.Dispose();
         _sprites.Dispose();
+        Text.Dispose();
     }
 }

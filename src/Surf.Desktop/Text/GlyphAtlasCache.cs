@@ -15,8 +15,6 @@ static unsafe class GlyphAtlasCache
     // field, with room for it around each glyph.
     const int FormatVersion = 3;
 
-    public static int FilesUsed { get; private set; }
-
     /// <summary>An atlas as read from its file: plain memory, so any thread may read it ahead of the window.
     /// Its picture (megabytes) is kept in the window library's memory, not on the managed heap, where an
     /// array that large sets off a full collection in the middle of the launch; the upload frees it.</summary>
@@ -47,14 +45,16 @@ static unsafe class GlyphAtlasCache
 
     /// <summary>Builds the atlas of <paramref name="codepoints"/> from the font, through the cache file at
     /// <paramref name="cachePath"/> when both paths are given; a file already read ahead for the same
-    /// characters is only uploaded.</summary>
-    public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath, Stored? readAhead = null)
+    /// characters is only uploaded. <paramref name="fromFile"/>: the atlas came from the cache file, not built.</summary>
+    public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath, out bool fromFile, Stored? readAhead = null)
     {
+        fromFile = true;
         if (readAhead != null && readAhead.Path == cachePath && readAhead.PixelSize == pixelSize && readAhead.Codepoints.AsSpan().SequenceEqual(codepoints))
             return Upload(readAhead);
         readAhead?.Free();
         var stamp = fontPath != null && cachePath != null ? Stamp(fontPath) : default;
         if (cachePath != null && stamp != default && Read(cachePath, stamp, codepoints, pixelSize) is { } stored) return Upload(stored);
+        fromFile = false;
         var font = Rasterise(fontData, codepoints, pixelSize, out var atlas);
         if (cachePath != null && stamp != default && atlas.Data != null) Write(cachePath, stamp, codepoints, pixelSize, font, atlas);
         if (atlas.Data != null) Raylib.UnloadImage(atlas);
@@ -181,7 +181,6 @@ static unsafe class GlyphAtlasCache
         var image = new Image { Data = (void*)stored.Pixels, Width = stored.Width, Height = stored.Height, Mipmaps = 1, Format = stored.Format };
         font.Texture = Raylib.LoadTextureFromImage(image);
         stored.Free();
-        FilesUsed++;
         return font;
     }
 

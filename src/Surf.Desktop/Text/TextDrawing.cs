@@ -11,14 +11,17 @@ namespace Surf.Desktop;
 /// it lacks rebuilds it (with every character seen so far) before the string is drawn. Characters neither
 /// font has are skipped, never drawn as boxes. Drawing text whose characters are in the atlases allocates nothing.
 /// An outline is one more pass of the same glyphs, widened through their distance fields by the interface's
-/// program (<see cref="BeginInterface"/>), which the glyphs need: the atlases' grey channel holds distances.</summary>
-public static unsafe class TextDrawing
+/// program (<see cref="BeginInterface"/>), which the glyphs need: the atlases' grey channel holds distances.
+/// The renderer owns one and unloads it in its Dispose; its font files and cached atlases may be read on
+/// another thread (<see cref="ReadAhead"/>) before its first GL work.</summary>
+public sealed unsafe class TextDrawing : IDisposable
 {
     /// <summary>Glyph size in the atlases; large enough that the biggest interface texts stay sharp.</summary>
     public const int AtlasPixelSize = 64;
     public const float LineHeight = 1.2f;
 
-    public static string FontDirectory = Path.Combine(AppContext.BaseDirectory, "data", "fonts");
+    /// <summary>The fonts shipped beside the program.</summary>
+    public static readonly string ShippedFonts = Path.Combine(AppContext.BaseDirectory, "data", "fonts");
     public const string LatinFile = "DejaVuSans-Latin.ttf", ChineseFile = "DroidSansFallback-GB2312.ttf";
 
     sealed class Atlas
@@ -35,21 +38,32 @@ public static unsafe class TextDrawing
         public Atlas(byte[] data) { Data = data; Coverage = FontCoverage.Read(data); EmScale = FontCoverage.LineHeightInEms(data); }
     }
 
-    static Atlas? _latin, _chinese;
-    static Shader _shader;
-    static bool _shaderActive;
-    static bool _initialised;
-    static readonly List<int> _chineseCodepoints = new();
-    static readonly HashSet<int> _requested = new();
-    public static int AtlasRebuilds { get; private set; }
+    readonly string _fontDirectory;
+    /// <summary>The folder where the atlases of the first build are kept between starts; null keeps none.</summary>
+    readonly string? _cacheFolder;
+    Atlas? _latin, _chinese;
+    Shader _shader;
+    bool _shaderActive;
+    bool _initialised;
+    readonly List<int> _chineseCodepoints = new();
+    readonly HashSet<int> _requested = new();
+    public int AtlasRebuilds { get; private set; }
     /// <summary>Atlases taken from the cache folder rather than built.</summary>
-    public static int AtlasesFromCache => GlyphAtlasCache.FilesUsed;
+    public int AtlasesFromCache { get; private set; }
 
-    static bool _fontsRead;
+    bool _fontsRead;
+
+    /// <summary>Text from the fonts in <paramref name="fontDirectory"/> (the shipped ones when null), with the
+    /// first atlases kept in <paramref name="cacheFolder"/> between starts (none when null). No GL work yet.</summary>
+    public TextDrawing(string? cacheFolder = null, string? fontDirectory = null)
+    {
+        _cacheFolder = cacheFolder;
+        _fontDirectory = fontDirectory ?? ShippedFonts;
+    }
 
     /// <summary>Reads the font files and their coverage (no GL work, so any thread may do it before the
     /// first text is drawn).</summary>
-    public static void ReadFonts()
+    public void ReadFonts()
     {
         if (_fontsRead) return;
         _latin = LoadFile(LatinFile);
@@ -57,12 +71,9 @@ public static unsafe class TextDrawing
         _fontsRead = true;
     }
 
-    /// <summary>The folder where the atlases of the first build are kept between starts; null keeps none.</summary>
-    public static string? CacheFolder;
-
     /// <summary>Builds both atlases: the Latin one whole, the Chinese one with punctuation and the characters of
     /// <paramref name="first"/>; both go through the cache, as they are the same at every start.</summary>
-    static void Init(string? first = null)
+    void Init(string? first = null)
     {
         if (_initialised) return;
         _initialised = true;
@@ -78,10 +89,10 @@ public static unsafe class TextDrawing
 
     /// <summary>Reads the cached atlases for these texts (no GL work), so the first frame only uploads them:
     /// the worker that builds the scene does it while the window opens.</summary>
-    public static void ReadAhead(string first)
+    public void ReadAhead(string first)
     {
         ReadFonts();
-        if (CacheFolder == null) return;
+        if (_cacheFolder == null) return;
         if (_latin != null)
             _latin.ReadAhead = GlyphAtlasCache.ReadAhead(FontPath(LatinFile), LatinCodepoints(), AtlasPixelSize, CachePath(LatinFile));
         if (_chinese != null)
@@ -92,9 +103,9 @@ public static unsafe class TextDrawing
         }
     }
 
-    static int[] LatinCodepoints() => [.. _latin!.Coverage.Order()];
+    int[] LatinCodepoints() => [.. _latin!.Coverage.Order()];
 
-    static void RequestFirst(string? first)
+    void RequestFirst(string? first)
     {
         // Punctuation and full-width forms to start; the characters come as strings need them.
         for (int c = 0x3000; c < 0x3040; c++) Request(c);
@@ -102,12 +113,12 @@ public static unsafe class TextDrawing
         if (first != null) RequestAll(first);
     }
 
-    static string FontPath(string file) => Path.Combine(FontDirectory, file);
-    static string CachePath(string file) => Path.Combine(CacheFolder!, "glyphs-" + Path.GetFileNameWithoutExtension(file) + ".bin");
+    string FontPath(string file) => Path.Combine(_fontDirectory, file);
+    string CachePath(string file) => Path.Combine(_cacheFolder!, "glyphs-" + Path.GetFileNameWithoutExtension(file) + ".bin");
 
-    static Atlas? LoadFile(string name)
+    Atlas? LoadFile(string name)
     {
-        var path = Path.Combine(FontDirectory, name);
+        var path = Path.Combine(_fontDirectory, name);
         try { return new Atlas(File.ReadAllBytes(path)); }
         catch (IOException e) { Log.Error($"font '{path}' could not be read: {e.Message}; its characters are left out"); }
         catch (UnauthorizedAccessException e) { Log.Error($"font '{path}' could not be read: {e.Message}; its characters are left out"); }
@@ -115,13 +126,14 @@ public static unsafe class TextDrawing
     }
 
     /// <summary>Builds the atlas of the characters; with <paramref name="cacheAs"/>, through the cache file of that name.</summary>
-    static void Build(Atlas atlas, int[] codepoints, string? cacheAs = null)
+    void Build(Atlas atlas, int[] codepoints, string? cacheAs = null)
     {
         // The batch may still hold glyphs of the old atlas texture: draw them before it goes.
         Rlgl.DrawRenderBatchActive();
         if (atlas.Loaded) Raylib.UnloadFont(atlas.Font);
-        string? cachePath = cacheAs != null && CacheFolder != null ? CachePath(cacheAs) : null;
-        atlas.Font = GlyphAtlasCache.Load(cachePath != null ? FontPath(cacheAs!) : null, atlas.Data, codepoints, AtlasPixelSize, cachePath, atlas.ReadAhead);
+        string? cachePath = cacheAs != null && _cacheFolder != null ? CachePath(cacheAs) : null;
+        atlas.Font = GlyphAtlasCache.Load(cachePath != null ? FontPath(cacheAs!) : null, atlas.Data, codepoints, AtlasPixelSize, cachePath, out bool fromFile, atlas.ReadAhead);
+        if (fromFile) AtlasesFromCache++;
         atlas.ReadAhead = null;
         atlas.Loaded = atlas.Font.GlyphCount > 0;
         Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
@@ -129,14 +141,14 @@ public static unsafe class TextDrawing
         for (int i = 0; i < atlas.Font.GlyphCount; i++) atlas.Index[atlas.Font.Glyphs[i].Value] = i;
     }
 
-    static bool Request(int c)
+    bool Request(int c)
     {
         if (_chinese == null || !_chinese.Coverage.Contains(c) || !_requested.Add(c)) return false;
         _chineseCodepoints.Add(c);
         return true;
     }
 
-    static void RebuildChinese()
+    void RebuildChinese()
     {
         if (_chinese == null) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -147,19 +159,19 @@ public static unsafe class TextDrawing
     }
 
     /// <summary>Puts every character of the text in the atlas now, so its first drawing costs nothing.</summary>
-    public static void Preload(string text)
+    public void Preload(string text)
     {
         Init(text);
         Prepare(text);
     }
 
-    static void Prepare(string text)
+    void Prepare(string text)
     {
         Init();
         if (RequestAll(text)) RebuildChinese();
     }
 
-    static bool RequestAll(string text)
+    bool RequestAll(string text)
     {
         bool added = false;
         for (int i = 0; i < text.Length; i++)
@@ -178,7 +190,7 @@ public static unsafe class TextDrawing
         return ch;
     }
 
-    static bool Glyph(int c, out Atlas atlas, out int index)
+    bool Glyph(int c, out Atlas atlas, out int index)
     {
         if (_latin != null && _latin.Loaded && _latin.Index.TryGetValue(c, out index)) { atlas = _latin; return true; }
         if (_chinese != null && _chinese.Loaded && _chinese.Index.TryGetValue(c, out index)) { atlas = _chinese; return true; }
@@ -194,7 +206,7 @@ public static unsafe class TextDrawing
     }
 
     /// <summary>Width of the widest line and height of all lines ('\n' breaks lines).</summary>
-    public static Vector2 Measure(string text, float pixelSize)
+    public Vector2 Measure(string text, float pixelSize)
     {
         Prepare(text);
         float widest = 0, width = 0;
@@ -209,7 +221,7 @@ public static unsafe class TextDrawing
     }
 
     /// <summary>Width of a part of one line.</summary>
-    public static float MeasureRange(string text, int start, int count, float pixelSize)
+    public float MeasureRange(string text, int start, int count, float pixelSize)
     {
         Prepare(text);
         float width = 0;
@@ -224,14 +236,14 @@ public static unsafe class TextDrawing
 
     /// <summary>Draws the text with the top left corner of its first line box (<see cref="LineHeight"/> ems
     /// tall) at <paramref name="pos"/>, in screen pixels; <paramref name="pixelSize"/> is the em size.</summary>
-    public static void Draw(string text, Vector2 pos, float pixelSize, Color color) => DrawRange(text, 0, text.Length, pos, pixelSize, color);
+    public void Draw(string text, Vector2 pos, float pixelSize, Color color) => DrawRange(text, 0, text.Length, pos, pixelSize, color);
 
-    public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color) =>
+    public void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color) =>
         DrawRange(text, start, count, pos, pixelSize, color, 0f);
 
     /// <summary>Draws the text's glyphs widened by <paramref name="widen"/> screen pixels all round (0: the glyphs
     /// as they are): an outline pass under the fill, or a bolder fill.</summary>
-    public static void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color, float widen)
+    public void DrawRange(string text, int start, int count, Vector2 pos, float pixelSize, Color color, float widen)
     {
         Prepare(text);
         bool own = !_shaderActive;
@@ -253,20 +265,20 @@ public static unsafe class TextDrawing
 
     /// <summary>Makes the interface's program current (it draws everything else as the default one does), so
     /// texts among the interface's other drawing go in the same batches. Glyphs drawn outside it bring it along.</summary>
-    public static void BeginInterface()
+    public void BeginInterface()
     {
         if (_shader.Id == 0) _shader = Raylib.LoadShaderFromMemory(ShaderSources.InterfaceVertex, ShaderSources.InterfaceFragment);
         Raylib.BeginShaderMode(_shader);
         _shaderActive = true;
     }
 
-    public static void EndInterface()
+    public void EndInterface()
     {
         Raylib.EndShaderMode();
         _shaderActive = false;
     }
 
-    static void DrawGlyph(Atlas a, int index, Vector2 pos, float size, Color tint, float widen)
+    void DrawGlyph(Atlas a, int index, Vector2 pos, float size, Color tint, float widen)
     {
         var font = a.Font;
         float s = size * a.EmScale / font.BaseSize;
@@ -295,8 +307,8 @@ public static unsafe class TextDrawing
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Lets go of the atlases (before the window closes).</summary>
-    public static void Unload()
+    /// <summary>Lets go of the atlases and the program (before the window closes); a later text builds them again.</summary>
+    public void Dispose()
     {
         if (_latin is { Loaded: true }) Raylib.UnloadFont(_latin.Font);
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
@@ -304,7 +316,6 @@ public static unsafe class TextDrawing
         _shader = default;
         _shaderActive = false;
         _latin = _chinese = null;
-        AtlasRebuilds = 0;
         _initialised = _fontsRead = false;
         _requested.Clear(); _chineseCodepoints.Clear();
     }

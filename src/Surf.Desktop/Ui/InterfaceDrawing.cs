@@ -8,23 +8,31 @@ using Transform = Surf.Engine.Transform;
 namespace Surf.Desktop;
 
 /// <summary>Draws every canvas of the world over the 3D picture, bottom canvas first, each in hierarchy
-/// order (a parent under its children, earlier siblings under later ones), in screen pixels.</summary>
-public static class InterfaceDrawing
+/// order (a parent under its children, earlier siblings under later ones), in screen pixels. The renderer
+/// makes one with the text, textures and models it owns and lends it.</summary>
+public sealed class InterfaceDrawing
 {
+    readonly List<(int Start, int Count)> _lines = new();
+    readonly InterfaceParts _parts;
+    readonly TextDrawing _text;
+    readonly TextLayout.RangeWidth _width;
+    // The world of the walk under way.
+    World _world = null!;
 
-    static readonly List<(int Start, int Count)> _lines = new();
-    static World _world = null!;
-    // The renderer's textures and models for the walk under way.
-    static InterfaceParts _parts = null!;
+    public InterfaceDrawing(InterfaceParts parts)
+    {
+        _parts = parts;
+        _text = parts.Text;
+        _width = _text.MeasureRange;
+    }
 
-    public static void Draw(World world, InterfaceParts parts)
+    public void Draw(World world)
     {
         if (world == null) return;
         _world = world;
-        _parts = parts;
         var canvases = world.Pointer.Canvases;
         var screen = new Rectangle(0, 0, world.ScreenWidth, world.ScreenHeight);
-        TextDrawing.BeginInterface();
+        _text.BeginInterface();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -32,20 +40,19 @@ public static class InterfaceDrawing
             AdOverlayDrawing.DrawBackdrop(world, canvas);
             DrawNode(canvas.transform, canvas, screen);
         }
-        TextDrawing.EndInterface();
+        _text.EndInterface();
     }
 
     /// <summary>A canvas that draws into a camera's render target, over the camera's picture: called by the
     /// renderer while that target is bound.</summary>
-    public static void DrawToTarget(World world, Canvas canvas, InterfaceParts parts)
+    public void DrawToTarget(World world, Canvas canvas)
     {
         var target = canvas.targetCamera?.targetTexture;
         if (target == null || !canvas.isActiveAndEnabled) return;
         _world = world;
-        _parts = parts;
-        TextDrawing.BeginInterface();
+        _text.BeginInterface();
         DrawNode(canvas.transform, canvas, new Rectangle(0, 0, target.Width, target.Height));
-        TextDrawing.EndInterface();
+        _text.EndInterface();
     }
 
     /// <summary>A canvas rectangle in screen pixels (top left corner, size).</summary>
@@ -57,7 +64,7 @@ public static class InterfaceDrawing
         return new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
-    static void DrawNode(Transform t, Canvas canvas, Rectangle clip)
+    void DrawNode(Transform t, Canvas canvas, Rectangle clip)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -99,7 +106,7 @@ public static class InterfaceDrawing
         if (editing) DrawCaret(field!, canvas);
     }
 
-    static void Scissor(Rectangle r)
+    void Scissor(Rectangle r)
     {
         Raylib.EndScissorMode();
         if (r.X <= 0 && r.Y <= 0 && r.Width >= _world.ScreenWidth && r.Height >= _world.ScreenHeight) return;
@@ -119,7 +126,7 @@ public static class InterfaceDrawing
 
     // ---- images ----
 
-    static void DrawImage(UIImage image, Rectangle area, float canvasScale)
+    void DrawImage(UIImage image, Rectangle area, float canvasScale)
     {
         var tint = ToRaylib(image.drawColor);
         if (tint.A == 0) return;
@@ -184,7 +191,7 @@ public static class InterfaceDrawing
 
     /// <summary>A hovered control brightens; the control with the keyboard's focus wears a bright ring, shown once
     /// the keyboard is being used.</summary>
-    static void DrawControlState(Selectable control, UIImage face, Rectangle area, float canvasScale)
+    void DrawControlState(Selectable control, UIImage face, Rectangle area, float canvasScale)
     {
         if (!control.interactable) return;
         float radius = face.cornerRadius * canvasScale;
@@ -217,17 +224,15 @@ public static class InterfaceDrawing
 
     // ---- texts ----
 
-    static readonly TextLayout.RangeWidth Width = TextDrawing.MeasureRange;
-
     /// <summary>The size a text is drawn at in its box and its lines (in <see cref="_lines"/>); whether its
     /// end is cut. What <see cref="DrawText"/> draws, for the tests that walk every text against its box.</summary>
-    public static float LayOut(UIText text, float boxWidth, float boxHeight, float canvasScale, out bool cut) =>
-        TextLayout.Fit(text.text, text.fontSize * canvasScale, boxWidth, boxHeight, text.wrap, TextDrawing.LineHeight, Width, _lines, out cut);
+    public float LayOut(UIText text, float boxWidth, float boxHeight, float canvasScale, out bool cut) =>
+        TextLayout.Fit(text.text, text.fontSize * canvasScale, boxWidth, boxHeight, text.wrap, TextDrawing.LineHeight, _width, _lines, out cut);
 
     /// <summary>The lines of the last <see cref="LayOut"/>.</summary>
-    public static IReadOnlyList<(int Start, int Count)> LaidOutLines => _lines;
+    public IReadOnlyList<(int Start, int Count)> LaidOutLines => _lines;
 
-    static void DrawText(UIText text, Rectangle area, float canvasScale)
+    void DrawText(UIText text, Rectangle area, float canvasScale)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         var color = ToRaylib(text.drawColor);
@@ -246,8 +251,8 @@ public static class InterfaceDrawing
         {
             var (start, count) = _lines[i];
             bool last = cut && i == _lines.Count - 1;
-            float w = TextDrawing.MeasureRange(text.text, start, count, size);
-            float full = last ? w + TextDrawing.MeasureRange(TextLayout.Ellipsis, 0, 1, size) : w;
+            float w = _text.MeasureRange(text.text, start, count, size);
+            float full = last ? w + _text.MeasureRange(TextLayout.Ellipsis, 0, 1, size) : w;
             float x = column == 0 ? area.X : column == 1 ? area.X + (area.Width - full) / 2 : area.X + area.Width - full;
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             DrawLine(text, start, count, pos, size, color, outline, ow);
@@ -256,22 +261,22 @@ public static class InterfaceDrawing
         }
     }
 
-    static void DrawLine(UIText text, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow) =>
+    void DrawLine(UIText text, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow) =>
         DrawLine(text.text, start, count, pos, size, color, outline, ow, text.bold);
 
     /// <summary>Two passes: the glyphs widened by the outline's width in its colour, then the fill, widened a little
     /// when bold.</summary>
-    static void DrawLine(string s, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow, bool bold)
+    void DrawLine(string s, int start, int count, Vector2 pos, float size, Color color, Color outline, float ow, bool bold)
     {
         float boldWiden = bold ? MathF.Max(0.5f, size / 64f) : 0f;
-        if (outline.A > 0) TextDrawing.DrawRange(s, start, count, pos, size, outline, ow + boldWiden);
-        TextDrawing.DrawRange(s, start, count, pos, size, color, boldWiden);
+        if (outline.A > 0) _text.DrawRange(s, start, count, pos, size, outline, ow + boldWiden);
+        _text.DrawRange(s, start, count, pos, size, color, boldWiden);
     }
 
     // ---- input fields ----
 
     /// <summary>Left edge and top of a one-line field text, as <see cref="DrawText"/> places it.</summary>
-    static bool FieldLayout(InputField field, Canvas canvas, out float x, out float top, out float size)
+    bool FieldLayout(InputField field, Canvas canvas, out float x, out float top, out float size)
     {
         x = top = size = 0;
         var label = field.textComponent!;
@@ -281,27 +286,27 @@ public static class InterfaceDrawing
         // The size the field's text is drawn at: shrunk like any text that would not fit its box.
         size = string.IsNullOrEmpty(label.text) ? label.fontSize * canvas.ScaleFactor : LayOut(label, area.Width, area.Height, canvas.ScaleFactor, out _);
         float lineHeight = size * TextDrawing.LineHeight;
-        float w = TextDrawing.MeasureRange(field.text, 0, field.text.Length, size);
+        float w = _text.MeasureRange(field.text, 0, field.text.Length, size);
         int align = (int)label.alignment, column = align % 3, row = align / 3;
         x = column == 0 ? area.X : column == 1 ? area.X + (area.Width - w) / 2 : area.X + area.Width - w;
         top = row == 0 ? area.Y : row == 1 ? area.Y + (area.Height - lineHeight) / 2 : area.Y + area.Height - lineHeight;
         return true;
     }
 
-    static void DrawSelection(InputField field, Canvas canvas)
+    void DrawSelection(InputField field, Canvas canvas)
     {
         if (!field.hasSelection || !FieldLayout(field, canvas, out float x, out float top, out float size)) return;
-        float a = TextDrawing.MeasureRange(field.text, 0, field.selectionStart, size);
-        float b = TextDrawing.MeasureRange(field.text, 0, field.selectionEnd, size);
+        float a = _text.MeasureRange(field.text, 0, field.selectionStart, size);
+        float b = _text.MeasureRange(field.text, 0, field.selectionEnd, size);
         Raylib.DrawRectangleRec(new Rectangle(x + a, top, b - a, size * TextDrawing.LineHeight), new Color(80, 150, 255, 110));
     }
 
-    static void DrawCaret(InputField field, Canvas canvas)
+    void DrawCaret(InputField field, Canvas canvas)
     {
         // On for half a second, off for half, restarting at every edit so the caret shows while typing.
         if ((_world.unscaledTime - field.caretBlinkStart) % 1f >= 0.5f) return;
         if (!FieldLayout(field, canvas, out float x, out float top, out float size)) return;
-        float cx = x + TextDrawing.MeasureRange(field.text, 0, field.caretPosition, size);
+        float cx = x + _text.MeasureRange(field.text, 0, field.caretPosition, size);
         var color = ToRaylib(field.textComponent!.color);
         Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), top, MathF.Max(1f, size / 14f), size * TextDrawing.LineHeight), color);
     }
