@@ -27,7 +27,8 @@ public sealed class Bot
     {
         if (!GameController.HasInstance) return;
         // An advertisement card waits for its viewer: the bot closes it (or skips) as soon as it may.
-        if (AdOverlay.instance is { IsShowing: true } card)
+        var card = AdOverlay.instance;
+        if (card.IsShowing)
         {
             if (card.CanClose) card.Close();
             else if (card.CanSkip) card.Skip();
@@ -36,12 +37,14 @@ public sealed class Bot
         var gc = GameController.Instance;
         var surfer = gc._roleController;
 
-        if (UIStartPanel.instance is { IsShown: true } start && gc.sectionManager != null)
+        var start = UIStartPanel.instance;
+        if (start.IsShown && gc.sectionManager != null)
         {
             Press(start.btnStart);
             return;
         }
-        if (UIEndPanel.instance is { IsShown: true } end)
+        var end = UIEndPanel.instance;
+        if (end.IsShown)
         {
             PlayEnd(end);
             return;
@@ -84,7 +87,6 @@ public sealed class Bot
         var pos = surfer.transform.position;
         Array.Clear(_laneCost);
         var pool = BlockManager.Instance;
-        if (pool == null) return;
         float speed = surfer._speedCount * surfer.paceFactor * surfer.MoveVSpeed;
         float lookAhead = LookAhead * (0.3f + 0.7f * Math.Clamp(Skill, 0f, 1f));
         var blocks = pool.blocksPool;

@@ -70,7 +70,8 @@ public sealed class RunReplay
         var tape = _host.Tape;
         if (!_started)
         {
-            if (!GameController.HasInstance || UIStartPanel.instance is not { IsShown: true } start) return;
+            if (!GameController.HasInstance || !UIStartPanel.instance.IsShown) return;
+            var start = UIStartPanel.instance;
             var gc = GameController.Instance;
             if (gc.sectionManager == null) return;
             if (_record.WhyForeign(gc.sectionManager.ContentHash) is { } foreign) { Fail(foreign); return; }

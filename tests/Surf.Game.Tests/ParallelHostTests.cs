@@ -23,7 +23,7 @@ public class ParallelHostTests
             game.Step(1f / 60f);
             if (was && !GameController.isGameStart) deaths++;
             was = GameController.isGameStart;
-            if (RoleController.Instance is { } surfer) track = track * 31 + BitConverter.SingleToInt32Bits(surfer.transform.position.X);
+            if (RoleController.InstanceOrNull is { } surfer) track = track * 31 + BitConverter.SingleToInt32Bits(surfer.transform.position.X);
         }
         return new Result(Math.Max(UIEndPanel.highscore, GameController.score), GameController.money, deaths, game.World.HookExceptions, track);
     }
@@ -67,5 +67,32 @@ public class ParallelHostTests
         var e = Assert.Throws<InvalidOperationException>(() => session.Get<GameController>());
         Assert.Equal("no GameController in this scene", e.Message);
         Assert.Null(session.Find<GameController>());
+    }
+
+    /// <summary>Every scene service's accessor, asked in a session whose scene has none of them.</summary>
+    static readonly (string Name, Func<object> Read)[] Services =
+    [
+        ("GameController", () => GameController.Instance), ("UIController", () => UIController.Instance),
+        ("EffLayer", () => EffLayer.instance), ("BlockManager", () => BlockManager.Instance), ("WaterManager", () => WaterManager.Instance),
+        ("RoleController", () => RoleController.Instance), ("GameGlobal", () => GameGlobal.instance), ("HttpManager", () => HttpManager.instance),
+        ("AdOverlay", () => AdOverlay.instance), ("UIStartPanel", () => UIStartPanel.instance), ("UIPlayPanel", () => UIPlayPanel.instance),
+        ("UIEndPanel", () => UIEndPanel.instance), ("UISelectRolePanel", () => UISelectRolePanel.instance),
+        ("UISelectSurfPanel", () => UISelectSurfPanel.instance), ("UISettingPanel", () => UISettingPanel.instance),
+        ("UIRankListPanel", () => UIRankListPanel.instance),
+    ];
+
+    [Fact]
+    public void Every_scene_service_missing_from_the_scene_throws_one_sentence_naming_it_rather_than_doing_nothing()
+    {
+        var session = new Session();
+        session.RunAs(() =>
+        {
+            foreach (var (name, read) in Services)
+                Assert.Equal($"no {name} in this scene", Assert.Throws<InvalidOperationException>(read).Message);
+            // Where a scene may lawfully lack one, the caller asks for it as such.
+            Assert.Null(RoleController.InstanceOrNull);
+            Assert.Null(UIController.InstanceOrNull);
+            Assert.Null(GameGlobal.InstanceOrNull);
+        });
     }
 }

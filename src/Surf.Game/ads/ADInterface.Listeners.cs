@@ -16,7 +16,7 @@ public sealed partial class ADInterface
     }
 
     /// <summary>The broker every "load the next video" goes to: the main scene's, else this one.</summary>
-    static ADInterface MainBroker(ADInterface fallback) => GameGlobal.instance?.adinter ?? fallback;
+    static ADInterface MainBroker(ADInterface fallback) => GameGlobal.InstanceOrNull?.adinter ?? fallback;
 
     public sealed class RewardVideoAdListener(ADInterface example) : IRewardVideoAdListener
     {

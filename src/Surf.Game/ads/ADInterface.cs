@@ -152,7 +152,7 @@ public sealed partial class ADInterface : Component
         if (rewardAd == null)
         {
             Log.Error("请先加载广告");
-            EffLayer.instance?.msgbox("Advertisement not ready");
+            EffLayer.instance.msgbox("Advertisement not ready");
             AdRewards.Unpaid(canshu);
             LoadRewardAd();
             return;

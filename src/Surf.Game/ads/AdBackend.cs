@@ -10,8 +10,8 @@ public static class AdBackend
     public static void ShowRewardAd(string tag)
     {
         var global = GameGlobal.instance;
-        if (GameGlobal.flag233 && global?.adinter233 != null) global.adinter233.ShowRewardAd(tag);
-        else if (!GameGlobal.flag233 && global?.adinter != null) global.adinter.ShowRewardAd(tag);
+        if (GameGlobal.flag233 && global.adinter233 != null) global.adinter233.ShowRewardAd(tag);
+        else if (!GameGlobal.flag233 && global.adinter != null) global.adinter.ShowRewardAd(tag);
         else NoBackend(tag);
     }
 
@@ -19,8 +19,8 @@ public static class AdBackend
     public static void LoadFullScreenVideoAd()
     {
         var global = GameGlobal.instance;
-        if (GameGlobal.flag233) global?.adinter233?.LoadFullScreenVideoAd();
-        else global?.adinter?.LoadFullScreenVideoAd();
+        if (GameGlobal.flag233) global.adinter233?.LoadFullScreenVideoAd();
+        else global.adinter?.LoadFullScreenVideoAd();
     }
 
     /// <summary>Sets <see cref="GameGlobal.flag233"/> from the settings file; no code changes it after. The

@@ -13,10 +13,11 @@ public static class AdRewards
     {
         switch (tag)
         {
-            case AddMoneyStart: Paid(tag, "UIStartPanel.lookadaddmoney", UIStartPanel.instance != null); UIStartPanel.instance?.lookadaddmoney(); return true;
-            case AddMoneyEnd: Paid(tag, "UIEndPanel.lookadaddmoney", UIEndPanel.instance != null); UIEndPanel.instance?.lookadaddmoney(); return true;
-            case Revive: Paid(tag, "UIEndPanel.lookadfuhuo", UIEndPanel.instance != null); UIEndPanel.instance?.lookadfuhuo(); return true;
-            case UnlockRole: Paid(tag, "UISelectRolePanel.lookadunlock", UISelectRolePanel.instance != null); UISelectRolePanel.instance?.lookadunlock(); return true;
+            // A reward can arrive after its panel's scene is gone: it is then said, not paid.
+            case AddMoneyStart: return Paid(tag, "UIStartPanel.lookadaddmoney", UIStartPanel.InstanceOrNull, static p => p.lookadaddmoney());
+            case AddMoneyEnd: return Paid(tag, "UIEndPanel.lookadaddmoney", UIEndPanel.InstanceOrNull, static p => p.lookadaddmoney());
+            case Revive: return Paid(tag, "UIEndPanel.lookadfuhuo", UIEndPanel.InstanceOrNull, static p => p.lookadfuhuo());
+            case UnlockRole: return Paid(tag, "UISelectRolePanel.lookadunlock", UISelectRolePanel.InstanceOrNull, static p => p.lookadunlock());
             default:
                 Log.Info($"reward tag '{tag}' is not in the table: nothing paid");
                 return false;
@@ -27,12 +28,18 @@ public static class AdRewards
     public static void Unpaid(string tag)
     {
         Log.Info($"advertisement for '{tag}' ended without a reward");
-        if (tag == Revive) UIEndPanel.instance?.lookadnofuhuo();
+        if (tag == Revive) UIEndPanel.InstanceOrNull?.lookadnofuhuo();
     }
 
-    static void Paid(string tag, string receiver, bool present)
+    static bool Paid<T>(string tag, string receiver, T? panel, Action<T> pay) where T : class
     {
-        if (present) Log.Info($"reward paid: {tag} -> {receiver}");
-        else Log.Error($"reward for '{tag}': {receiver} has no panel to receive it");
+        if (panel == null)
+        {
+            Log.Error($"reward for '{tag}': {receiver} has no panel to receive it");
+            return true;
+        }
+        Log.Info($"reward paid: {tag} -> {receiver}");
+        pay(panel);
+        return true;
     }
 }

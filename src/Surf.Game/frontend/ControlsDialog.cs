@@ -94,7 +94,7 @@ public sealed class ControlsDialog : Component
         if (!KeyBindings.Set(action, key))
         {
             // Enter, Space, Tab and the like belong to the menus; the wait goes on.
-            EffLayer.instance?.msgbox("That key belongs to the menus");
+            EffLayer.instance.msgbox("That key belongs to the menus");
             return;
         }
         Log.Info($"keys: {KeyBindings.Labels[(int)action]} is now {KeyBindings.Name(key)}");

@@ -84,7 +84,7 @@ public static class LanguageSwitch
         if (GameGlobal.lan == lan) return;
         GameGlobal.lan = lan;
         Log.Info($"interface language: {(lan == 1 ? "Chinese" : "English")}");
-        var registry = UIController.Instance;
+        var registry = UIController.InstanceOrNull;
         if (registry != null)
         {
             foreach (var panel in registry.uiPanelsDic.Values)

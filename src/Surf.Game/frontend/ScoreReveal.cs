@@ -56,7 +56,7 @@ public sealed class ScoreReveal : Component
         {
             newBest.SetActive(true);
             newBest.GetComponent<ToastPop>()?.Restart();
-            EffLayer.instance?.addcaidai();
+            EffLayer.instance.addcaidai();
         }
     }
 

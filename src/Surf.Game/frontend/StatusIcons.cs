@@ -60,14 +60,14 @@ public sealed class StatusIcons : Component
     /// <summary>Seconds left of each state now; 0 when it is off.</summary>
     public static float Left(Kind kind)
     {
-        var surfer = RoleController.Instance;
-        if (surfer == null || !(surfer._isCanPlay || surfer.isDeadState)) return kind == Kind.Ink ? EffLayer.instance?.InkLeft ?? 0f : 0f;
+        var surfer = RoleController.InstanceOrNull;
+        if (surfer == null || !(surfer._isCanPlay || surfer.isDeadState)) return kind == Kind.Ink ? EffLayer.instance.InkLeft : 0f;
         return kind switch
         {
             Kind.Fast => surfer.isFastState ? surfer._timeFastCount : 0f,
             Kind.Dizzy => surfer._isHeadReverse ? surfer._timeReverseCount : 0f,
             Kind.Paralysed => surfer.mabiflag ? surfer.mabitime : 0f,
-            _ => EffLayer.instance?.InkLeft ?? 0f,
+            _ => EffLayer.instance.InkLeft,
         };
     }
 

@@ -53,12 +53,12 @@ public sealed class TXNode : Component
 
     public void OnClick()
     {
-        if (!IsLocked) UISettingPanel.instance?.settx(index);
+        if (!IsLocked) UISettingPanel.instance.settx(index);
         else if (bean != null)
         {
             var goal = CatalogueText.Description(bean);
-            EffLayer.instance?.msgbox(goal);
-            UISettingPanel.instance?.ShowGoal(goal);
+            EffLayer.instance.msgbox(goal);
+            UISettingPanel.instance.ShowGoal(goal);
         }
     }
 }

@@ -54,8 +54,7 @@ public abstract class UIBasePanel : Component
     /// <summary>Reports that the player leaves this panel, and why; the registry opens what follows.</summary>
     protected void Leave(PanelExit why)
     {
-        var registry = UIController.Instance ?? throw new InvalidOperationException($"{GetType().Name} has no panel registry above it");
-        registry.Leave(panelType, why);
+        UIController.Instance.Leave(panelType, why);
     }
 
     protected override void Awake() => OnAwake();

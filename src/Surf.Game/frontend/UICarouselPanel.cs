@@ -121,7 +121,7 @@ public abstract class UICarouselPanel : UIBasePanel, ILanguageAware
         if (bean == null || Locks[i] == 0) return;
         if (GameController.money < bean.Cost)
         {
-            EffLayer.instance?.msgbox("Not enough coins");
+            EffLayer.instance.msgbox("Not enough coins");
             return;
         }
         GameController.money -= bean.Cost;
@@ -130,7 +130,7 @@ public abstract class UICarouselPanel : UIBasePanel, ILanguageAware
         Bought(i);
         UIController.save();
         Refresh();
-        EffLayer.instance?.addpurchase();
+        EffLayer.instance.addpurchase();
     }
 
     public void gotoMainPanel() => Leave(PanelExit.Back);

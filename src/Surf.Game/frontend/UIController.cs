@@ -6,7 +6,10 @@ namespace Surf.Game;
 /// carries out the moves that the panels report (<see cref="Leave"/>), as <see cref="ScreenFlow"/> decides.</summary>
 public sealed partial class UIController : Component
 {
-    public static UIController? Instance => Session.Current.Find<UIController>();
+    /// <summary>The scene's UIController; asking in a scene without one throws, naming it.</summary>
+    public static UIController Instance => Session.Current.Get<UIController>();
+    /// <summary>The scene's UIController, or null where it may lawfully be missing (the language set where no panels are built).</summary>
+    public static UIController? InstanceOrNull => Session.Current.Find<UIController>();
 
     public readonly Dictionary<UiPanel, UIBasePanel> uiPanelsDic = new();
     public bool clearflag;

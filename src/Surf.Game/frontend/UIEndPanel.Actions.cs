@@ -48,7 +48,7 @@ public sealed partial class UIEndPanel
 
     internal void BackToRun()
     {
-        if (UIPlayPanel.instance != null) UIPlayPanel.instance.ani.enabled = false;
+        UIPlayPanel.instance.ani.enabled = false;
         Leave(PanelExit.Restart);
     }
 
@@ -104,7 +104,7 @@ public sealed partial class UIEndPanel
         _unpaidCoins = 0;
         GameController.money += coins;
         Log.Info($"the run's {coins} coins paid on leaving the result");
-        EffLayer.instance?.msgbox2("+" + coins);
+        EffLayer.instance.msgbox2("+" + coins);
         UIController.save();
     }
 
@@ -114,7 +114,7 @@ public sealed partial class UIEndPanel
         _unpaidCoins = 0;
         int coins = GameController.score / PointsPerCoin;
         GameController.money += coins;
-        EffLayer.instance?.msgbox2("+" + coins);
+        EffLayer.instance.msgbox2("+" + coins);
         UIController.save();
         onGoMianPanelBtnClick();
     }
@@ -141,7 +141,7 @@ public sealed partial class UIEndPanel
         RefreshMoney();
         Show(btnAddMoney, false);
         UIController.save();
-        EffLayer.instance?.msgbox2("+" + coins);
+        EffLayer.instance.msgbox2("+" + coins);
         onGoMianPanelBtnClick();
     }
 
@@ -180,7 +180,7 @@ public sealed partial class UIEndPanel
     /// and the surfer that sharing promises is unlocked.</summary>
     public void onShareBtnClick(int shareType)
     {
-        GameGlobal.instance?.Share(shareType);
+        GameGlobal.instance.Share(shareType);
         onclicksuo();
     }
 

@@ -6,7 +6,10 @@ namespace Surf.Game;
 /// with its 10 s bar) or the result with its coin rewards; the ways home, to a new run and to the rank list.</summary>
 public sealed partial class UIEndPanel : UIBasePanel
 {
-    public static UIEndPanel? instance { get => Session.Current.Find<UIEndPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UIEndPanel; asking in a scene without one throws, naming it.</summary>
+    public static UIEndPanel instance { get => Session.Current.Get<UIEndPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UIEndPanel, or null where it may lawfully be missing (a reward that arrives in a scene without the panel it pays).</summary>
+    public static UIEndPanel? InstanceOrNull => Session.Current.Find<UIEndPanel>();
     /// <summary>The best score (a profile value).</summary>
     public static int highscore { get => Session.Current.Profile.highscore; set => Session.Current.Profile.highscore = value; }
     /// <summary>The video revive has been used in this run.</summary>
@@ -73,7 +76,7 @@ public sealed partial class UIEndPanel : UIBasePanel
 
     public override void Open()
     {
-        bool back = _keptForRankList && UIController.Instance?.LeavingFrom == UiPanel.RanllistPanel;
+        bool back = _keptForRankList && UIController.Instance.LeavingFrom == UiPanel.RanllistPanel;
         _keptForRankList = false;
         base.Open();
         if (back)
@@ -94,7 +97,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         setScore();
         Show(btnAddMoney, true);
         toglShare?.gameObject.SetActive(false);
-        bool rankList = UIController.Instance?.Has(UiPanel.RanllistPanel) == true;
+        bool rankList = UIController.Instance.Has(UiPanel.RanllistPanel);
         btnRanklistPanel?.gameObject.SetActive(rankList);
         // Without the rank list the way home sits alone in the middle of its row.
         if (btnGoMianPanel?.gameObject.GetComponent<UIRect>() is { } home)
@@ -124,7 +127,7 @@ public sealed partial class UIEndPanel : UIBasePanel
         {
             // Role 4 rides on by itself: the panel vanishes at once and the run resumes shortly.
             gameObject.SetActive(false);
-            UIController.Instance?.After(FreeReviveDelay, continuescript);
+            UIController.Instance.After(FreeReviveDelay, continuescript);
         }
     }
 

@@ -8,7 +8,8 @@ namespace Surf.Game;
 /// and holds no rule of the run itself.</summary>
 public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHandler
 {
-    public static UIPlayPanel? instance { get => Session.Current.Find<UIPlayPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UIPlayPanel; asking in a scene without one throws, naming it.</summary>
+    public static UIPlayPanel instance { get => Session.Current.Get<UIPlayPanel>(); set => Session.Current.Register(value); }
     /// <summary>1 = the background wave sound is on.</summary>
     public static int soundflag { get => Session.Current.Profile.soundflag; set => Session.Current.Profile.soundflag = value; }
 
@@ -138,7 +139,7 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     /// <summary>A full meter starts the fast state on the next frame, pressed or not.</summary>
     public void onPowerFasBtnClick()
     {
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         if (GameController.powerPercent >= 100f && surfer != null && !surfer.isFastState)
         {
             GameController.Instance.PlayFast();
@@ -154,7 +155,7 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     /// not an empty 0 %.</summary>
     public void setPowerPercent()
     {
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         bool fast = surfer != null && surfer.isFastState && surfer._timeFastCount > 0f;
         float percent = GameController.powerPercent;
         if (fast)

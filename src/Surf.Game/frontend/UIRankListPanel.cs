@@ -11,7 +11,8 @@ public sealed class UIRankListPanel : UIBasePanel
     /// <summary>A board shorter than this holds every ranked player, so a player below all of them is next, not unranked.</summary>
     public const int FullBoard = 100;
 
-    public static UIRankListPanel? instance { get => Session.Current.Find<UIRankListPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UIRankListPanel; asking in a scene without one throws, naming it.</summary>
+    public static UIRankListPanel instance { get => Session.Current.Get<UIRankListPanel>(); set => Session.Current.Register(value); }
     public GameObject? grid;
     public PHItem? itemobject, myitem;
     public UIText? title;
@@ -83,7 +84,7 @@ public sealed class UIRankListPanel : UIBasePanel
     {
         HttpManager.sendRank(code =>
         {
-            if (code != 0 || UIController.Instance == null) return;
+            if (code != 0) return;
             UIController.Instance.Leave(from, PanelExit.RankList);
             opened?.Invoke();
         });
@@ -92,7 +93,7 @@ public sealed class UIRankListPanel : UIBasePanel
     /// <summary>Back where the list was opened from: the main menu, or the end of the run it was asked from.</summary>
     public void gotoMainPanel()
     {
-        if (UIController.Instance != null) Leave(PanelExit.Back);
+        Leave(PanelExit.Back);
     }
 
     public void onleftClick()

@@ -26,7 +26,7 @@ public sealed partial class UISelectRolePanel
             case ClearAdsKind:
                 // The clear-ads purchase has no shop here: the surfer stays locked, and the player is told.
                 Log.Info($"surfer {i} is unlocked by a purchase this game does not sell");
-                EffLayer.instance?.msgbox("Not available");
+                EffLayer.instance.msgbox("Not available");
                 break;
         }
     }
@@ -36,8 +36,7 @@ public sealed partial class UISelectRolePanel
     void Share(int i)
     {
         _sharePending = i;
-        if (GameGlobal.instance != null) GameGlobal.instance.Share(0);
-        else Log.Error("share: no global services object to make the share picture");
+        GameGlobal.instance.Share(0);
     }
 
     /// <summary>The host reported a finished share: it counts for the surfer a share was asked for here.</summary>
@@ -86,7 +85,7 @@ public sealed partial class UISelectRolePanel
     {
         suoflagarray[i] = 0;
         UISettingPanel.callmonitor(2, i + 1, 1);
-        EffLayer.instance?.msgbox2("Unlocked!");
+        EffLayer.instance.msgbox2("Unlocked!");
         if (ShownRole == i && gameObject.activeSelf) InitRoleList();
     }
 }

@@ -6,7 +6,10 @@ namespace Surf.Game;
 /// buy a locked one, or unlock it by its own kind: watching ads, sharing, or the clear-ads bonus.</summary>
 public sealed partial class UISelectRolePanel : UICarouselPanel
 {
-    public static UISelectRolePanel? instance { get => Session.Current.Find<UISelectRolePanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UISelectRolePanel; asking in a scene without one throws, naming it.</summary>
+    public static UISelectRolePanel instance { get => Session.Current.Get<UISelectRolePanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UISelectRolePanel, or null where it may lawfully be missing (a reward that arrives in a scene without the panel it pays).</summary>
+    public static UISelectRolePanel? InstanceOrNull => Session.Current.Find<UISelectRolePanel>();
     /// <summary>Lock flags of the five surfers: 1 locked, 0 unlocked.</summary>
     public static int[] suoflagarray => Session.Current.Profile.surferLocks;
 

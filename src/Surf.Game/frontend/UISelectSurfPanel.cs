@@ -8,7 +8,8 @@ namespace Surf.Game;
 /// chosen here is the one the run builds.</summary>
 public sealed class UISelectSurfPanel : UICarouselPanel
 {
-    public static UISelectSurfPanel? instance { get => Session.Current.Find<UISelectSurfPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UISelectSurfPanel; asking in a scene without one throws, naming it.</summary>
+    public static UISelectSurfPanel instance { get => Session.Current.Get<UISelectSurfPanel>(); set => Session.Current.Register(value); }
     /// <summary>Lock flags of the forty boards: 1 locked, 0 unlocked.</summary>
     public static int[] suoflagarray => Session.Current.Profile.boardLocks;
 

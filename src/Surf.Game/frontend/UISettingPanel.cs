@@ -18,7 +18,8 @@ public sealed class SuoMonitor
 /// privacy page; and the avatar unlock monitors that the rest of the game reports goals to.</summary>
 public sealed class UISettingPanel : UIBasePanel, ILanguageAware
 {
-    public static UISettingPanel? instance { get => Session.Current.Find<UISettingPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UISettingPanel; asking in a scene without one throws, naming it.</summary>
+    public static UISettingPanel instance { get => Session.Current.Get<UISettingPanel>(); set => Session.Current.Register(value); }
     public static int touxiangindex { get => Session.Current.Profile.touxiangindex; set => Session.Current.Profile.touxiangindex = value; }
     public static int[] suoflagarray => Session.Current.Profile.avatarLocks;
     public static int creatroleflag { get => Session.Current.Profile.creatroleflag; set => Session.Current.Profile.creatroleflag = value; }
@@ -127,7 +128,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         {
             nameinput?.SetTextWithoutNotify(playname);
         if (txtGoal != null) txtGoal.text = "";
-            EffLayer.instance?.msgbox(NameRules.Tip(verdict));
+            EffLayer.instance.msgbox(NameRules.Tip(verdict));
             Log.Info($"name refused ({verdict}); kept \"{playname}\"");
             return false;
         }
@@ -150,7 +151,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     {
         UIPlayPanel.soundflag = 1 - UIPlayPanel.soundflag;
         var play = UIPlayPanel.instance;
-        if (play?.audio_Hailang != null)
+        if (play.audio_Hailang != null)
         {
             // The waves play only with the play panel; switching on in the menus starts them at the next run.
             if (UIPlayPanel.soundflag == 0) play.audio_Hailang.Stop();

@@ -8,7 +8,10 @@ namespace Surf.Game;
 /// purchase with no shop behind it: its entry stays hidden and confirming it grants nothing.</summary>
 public sealed class UIStartPanel : UIBasePanel
 {
-    public static UIStartPanel? instance { get => Session.Current.Find<UIStartPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UIStartPanel; asking in a scene without one throws, naming it.</summary>
+    public static UIStartPanel instance { get => Session.Current.Get<UIStartPanel>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's UIStartPanel, or null where it may lawfully be missing (a reward that arrives in a scene without the panel it pays).</summary>
+    public static UIStartPanel? InstanceOrNull => Session.Current.Find<UIStartPanel>();
     /// <summary>1 once the clear-ads bonus was taken (a profile value).</summary>
     public static int clearad { get => Session.Current.Profile.clearad; set => Session.Current.Profile.clearad = value; }
 
@@ -56,15 +59,15 @@ public sealed class UIStartPanel : UIBasePanel
         RefreshTexts();
         if (GameGlobal.ping == 1)
         {
-            UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
+            UIController.Instance.ClosePanel(UiPanel.AdvertPanel);
             Show(btnAddmoney, false);
         }
-        if (clearad == 1 || GameGlobal.lan == 1) UIController.Instance?.ClosePanel(UiPanel.AdvertPanel);
+        if (clearad == 1 || GameGlobal.lan == 1) UIController.Instance.ClosePanel(UiPanel.AdvertPanel);
         // A panel that is not in this scene yet has no button leading to it.
         var registry = UIController.Instance;
-        Show(btnRolePanel, registry?.Has(UiPanel.RolePanel) == true);
-        Show(btnSurfPanel, registry?.Has(UiPanel.SurfPanel) == true);
-        Show(btnSettingPanel, registry?.Has(UiPanel.SettingPanel) == true);
+        Show(btnRolePanel, registry.Has(UiPanel.RolePanel));
+        Show(btnSurfPanel, registry.Has(UiPanel.SurfPanel));
+        Show(btnSettingPanel, registry.Has(UiPanel.SettingPanel));
         Show(btnRanklistPanel, registry?.Has(UiPanel.RanllistPanel) == true);
         UiKit.CentreRow(_row ??= new[] { btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel }, 220f);
         ShowChoice();
@@ -150,7 +153,7 @@ public sealed class UIStartPanel : UIBasePanel
         Show(btnAddmoney, false);
         RefreshTexts();
         UIController.save();
-        EffLayer.instance?.msgbox2("+" + CoinOfferAmount);
+        EffLayer.instance.msgbox2("+" + CoinOfferAmount);
     }
 
     public void onClearAdvertPanelBtnClick() => ShowClearAdsTip(true);

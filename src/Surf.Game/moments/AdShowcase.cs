@@ -17,7 +17,7 @@ public sealed class AdShowcase : Moment
     int _stage;
     float _clock;
 
-    AdOverlay? Overlay => AdOverlay.instance;
+    AdOverlay Overlay => AdOverlay.instance;
 
     protected override bool AdvertisementsShown => true;
 
@@ -30,14 +30,14 @@ public sealed class AdShowcase : Moment
             if (moment == "ad-session") AdSimConfig.Current.VideoSeconds = 4f;
         }
         _clock += 1f / 60f;
-        if (!GameController.HasInstance || Overlay == null) return false;
+        if (!GameController.HasInstance) return false;
         var gc = GameController.Instance;
         host.Bot.Enabled = false;
         var overlay = Overlay;
 
         if (_stage == 0)
         {
-            if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf || gc.sectionManager == null) return false;
+            if (!UIStartPanel.instance.gameObject.activeSelf || gc.sectionManager == null) return false;
             gc.CurrentRoleNumber = 2;
             gc.CurrentSurfNumber = 21;
             Next();
@@ -48,7 +48,7 @@ public sealed class AdShowcase : Moment
         // Everything else starts at the menu once the launch splash has gone and a video is ready.
         if (_stage == 1)
         {
-            bool ready = !overlay.IsShowing && _clock > 1f && (GameGlobal.flag233 || GameGlobal.instance?.adinter?.rewardAd != null);
+            bool ready = !overlay.IsShowing && _clock > 1f && (GameGlobal.flag233 || GameGlobal.instance.adinter?.rewardAd != null);
             if (!ready) return false;
             if (moment == "ad-fullscreen") AdBackend.LoadFullScreenVideoAd();
             else AdBackend.ShowRewardAd("addmoneystart");
@@ -73,21 +73,21 @@ public sealed class AdShowcase : Moment
                 if (overlay.CanClose && overlay.Elapsed >= overlay.Current!.Duration + 0.4f) { ClickClose(host, overlay); Next(); }
                 return false;
             case 3:
-                if (overlay.IsShowing || UIStartPanel.instance == null) return false;
+                if (overlay.IsShowing) return false;
                 UIStartPanel.instance.onStartBtnClick();
                 Next();
                 return false;
             case 4: // a wipe-out on a rock
                 if (!GameController.isGameStart || gc._roleController == null) return false;
-                BlockManager.Instance?.clearenemy50();
+                BlockManager.Instance.clearenemy50();
                 gc.initenemycreatdis = int.MinValue;
                 var p = gc._roleController.transform.position;
-                BlockManager.Instance?.CreateBlock(1005, p.X, p.Z + 8f);
+                BlockManager.Instance.CreateBlock(1005, p.X, p.Z + 8f);
                 Next();
                 return false;
             case 5: // the end panel's revive offer
                 if (gc._roleController == null || !gc._roleController.isDeadState || _clock < 0.5f) return false;
-                if (!GameGlobal.flag233 && GameGlobal.instance?.adinter?.rewardAd == null) return false;
+                if (!GameGlobal.flag233 && GameGlobal.instance.adinter?.rewardAd == null) return false;
                 AdBackend.ShowRewardAd("fuhuoend");
                 Next();
                 return false;
@@ -95,7 +95,7 @@ public sealed class AdShowcase : Moment
                 if (overlay.CanClose && overlay.Elapsed >= overlay.Current!.Duration + 0.4f) { ClickClose(host, overlay); Next(); }
                 return false;
             case 7: // a surfer unlocked by advertisements: the picture is this third card under way
-                if (overlay.IsShowing || (!GameGlobal.flag233 && GameGlobal.instance?.adinter?.rewardAd == null)) return false;
+                if (overlay.IsShowing || (!GameGlobal.flag233 && GameGlobal.instance.adinter?.rewardAd == null)) return false;
                 AdBackend.ShowRewardAd("unlockrole");
                 Next();
                 return false;

@@ -22,7 +22,7 @@ public sealed class FeelMoments : Moment
     protected override bool Stage(GameHost host)
     {
         _clock += 1f / 60f;
-        if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance == null) return false;
+        if (!GameController.HasInstance || GameController.Instance.sectionManager == null) return false;
         if (_stage == 0)
         {
             if (!UIStartPanel.instance.IsShown || _clock < 0.5f) return false;
@@ -47,14 +47,14 @@ public sealed class FeelMoments : Moment
 
     void EmptySea()
     {
-        BlockManager.Instance?.StopBlocks();
+        BlockManager.Instance.StopBlocks();
         GameController.Instance.initenemycreatdis = int.MinValue;
     }
 
     void PlaceAhead(int id, float dz)
     {
         var p = Surfer!.transform.position;
-        BlockManager.Instance?.CreateBlock(id, p.X, p.Z + dz);
+        BlockManager.Instance.CreateBlock(id, p.X, p.Z + dz);
     }
 
     bool LongRunMenu(GameHost host)
@@ -77,9 +77,9 @@ public sealed class FeelMoments : Moment
                 input.KeyTap(Key.Escape);
                 return Next(false);
             case 5:
-                if (!UIStartPanel.instance!.IsShown || _clock < 1.2f) return false;
+                if (!UIStartPanel.instance.IsShown || _clock < 1.2f) return false;
                 var cam = GameController.Instance._mainCame!;
-                Log.Info($"long run: the menu's camera at z {F(cam.transform.position.Z, "0")}, the first strip at z {F(WaterManager.Instance!._waterPoolArr[0].transform.position.Z, "0")}");
+                Log.Info($"long run: the menu's camera at z {F(cam.transform.position.Z, "0")}, the first strip at z {F(WaterManager.Instance._waterPoolArr[0].transform.position.Z, "0")}");
                 return Next(true);
             default: return false;
         }
@@ -107,13 +107,13 @@ public sealed class FeelMoments : Moment
                 input.KeyTap(Key.Enter);
                 return Next(false);
             case 5:
-                if (UIPlayPanel.instance is not { IsCountingDown: true }) return false;
+                if (!UIPlayPanel.instance.IsCountingDown) return false;
                 _start = RunState();
                 Log.Info("countdown: began at " + _start);
                 return Next(false);
             case 6:
                 if (_clock < 2f) return false;
-                Log.Info($"countdown: after 2 s at {RunState()}, the digit {UIPlayPanel.instance!.txtTime!.text}");
+                Log.Info($"countdown: after 2 s at {RunState()}, the digit {UIPlayPanel.instance.txtTime!.text}");
                 return Next(true);
             default: return false;
         }
@@ -122,7 +122,7 @@ public sealed class FeelMoments : Moment
     bool Gamepad(GameHost host)
     {
         var input = host.Input;
-        var play = UIPlayPanel.instance!;
+        var play = UIPlayPanel.instance;
         switch (_stage)
         {
             case 1: input.PadTap(PadButton.A); return Next(false);
@@ -157,14 +157,14 @@ public sealed class FeelMoments : Moment
 
     void OpenSettings()
     {
-        var ui = UIController.Instance!;
+        var ui = UIController.Instance;
         ui.ClosePanel(UiPanel.StartPanel);
         ui.OpenPanel(UiPanel.SettingPanel);
     }
 
     bool Rename(GameHost host)
     {
-        var settings = UISettingPanel.instance!;
+        var settings = UISettingPanel.instance;
         var focus = host.World.Focus;
         switch (_stage)
         {
@@ -191,7 +191,7 @@ public sealed class FeelMoments : Moment
 
     bool Rebind(GameHost host)
     {
-        var settings = UISettingPanel.instance!;
+        var settings = UISettingPanel.instance;
         switch (_stage)
         {
             case 1: OpenSettings(); return Next(false);

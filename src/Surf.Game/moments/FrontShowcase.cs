@@ -25,12 +25,12 @@ public sealed class FrontShowcase : Moment
         _wait -= 1f / 60f;
         if (_pending.Count > 0) { _pending.Dequeue()(); return false; }
         if (_wait > 0) return false;
-        if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance == null) return false;
+        if (!GameController.HasInstance || GameController.Instance.sectionManager == null) return false;
         var gc = GameController.Instance;
-        var ui = UIController.Instance!;
-        var role = UISelectRolePanel.instance!;
-        var surf = UISelectSurfPanel.instance!;
-        var settings = UISettingPanel.instance!;
+        var ui = UIController.Instance;
+        var role = UISelectRolePanel.instance;
+        var surf = UISelectSurfPanel.instance;
+        var settings = UISettingPanel.instance;
         switch (_step)
         {
             case 0:
@@ -63,12 +63,12 @@ public sealed class FrontShowcase : Moment
                 return Next(1.5f);
             case 13:
                 // A rock in the path ends the run.
-                BlockManager.Instance?.clearenemy50();
+                BlockManager.Instance.clearenemy50();
                 var p = gc._roleController!.transform.position;
-                BlockManager.Instance?.CreateBlock(1005, p.X, p.Z + 11f);
+                BlockManager.Instance.CreateBlock(1005, p.X, p.Z + 11f);
                 return Next(0.1f);
             case 14:
-                if (gc._roleController == null || gc._roleController.isDeadState || !UIEndPanel.instance!.gameObject.activeSelf) return false;
+                if (gc._roleController == null || gc._roleController.isDeadState || !UIEndPanel.instance.gameObject.activeSelf) return false;
                 // Home from the end of the run, as the end screen's home button does.
                 GameController._totalMeter = 0;
                 GameController.score = 0;

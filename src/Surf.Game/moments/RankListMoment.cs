@@ -20,7 +20,7 @@ public sealed class RankListMoment : Moment
         switch (_stage)
         {
             case 0:
-                if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf) return false;
+                if (!UIStartPanel.instance.gameObject.activeSelf) return false;
                 host.Bot.Enabled = false;
                 UIEndPanel.highscore = StagedBest;
                 UIController.save();
@@ -36,13 +36,13 @@ public sealed class RankListMoment : Moment
             case 2:
                 if (!_arrived) return false;
                 _arrived = false;
-                if (moment == "ranklist-country") UIRankListPanel.instance?.onleftClick();
+                if (moment == "ranklist-country") UIRankListPanel.instance.onleftClick();
                 else _arrived = true;
                 Next();
                 return false;
             case 3:
                 // The country list shows once its answer has arrived (at most a few seconds).
-                if (moment == "ranklist-country" && UIRankListPanel.instance is { type: not 1 } && _clock < 3f) return false;
+                if (moment == "ranklist-country" && UIRankListPanel.instance.type != 1 && _clock < 3f) return false;
                 if (!_arrived) { _arrived = true; _clock = 0; }
                 return _clock >= 0.8f;
         }

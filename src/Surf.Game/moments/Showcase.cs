@@ -47,7 +47,7 @@ public sealed class Showcase : Moment
         if (_stage == 0)
         {
             // Wait for the start panel, choose the rider, and press start.
-            if (UIStartPanel.instance == null || !UIStartPanel.instance.gameObject.activeSelf || gc.sectionManager == null) return false;
+            if (!UIStartPanel.instance.gameObject.activeSelf || gc.sectionManager == null) return false;
             var (role, board) = Riders[Math.Max(0, Array.IndexOf(Moments, moment)) % Riders.Length];
             gc.CurrentRoleNumber = role;
             gc.CurrentSurfNumber = board;
@@ -55,8 +55,8 @@ public sealed class Showcase : Moment
             if (moment == "menu")
             {
                 // The main menu itself, showing the chosen rider: opened again so it picks up the choice.
-                UIController.Instance?.ClosePanel(UiPanel.StartPanel);
-                UIController.Instance?.OpenPanel(UiPanel.StartPanel);
+                UIController.Instance.ClosePanel(UiPanel.StartPanel);
+                UIController.Instance.OpenPanel(UiPanel.StartPanel);
                 Next();
                 return false;
             }
@@ -100,7 +100,7 @@ public sealed class Showcase : Moment
                     if (moment == "rewards-left") Log.Info("rewards-left: the result is up; it waits for the player to leave it");
                 }
                 // "rewards-left" hands the card to the player: the moment is the screen the player left it for.
-                if (moment == "rewards-left") return _stage == 4 && UIEndPanel.instance is { IsShown: false };
+                if (moment == "rewards-left") return _stage == 4 && !UIEndPanel.instance.IsShown;
                 return _stage == 4 && _clock >= 0.3f;
             case "best":
                 // The end card of a run that beat the best of 900: the count-up has landed and the banner is up.
@@ -116,8 +116,8 @@ public sealed class Showcase : Moment
                 return _stage == 4 && _clock >= ScoreReveal.CountSeconds + 0.5f;
             case "share":
                 // A share picture made mid-ride; the moment's picture is the screen once the card is written.
-                if (_stage == 2 && _clock >= 4f && GameGlobal.instance != null) { GameGlobal.instance.Share(0); Next(); }
-                return _stage == 3 && GameGlobal.instance?.lastSharePicture != null;
+                if (_stage == 2 && _clock >= 4f) { GameGlobal.instance.Share(0); Next(); }
+                return _stage == 3 && GameGlobal.instance.lastSharePicture != null;
             case "fast":
                 if (_stage == 2 && _clock >= 1.5f) { gc.PlayFast(); Next(); }
                 return _stage == 3 && _clock >= 1.2f;
@@ -132,13 +132,13 @@ public sealed class Showcase : Moment
                 return _stage == 4 && _clock >= (moment == "wipeout" ? 1.1f : 0.3f);
             case "bomb":
                 if (_stage == 2 && _clock >= 2f) { PlaceAhead(host, gc, surfer, 1013, 40f); Next(); }
-                if (_stage == 3 && BlockManager.Instance!.blocksPool.Any(b => b is Block_Bomb { IsActive: true, IsDropping: true })) Next();
+                if (_stage == 3 && BlockManager.Instance.blocksPool.Any(b => b is Block_Bomb { IsActive: true, IsDropping: true })) Next();
                 return _stage == 4 && _clock >= 0.45f;
             case "record":
-                if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance?.addcaidai(); Next(); }
+                if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance.addcaidai(); Next(); }
                 return _stage == 3 && _clock >= 0.7f;
             case "ink":
-                if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance?.addmozhi(); Next(); }
+                if (_stage == 2 && _clock >= 1.5f) { EffLayer.instance.addmozhi(); Next(); }
                 return _stage == 3 && _clock >= 0.5f;
             case "dizzy":
                 // A jellyfish (sparks) and then a dizzy shell (stars over the head), taken together.
@@ -157,7 +157,6 @@ public sealed class Showcase : Moment
         host.Bot.Enabled = false;
         gc.onPalyScreenBtnUp();
         var pool = BlockManager.Instance;
-        if (pool == null) return;
         pool.clearenemy50();
         var p = surfer.transform.position;
         pool.CreateBlock(id, p.X, p.Z + distance);

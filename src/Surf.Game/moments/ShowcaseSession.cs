@@ -44,7 +44,7 @@ public sealed class ShowcaseSession : Moment
         switch (_stage)
         {
             case 1: // the menu
-                if (!Hold(UIStartPanel.instance is { IsShown: true } && gc.sectionManager != null, 1f, null)) return false;
+                if (!Hold(UIStartPanel.instance.IsShown && gc.sectionManager != null, 1f, null)) return false;
                 return Reached(1, want, () => input.KeyTap(Key.Enter));
             case 2: // the first run, steered with the arrows over an empty sea
                 if (!Hold(GameController.isGameStart, 2.5f, () => { EmptySea(gc); input.KeyDown(Key.Right); }))
@@ -58,14 +58,14 @@ public sealed class ShowcaseSession : Moment
                 if (!Hold(GameController.isGamePause, 0.4f, null)) return false;
                 return Reached(3, want, () => input.KeyTap(Key.Enter));
             case 4: // the countdown after continue, holding the run
-                if (!Hold(UIPlayPanel.instance is { IsCountingDown: true }, 0.5f, null)) return false;
+                if (!Hold(UIPlayPanel.instance.IsCountingDown, 0.5f, null)) return false;
                 return Reached(4, want, null);
             case 5: // ride on, then a rock; the revive offer with its decline button, the focus shown with Tab
                 if (GameController.isGameStart && GameController.score >= FirstRunScore && !_placed) { PlaceRock(gc); _placed = true; }
                 if (!Hold(end is { IsOfferingRevive: true, fuhuonobut.isActiveAndEnabled: true }, 0.5f, () => input.KeyTap(Key.Tab))) return false;
                 return Reached(5, want, () => input.KeyTap(Key.Escape));
             case 6: // back on the menu, with the new best score
-                if (!Hold(UIStartPanel.instance is { IsShown: true }, 1f, () => input.KeyTap(Key.Tab))) return false;
+                if (!Hold(UIStartPanel.instance.IsShown, 1f, () => input.KeyTap(Key.Tab))) return false;
                 return Reached(6, want, () => input.KeyTap(Key.Enter));
             case 7: // the second run ends early: the end card with the way home and restart
                 if (GameController.isGameStart && gc._roleController is { _isCanPlay: true } && !_placed) { EmptySea(gc); PlaceRock(gc); _placed = true; }
@@ -74,7 +74,7 @@ public sealed class ShowcaseSession : Moment
                 if (!Hold(card, 0.4f, () => input.KeyTap(Key.Tab))) return false;
                 return Reached(7, want, () => input.KeyTap(Key.Enter));
             case 8: // restarted
-                if (!Hold(GameController.isGameStart && UIPlayPanel.instance is { IsShown: true }, 1.5f, null)) return false;
+                if (!Hold(GameController.isGameStart && UIPlayPanel.instance.IsShown, 1.5f, null)) return false;
                 return Reached(8, want, null);
             default:
                 return false;
@@ -105,7 +105,7 @@ public sealed class ShowcaseSession : Moment
 
     void EmptySea(GameController gc)
     {
-        BlockManager.Instance?.StopBlocks();
+        BlockManager.Instance.StopBlocks();
         gc.initenemycreatdis = int.MinValue;
     }
 
@@ -114,6 +114,6 @@ public sealed class ShowcaseSession : Moment
         var surfer = gc._roleController;
         if (surfer == null) return;
         var p = surfer.transform.position;
-        BlockManager.Instance?.CreateBlock(1005, p.X, p.Z + 9f);
+        BlockManager.Instance.CreateBlock(1005, p.X, p.Z + 9f);
     }
 }

@@ -23,8 +23,8 @@ public sealed class TextShowcase : Moment
     {
         _wait -= 1f / 60f;
         if (_wait > 0) return false;
-        if (!GameController.HasInstance || GameController.Instance.sectionManager == null || UIStartPanel.instance is not { IsShown: true } && _step == 0) return false;
-        var ui = UIController.Instance!;
+        if (!GameController.HasInstance || GameController.Instance.sectionManager == null || !UIStartPanel.instance.IsShown && _step == 0) return false;
+        var ui = UIController.Instance;
         switch (_step)
         {
             case 0:
@@ -48,13 +48,13 @@ public sealed class TextShowcase : Moment
                     ui.OpenPanel(UiPanel.SettingPanel);
                     return Next(0.5f);
                 }
-                EffLayer.instance?.msgbox((GameGlobal.lan == 1 ? "图片已保存到 " : "Picture saved to ") + SharedPicture);
+                EffLayer.instance.msgbox((GameGlobal.lan == 1 ? "图片已保存到 " : "Picture saved to ") + SharedPicture);
                 return Next(0.3f);
             case 1:
                 if (moment == "settings-name")
                 {
                     // The name being typed: the field holds it whole, with the caret after its last character.
-                    var field = UISettingPanel.instance!.nameinput!;
+                    var field = UISettingPanel.instance.nameinput!;
                     field.ActivateInputField();
                     field.text = "";
                     foreach (char c in WidestName) host.Input.TypeChar(c);

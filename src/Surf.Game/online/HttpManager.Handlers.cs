@@ -85,7 +85,7 @@ public sealed partial class HttpManager
         if (rows == null)
         {
             // A player is waiting for this list.
-            EffLayer.instance?.msgbox("Network error");
+            EffLayer.instance.msgbox("Network error");
             return;
         }
         if (r.type != MessageCatalogue.Rank) Log.Error($"leaderboard {r.type}: {rows.Count} rows");

@@ -9,7 +9,8 @@ public sealed partial class HttpManager : Component
 {
     public const string ApiPath = "/api/v1/marlo/";
 
-    public static HttpManager? instance { get => Session.Current.Find<HttpManager>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's HttpManager; asking in a scene without one throws, naming it.</summary>
+    public static HttpManager instance { get => Session.Current.Get<HttpManager>(); set => Session.Current.Register(value); }
     static OnlineValues O => Session.Current.Online;
     public static long gettokentime { get => O.gettokentime; set => O.gettokentime = value; }
     public static string? token { get => O.token; set => O.token = value; }

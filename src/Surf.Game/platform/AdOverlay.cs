@@ -33,7 +33,8 @@ public sealed class AdShow(AdKind kind, IAdPlayback client, float duration, floa
 /// keyboard is the card's: Esc closes (or skips) when allowed, Enter and Space close. Runs on real time.</summary>
 public sealed partial class AdOverlay : Component
 {
-    public static AdOverlay? instance { get => Session.Current.Find<AdOverlay>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's AdOverlay; asking in a scene without one throws, naming it.</summary>
+    public static AdOverlay instance { get => Session.Current.Get<AdOverlay>(); set => Session.Current.Register(value); }
 
     /// <summary>Seconds a splash view may stay up after its end when the game does not remove it.</summary>
     public const float SplashRemovalGrace = 1.5f;

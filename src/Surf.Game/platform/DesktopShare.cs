@@ -16,7 +16,7 @@ public static class DesktopShare
             if (saved != null)
             {
                 Log.Info("share: picture saved to " + saved);
-                EffLayer.instance?.msgbox2((GameGlobal.lan == 1 ? "图片已保存到 " : "Picture saved to ") + saved);
+                EffLayer.instance.msgbox2((GameGlobal.lan == 1 ? "图片已保存到 " : "Picture saved to ") + saved);
                 host.SendEvent("GameGlobal", "revice_Share", shareType.ToString());
             }
             return null;

@@ -7,7 +7,8 @@ namespace Surf.Game;
 /// state with the camera blur, and the short message boxes every panel uses.</summary>
 public sealed class EffLayer : Component
 {
-    public static EffLayer? instance { get => Session.Current.Find<EffLayer>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's EffLayer; asking in a scene without one throws, naming it.</summary>
+    public static EffLayer instance { get => Session.Current.Get<EffLayer>(); set => Session.Current.Register(value); }
 
     public Camera? cam;
     /// <summary>The button whose every click toggles <see cref="mohuflag"/> (the play panel's pause button).</summary>

@@ -55,7 +55,6 @@ public sealed partial class GameController
     public void Creat2(int blockDistance, int blockId, int blockCount)
     {
         var pool = BlockManager.Instance;
-        if (pool == null) return;
         blockCount = Math.Min(blockCount, GameSectionManager.MaxSlotCount);
         for (int i = 0; i < blockCount; i++)
         {

@@ -137,22 +137,19 @@ public sealed partial class GameController : Component
             surf.addeff(CurrentSurfNumber + 5);
         }
         _roleController.PlayReadyAnimEndCall = playReadyEnd;
-        WaterManager.Instance?.SetWaterMoveState(false);
+        WaterManager.Instance.SetWaterMoveState(false);
         _mainCamContrl?.SetReadyCam();
         _roleController.PlayReadyAnim();
     }
 
     void playReadyEnd()
     {
-        WaterManager.Instance?.SetWaterMoveState(true);
+        WaterManager.Instance.SetWaterMoveState(true);
         _mainCamContrl?.ResetCam();
         if (_roleController != null) _roleController.PlayReadyAnimEndCall = null;
         Play();
-        if (UIPlayPanel.instance != null)
-        {
-            UIPlayPanel.instance.ani.enabled = true;
-            UIPlayPanel.instance.setbutvisible(true);
-        }
+        UIPlayPanel.instance.ani.enabled = true;
+        UIPlayPanel.instance.setbutvisible(true);
     }
 
     public void Play()
@@ -169,7 +166,7 @@ public sealed partial class GameController : Component
         if (_roleController != null) _roleController.isDeadState = false;
         isGameStart = true;
         _roleController?.Play2();
-        BlockManager.Instance?.clearenemy50();
+        BlockManager.Instance.clearenemy50();
     }
 
     public void Pause()
@@ -191,8 +188,8 @@ public sealed partial class GameController : Component
         curDataId = 1;
         isGamePause = false;
         _roleController?.ResetRolePos();
-        BlockManager.Instance?.StopBlocks();
-        WaterManager.Instance?.RessetwaterPos();
+        BlockManager.Instance.StopBlocks();
+        WaterManager.Instance.RessetwaterPos();
         // The camera and the islands come back with the sea: the menu after a long run shows them over the
         // strips at the start, not over the empty place where the surfer fell. A restarted run's first
         // follow step puts the camera behind the surfer again.
@@ -272,7 +269,7 @@ public sealed partial class GameController : Component
     {
         if (isGameStart || _roleController == null) return false;
         Play2();
-        UIEndPanel.instance?.BackToRun();
+        UIEndPanel.instance.BackToRun();
         return true;
     }
 
@@ -280,8 +277,8 @@ public sealed partial class GameController : Component
     {
         RunTape.Current?.Died();
         isGameStart = false;
-        if (_roleController != null) EffLayer.instance?.addsplash(_roleController.transform.position);
-        UIController.Instance?.Leave(UiPanel.PlayPanel, PanelExit.Died);
+        if (_roleController != null) EffLayer.instance.addsplash(_roleController.transform.position);
+        UIController.Instance.Leave(UiPanel.PlayPanel, PanelExit.Died);
     }
 
     protected override void LateUpdate()
@@ -294,7 +291,7 @@ public sealed partial class GameController : Component
         score = addScore + (int)(gametime / 0.1f);
         if (!lihuaflag && UIEndPanel.highscore < score)
         {
-            EffLayer.instance?.addcaidai();
+            EffLayer.instance.addcaidai();
             lihuaflag = true;
         }
 

@@ -74,7 +74,7 @@ public sealed partial class RoleController
         _timeFastCount = 5f;
         if (GameController.currentRoleNumber == 3) _timeFastCount += 5f;
         if (GameController.currentSurfNumber >= 35) _timeFastCount += 2.5f;
-        EffLayer.instance?.addsuduxian();
+        EffLayer.instance.addsuduxian();
     }
 
     public void recoverFastState()
@@ -83,7 +83,7 @@ public sealed partial class RoleController
         _speedCount = 1f;
         _timeFastCount = 0f;
         isFastState = false;
-        EffLayer.instance?.delsuduxian();
+        EffLayer.instance.delsuduxian();
     }
 
     void RunFastTimer(float dt)

@@ -7,7 +7,10 @@ namespace Surf.Game;
 /// rides the ready approach, writes the animation parameters and runs the power-up timers.</summary>
 public sealed partial class RoleController : Component
 {
-    public static RoleController? Instance => Session.Current.Find<RoleController>();
+    /// <summary>The scene's RoleController; asking in a scene without one throws, naming it.</summary>
+    public static RoleController Instance => Session.Current.Get<RoleController>();
+    /// <summary>The scene's RoleController, or null where it may lawfully be missing (no surfer between runs).</summary>
+    public static RoleController? InstanceOrNull => Session.Current.Find<RoleController>();
 
     /// <summary>1 = vibration on; any other value off.</summary>
     public static int zhenflag { get => Session.Current.Run.zhenflag; set => Session.Current.Run.zhenflag = value; }
@@ -127,7 +130,7 @@ public sealed partial class RoleController : Component
     {
         if (!_isCanPlay || GameController.isGamePause) return false;
         PlayJump();
-        EffLayer.instance?.addmozhi();
+        EffLayer.instance.addmozhi();
         return true;
     }
 
@@ -253,7 +256,7 @@ public sealed partial class RoleController : Component
         isDeadState = false;
         _isPlayReady = true;
         setAnimatorParams();
-        UIPlayPanel.instance?.setbutvisible(false);
+        UIPlayPanel.instance.setbutvisible(false);
     }
 
     public void Play()

@@ -116,7 +116,7 @@ public sealed class RunTape
     {
         if (Replaying || !GameController.HasInstance || GameController.isGamePause) return;
         // The pause key pauses instead (the play panel hears it).
-        if (UIPlayPanel.instance is not { IsShown: true } || KeyBindings.Pressed(input, PlayAction.Pause)) return;
+        if (!UIPlayPanel.instance.IsShown || KeyBindings.Pressed(input, PlayAction.Pause)) return;
         KeyboardSteering.Update();
         // The trick key is a move of the ride: not in the menu, the ready ride, a wipe-out or a pause.
         if (GameController.Instance._roleController is { _isCanPlay: true } && KeyBindings.Pressed(input, PlayAction.Trick))
@@ -182,7 +182,7 @@ public sealed class RunTape
             var p = surfer.transform.position;
             MixF(p.X); MixF(p.Y); MixF(p.Z);
         }
-        if (BlockManager.Instance is { } pool)
+        if (BlockManager.InstanceOrNull is { } pool)
         {
             // Which slot of the pool holds an obstacle is the pool's business: the sea is the set of what is placed.
             ulong sea = 0;

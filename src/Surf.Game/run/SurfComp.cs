@@ -81,7 +81,7 @@ public sealed class SurfComp : Component
             transProp.localRotation = transPropRoot.localRotation;
         }
 
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         if (surfer == null) return;
         MarkFoam(surfer);
         if (efflang != null)

@@ -7,7 +7,8 @@ namespace Surf.Game;
 /// jumps ahead of the frontmost one, so the sea never ends.</summary>
 public sealed class WaterManager : Component
 {
-    public static WaterManager? Instance => Session.Current.Find<WaterManager>();
+    /// <summary>The scene's WaterManager; asking in a scene without one throws, naming it.</summary>
+    public static WaterManager Instance => Session.Current.Get<WaterManager>();
 
     public WaterController[] _waterPoolArr = Array.Empty<WaterController>();
     public bool isInited;
@@ -66,9 +67,8 @@ public sealed class WaterController : Component
     protected override void LateUpdate()
     {
         ChoosePatchDetail();
-        var manager = WaterManager.Instance;
         var surfer = GameController.HasInstance ? GameController.Instance._roleController : null;
-        if (surfer == null || manager == null || !manager.isInited || !_isCanMove || _trans_UpWater == null) return;
+        if (surfer == null || !WaterManager.Instance.isInited || !_isCanMove || _trans_UpWater == null) return;
         var p = transform.position;
         if (surfer.transform.position.Z - p.Z >= 1.5f * waterWide)
             transform.position = new Vector3(p.X, p.Y, _trans_UpWater.position.Z + 2 * waterWide);

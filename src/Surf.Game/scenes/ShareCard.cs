@@ -129,7 +129,7 @@ public static class ShareCard
     /// <summary>The score a share shows: the run's own from the end card or a running run; from the menus (the
     /// surfer screen's share to unlock), where no run is on, the best score.</summary>
     public static int SharedScore =>
-        GameController.isGameStart || UIEndPanel.instance is { IsShown: true } ? GameController.score : UIEndPanel.highscore;
+        GameController.isGameStart || UIEndPanel.instance.IsShown ? GameController.score : UIEndPanel.highscore;
 
     static UIText Text(GameObject root, string name) =>
         (root.transform.Find("ShareCanvas/" + name) ?? root.transform.Find("ShareCanvas/Band/" + name))!.gameObject.GetComponent<UIText>()!;

@@ -165,7 +165,7 @@ public sealed partial class GameGlobal
     {
         lastSharePicture = null;
         yield return StartCoroutine(fenxiang(""));
-        if (lastSharePicture == null) { EffLayer.instance?.msgbox("Could not make the share picture"); yield break; }
+        if (lastSharePicture == null) { EffLayer.instance.msgbox("Could not make the share picture"); yield break; }
         string content = $"{ShareCard.SharedScore} points in Endless Surf";
         var host = HostActivity.Current;
         if (host != null && host.Has("shareImage")) host.Call("shareImage", shareType, lastSharePicture, content);

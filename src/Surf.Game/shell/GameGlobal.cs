@@ -5,7 +5,10 @@ namespace Surf.Game;
 /// <summary>Application-wide switches and the language switch that every panel runs over itself.</summary>
 public sealed partial class GameGlobal : Component
 {
-    public static GameGlobal? instance { get => Session.Current.Find<GameGlobal>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's GameGlobal; asking in a scene without one throws, naming it.</summary>
+    public static GameGlobal instance { get => Session.Current.Get<GameGlobal>(); set => Session.Current.Register(value); }
+    /// <summary>The scene's GameGlobal, or null where it may lawfully be missing (the splash scene, which has none).</summary>
+    public static GameGlobal? InstanceOrNull => Session.Current.Find<GameGlobal>();
     /// <summary>1: the interface in Chinese through the translation table; 0: English.</summary>
     public static int lan { get => Session.Current.Profile.lan; set => Session.Current.Profile.lan = value; }
     /// <summary>Review mode: hides the coin offers, the clear-ads bonus and the revive offer.</summary>
@@ -63,19 +66,19 @@ public sealed partial class GameGlobal : Component
     {
         switch (canshu)
         {
-            case "addmoneystart": UIStartPanel.instance?.lookadaddmoney(); break;
-            case "addmoneyend": UIEndPanel.instance?.lookadaddmoney(); break;
-            case "fuhuoend": UIEndPanel.instance?.lookadfuhuo(); break;
+            case "addmoneystart": UIStartPanel.instance.lookadaddmoney(); break;
+            case "addmoneyend": UIEndPanel.instance.lookadaddmoney(); break;
+            case "fuhuoend": UIEndPanel.instance.lookadfuhuo(); break;
         }
     }
 
     public void revice_lookadendnotover(string canshu)
     {
-        if (canshu == "fuhuoend") UIEndPanel.instance?.lookadnofuhuo();
+        if (canshu == "fuhuoend") UIEndPanel.instance.lookadnofuhuo();
     }
 
     /// <summary>The host finished a share: a share the surfer screen asked for counts toward its unlock.</summary>
-    public void revice_Share(string shareType) => UISelectRolePanel.instance?.OnShared();
+    public void revice_Share(string shareType) => UISelectRolePanel.instance.OnShared();
 
     /// <summary>Start-up on the first frame: the data asset first (the profile reads its avatar table),
     /// then the profile, the first advertisements, and the front end's own step, which opens the start panel.</summary>
@@ -86,7 +89,7 @@ public sealed partial class GameGlobal : Component
         if (GameController.HasInstance) GameController.Instance.LoadSection();
         UIController.load();
         initadsdk();
-        UIController.Instance?.Start2();
+        UIController.Instance.Start2();
         TellLostProgress();
     }
 
@@ -97,7 +100,6 @@ public sealed partial class GameGlobal : Component
     /// save that failed: the player hears each once, on screen, in the language chosen (loaded by then).</summary>
     void TellLostProgress()
     {
-        if (EffLayer.instance == null) return;
         if (World.Current.Preferences.TakeNotice() is { } notice) EffLayer.instance.msgbox(notice, LostProgressSeconds);
     }
 

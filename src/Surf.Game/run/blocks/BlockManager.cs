@@ -7,7 +7,10 @@ namespace Surf.Game;
 /// the order they were made.</summary>
 public sealed class BlockManager : Component
 {
-    public static BlockManager? Instance => Session.Current.Find<BlockManager>();
+    /// <summary>The scene's BlockManager; asking in a scene without one throws, naming it.</summary>
+    public static BlockManager Instance => Session.Current.Get<BlockManager>();
+    /// <summary>The scene's BlockManager, or null where it may lawfully be missing (the state hash, taken in any scene).</summary>
+    public static BlockManager? InstanceOrNull => Session.Current.Find<BlockManager>();
 
     public bool isUseTestID;
     public int testBlockId = ObstacleKinds.LastRockId;

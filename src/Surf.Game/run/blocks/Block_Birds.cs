@@ -31,7 +31,7 @@ public sealed class Block_Birds : BlockBase
     public override void OnLateUpdate()
     {
         if (birdType != BirdType.Bomb) return;
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         if (surfer == null) return;
         float d = transform.position.Z - surfer.transform.position.Z;
         if (d > 0f && d <= attackDelta) animC?.SetBool("IsAttack", true);
@@ -43,7 +43,7 @@ public sealed class Block_Birds : BlockBase
         if (_bombTrans == null) return;
         // The bomb lets go where the swoop has brought the bird's body, even in a run nobody draws.
         animC?.PoseBones();
-        if (BlockManager.Instance?.GetBlockByTypeID(ObstacleKinds.BombId) is Block_Bomb bomb) bomb.PlayDrop(_bombTrans.position);
+        if (BlockManager.Instance.GetBlockByTypeID(ObstacleKinds.BombId) is Block_Bomb bomb) bomb.PlayDrop(_bombTrans.position);
         // The bomb it carried is the one now falling.
         _bombTrans.gameObject.SetActive(false);
     }

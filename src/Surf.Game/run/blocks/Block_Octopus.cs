@@ -19,7 +19,7 @@ public sealed class Block_Octopus : BlockBase
 
     public override void OnLateUpdate()
     {
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         if (surfer == null) return;
         if (!_isJump && GameController.isGameStart && transform.position.Y > -5f)
         {

@@ -13,7 +13,7 @@ public sealed class Block_Shark : BlockBase
     public override void OnLateUpdate()
     {
         if (!GameController.isGameStart) return;
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         if (surfer == null) return;
         var p = transform.position;
         if (p.Z - surfer.transform.position.Z <= 30f) _animC?.SetBool("IsAttack", true);

@@ -25,7 +25,7 @@ public sealed class Block_Star : BlockBase
     public override void OnLateUpdate()
     {
         if (!isAttack) return;
-        var surfer = RoleController.Instance;
+        var surfer = RoleController.InstanceOrNull;
         if (surfer == null) return;
         var sp = surfer.transform.position;
         transform.position = new Vector3(sp.X, sp.Y + 1.2f, sp.Z + 0.1f);

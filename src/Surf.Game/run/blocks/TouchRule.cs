@@ -93,7 +93,7 @@ public abstract class TouchRule
     {
         public override void TouchedBy(RoleController surfer, BlockBase block)
         {
-            EffLayer.instance?.addmozhi();
+            EffLayer.instance.addmozhi();
             AudioManager.Instance.PlayShort(AudioManager.Hit);
         }
     }
