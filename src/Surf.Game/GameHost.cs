@@ -23,6 +23,8 @@ public sealed class GameHostOptions
     public bool Splash;
     /// <summary>The obstacle kinds the scene can place; null for the game's own (<see cref="ObstacleKinds.Standard"/>).</summary>
     public ObstacleKinds? ObstacleKinds;
+    /// <summary>Screens added to the game's own (a test's); null for none.</summary>
+    public IReadOnlyList<ExtraPanel>? Panels;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -84,7 +86,7 @@ public sealed class GameHost : IDisposable
         DesktopHost.Define(host.Host, options.DataDirectory);
         DesktopShare.Install(host.Host);
         ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
-        TestScene.RegisterResources(host.World.Resources, options.ObstacleKinds);
+        TestScene.RegisterResources(host.World.Resources, options.ObstacleKinds, options.Panels);
         Scenes.Build(host.World, options.Splash ? Scenes.Splash : Scenes.Main);
         return host;
     }

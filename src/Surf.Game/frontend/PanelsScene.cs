@@ -7,8 +7,9 @@ namespace Surf.Game;
 /// A panel that is not built here is simply not in the scene: nothing leads to it.</summary>
 public static class Panels
 {
-    /// <summary>Builds every panel; returns the play panel, whose pause button the effects layer also listens to.</summary>
-    public static UIPlayPanel Build(Transform registry)
+    /// <summary>Builds every panel, and the host's <paramref name="extra"/> ones after them; returns the play panel,
+    /// whose pause button the effects layer also listens to.</summary>
+    public static UIPlayPanel Build(Transform registry, IReadOnlyList<ExtraPanel>? extra = null)
     {
         StartPanelLayout.Build(Make<UIStartPanel>(registry, "StartPanel", UiPanel.StartPanel));
         var play = Make<UIPlayPanel>(registry, "PlayPanel", UiPanel.PlayPanel);
@@ -24,6 +25,12 @@ public static class Panels
         SettingLayout.Build(Make<UISettingPanel>(registry, "SettingPanel", UiPanel.SettingPanel));
         RankListLayout.Build(Make<UIRankListPanel>(registry, "RanllistPanel", UiPanel.RanllistPanel));
         Make<UIAdvertPanel>(registry, "AdvertPanel", UiPanel.AdvertPanel);
+        foreach (var row in extra ?? [])
+        {
+            var panel = row.Build(registry, row);
+            if (panel.panelType != row.Id) throw new InvalidOperationException($"the added screen '{row.Name}' built a panel registered as {panel.panelType}, not {row.Id}");
+            registry.gameObject.GetComponent<UIController>()!.ExtraMoves.AddRange(row.Moves);
+        }
         return play;
     }
 

@@ -31,25 +31,37 @@ public static class ScreenFlow
 
     /// <summary>The panel that leaving <paramref name="from"/> for <paramref name="why"/> opens: where two rows
     /// offer a way, the one back to <paramref name="cameFrom"/> (the panel <paramref name="from"/> was opened from),
-    /// else the first. A move that is not in the table is a mistake in the calling code.</summary>
-    public static UiPanel Next(UiPanel from, PanelExit why, UiPanel cameFrom = UiPanel.None)
+    /// else the first. <paramref name="extra"/>: the moves of a host's added screens, after the table's. A move
+    /// that is in neither is a mistake in the calling code.</summary>
+    public static UiPanel Next(UiPanel from, PanelExit why, UiPanel cameFrom = UiPanel.None, IReadOnlyList<(UiPanel From, PanelExit Why, UiPanel To)>? extra = null)
     {
         var first = UiPanel.None;
-        foreach (var m in Moves)
-        {
-            if (m.From != from || m.Why != why) continue;
-            if (m.To == cameFrom) return m.To;
-            if (first == UiPanel.None) first = m.To;
-        }
+        if (Find(Moves, from, why, cameFrom, ref first) || (extra != null && Find(extra, from, why, cameFrom, ref first))) return cameFrom;
         if (first != UiPanel.None) return first;
         throw new InvalidOperationException($"the screen flow has no way out of {from} for {why}");
     }
 
+    /// <summary>True when a row leads back to <paramref name="cameFrom"/>; else notes the first row's way.</summary>
+    static bool Find(IReadOnlyList<(UiPanel From, PanelExit Why, UiPanel To)> moves, UiPanel from, PanelExit why, UiPanel cameFrom, ref UiPanel first)
+    {
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            if (m.From != from || m.Why != why) continue;
+            if (m.To == cameFrom) return true;
+            if (first == UiPanel.None) first = m.To;
+        }
+        return false;
+    }
+
     /// <summary>Whether Escape on this panel backs out of it (the panels reached from the main menu).</summary>
-    public static bool BacksOut(UiPanel panel)
+    public static bool BacksOut(UiPanel panel, IReadOnlyList<(UiPanel From, PanelExit Why, UiPanel To)>? extra = null)
     {
         foreach (var m in Moves)
             if (m.From == panel && m.Why == PanelExit.Back) return true;
+        if (extra != null)
+            foreach (var m in extra)
+                if (m.From == panel && m.Why == PanelExit.Back) return true;
         return false;
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class UIController : Component
     /// <summary>The panel each open panel was reached from through <see cref="Leave"/>; forgotten when it closes.</summary>
     readonly Dictionary<UiPanel, UiPanel> _cameFrom = new();
 
+    /// <summary>The moves into and out of the screens this host added (<see cref="ExtraPanel"/>), read after the flow's table.</summary>
+    public readonly List<(UiPanel From, PanelExit Why, UiPanel To)> ExtraMoves = new();
+
     /// <summary>While <see cref="Leave"/> opens the next panel: the panel being left; otherwise None.</summary>
     public UiPanel LeavingFrom { get; private set; }
 
@@ -55,7 +58,7 @@ public sealed partial class UIController : Component
     /// that is not in this scene yet is not a dead end: the move is logged and the player stays.</summary>
     public void Leave(UiPanel from, PanelExit why)
     {
-        var to = ScreenFlow.Next(from, why, _cameFrom.GetValueOrDefault(from));
+        var to = ScreenFlow.Next(from, why, _cameFrom.GetValueOrDefault(from), ExtraMoves);
         if (!Has(to))
         {
             Log.Error($"{to} is not in this scene: staying on {from}");
@@ -79,7 +82,7 @@ public sealed partial class UIController : Component
         if (!World.Current.Focus.UnhandledCancel) return;
         foreach (var (id, panel) in uiPanelsDic)
         {
-            if (!panel.gameObject.activeSelf || !ScreenFlow.BacksOut(id)) continue;
+            if (!panel.gameObject.activeSelf || !ScreenFlow.BacksOut(id, ExtraMoves)) continue;
             Leave(id, PanelExit.Back);
             return;
         }

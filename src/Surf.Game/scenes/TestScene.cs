@@ -11,11 +11,14 @@ public static class TestScene
 
     /// <summary>Where the scene finds the obstacle kinds it builds its pool from.</summary>
     public const string ObstacleKindsPath = "ObstacleKinds";
+    /// <summary>The screens a host adds to the game's own, when it adds any.</summary>
+    public const string ExtraPanelsPath = "ExtraPanels";
 
-    public static void RegisterResources(Resources r, ObstacleKinds? kinds = null)
+    public static void RegisterResources(Resources r, ObstacleKinds? kinds = null, IReadOnlyList<ExtraPanel>? panels = null)
     {
         kinds ??= ObstacleKinds.Standard;
         r.Register(ObstacleKindsPath, kinds);
+        if (panels != null) r.Register(ExtraPanelsPath, panels);
         GameSectionManager.Register(r, kinds);
         EffectTemplates.Register(r);
         AvatarSprites.Register(r);
@@ -117,7 +120,8 @@ public static class TestScene
         registryGo.SetActive(false);
         UIRect.Add(registryGo, Vector2.Zero).Stretch();
         registryGo.AddComponent<UIController>();
-        var playPanel = Panels.Build(registryGo.transform);
+        var extraPanels = world.Resources.Has(ExtraPanelsPath) ? world.Resources.Load<IReadOnlyList<ExtraPanel>>(ExtraPanelsPath) : null;
+        var playPanel = Panels.Build(registryGo.transform, extraPanels);
         registryGo.SetActive(true);
         Panels.HideAll(registryGo.transform);
         eff.btnPause = playPanel.btnPause;
