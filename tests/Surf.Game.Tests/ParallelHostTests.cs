@@ -78,7 +78,7 @@ public class ParallelHostTests
         ("AdOverlay", () => AdOverlay.instance), ("UIStartPanel", () => UIStartPanel.instance), ("UIPlayPanel", () => UIPlayPanel.instance),
         ("UIEndPanel", () => UIEndPanel.instance), ("UISelectRolePanel", () => UISelectRolePanel.instance),
         ("UISelectSurfPanel", () => UISelectSurfPanel.instance), ("UISettingPanel", () => UISettingPanel.instance),
-        ("UIRankListPanel", () => UIRankListPanel.instance),
+        ("UIRankListPanel", () => UIRankListPanel.instance), ("RunTape", () => RunTape.Current),
     ];
 
     [Fact]

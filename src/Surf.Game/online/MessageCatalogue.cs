@@ -36,7 +36,7 @@ public static class MessageCatalogue
     /// <summary>The stored best run's record when it made this score (a best from before records has none).</summary>
     static string? BestRun(int score)
     {
-        var record = RunTape.Current?.Store?.LoadBest(out _);
+        var record = RunTape.CurrentOrNull?.Store?.LoadBest(out _);
         return record != null && record.Score == score ? record.ToJson() : null;
     }
 

@@ -120,7 +120,7 @@ public sealed partial class GameController : Component
     public void PlayReady()
     {
         Log.Info("the ready ride begins");
-        RunTape.Current?.Begin(World.Current, CurrentRoleNumber, CurrentSurfNumber, sectionManager?.ContentHash ?? "");
+        RunTape.Current.Begin(World.Current, CurrentRoleNumber, CurrentSurfNumber, sectionManager?.ContentHash ?? "");
         if (_roleController == null)
         {
             var surfer = GameObject.Instantiate(roleProfebList[CurrentRoleNumber]);
@@ -184,7 +184,7 @@ public sealed partial class GameController : Component
 
     public void ReStart()
     {
-        RunTape.Current?.Close();
+        RunTape.Current.Close();
         curDataId = 1;
         isGamePause = false;
         _roleController?.ResetRolePos();
@@ -215,8 +215,7 @@ public sealed partial class GameController : Component
         var surferOnScreen = _mainCame.WorldToScreenPoint(_roleController.transform.position);
         bool right = pointerX - surferOnScreen.X >= 0f;
         var action = right ? RunAction.SteerRight : RunAction.SteerLeft;
-        if (RunTape.Current is { } tape) tape.Queue(action);
-        else ApplySteer(right);
+        RunTape.Current.Queue(action);
     }
 
     /// <summary>A steering press acts (at the step's input point); false when the run takes none now.</summary>
@@ -245,8 +244,7 @@ public sealed partial class GameController : Component
 
     public void onPalyScreenBtnUp()
     {
-        if (RunTape.Current is { } tape) tape.Queue(RunAction.Release);
-        else ApplyRelease();
+        RunTape.Current.Queue(RunAction.Release);
     }
 
     internal bool ApplyRelease()
@@ -261,8 +259,7 @@ public sealed partial class GameController : Component
     /// where it ended.</summary>
     public void Revive()
     {
-        if (RunTape.Current is { } tape) tape.Queue(RunAction.Revive);
-        else ApplyRevive();
+        RunTape.Current.Queue(RunAction.Revive);
     }
 
     internal bool ApplyRevive()
@@ -275,7 +272,7 @@ public sealed partial class GameController : Component
 
     public void onRoleDead()
     {
-        RunTape.Current?.Died();
+        RunTape.Current.Died();
         isGameStart = false;
         if (_roleController != null) EffLayer.instance.addsplash(_roleController.transform.position);
         UIController.Instance.Leave(UiPanel.PlayPanel, PanelExit.Died);

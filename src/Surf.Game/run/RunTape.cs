@@ -10,8 +10,10 @@ namespace Surf.Game;
 /// video and any advertisement stop game time, so they are no steps and leave no trace in the record.</summary>
 public sealed class RunTape
 {
-    /// <summary>The tape of this thread's game session, or null.</summary>
-    public static RunTape? Current => Session.CurrentOrNull?.Find<RunTape>();
+    /// <summary>The tape of this thread's game session: every host has one, so a session without one throws, naming it.</summary>
+    public static RunTape Current => Session.Current.Get<RunTape>();
+    /// <summary>The tape of this thread's game session, or null on a thread with none (a message made off the game's threads).</summary>
+    public static RunTape? CurrentOrNull => Session.CurrentOrNull?.Find<RunTape>();
     /// <summary>Where the host keeps its runs, or null.</summary>
     public RunStore? Store { get; internal set; }
 
