@@ -310,6 +310,9 @@ public sealed unsafe class TextDrawing : IDisposable
     /// <summary>Lets go of the atlases and the program (before the window closes); a later text builds them again.</summary>
     public void Dispose()
     {
+        // A cache file read ahead but never uploaded (the launch ended first) holds the window library's memory.
+        _latin?.ReadAhead?.Free();
+        _chinese?.ReadAhead?.Free();
         if (_latin is { Loaded: true }) Raylib.UnloadFont(_latin.Font);
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
