@@ -136,7 +136,15 @@ renderer.Text.Preload(interfaceTexts);
 var replay = replayRecord != null ? new RunReplay(host, replayRecord) : null;
 
 using var input = new DesktopInput();
-world.Draw = () => renderer.DrawFrame(world);
+// A quit signal that the frame loop can no longer answer (a frame held in the driver) still saves the coins.
+using var watchdog = new FrameWatchdog(() => quitSignals.Asked, host.SaveProfile);
+void DrawFrame()
+{
+    watchdog.Enter(FramePhase.Drawing);
+    renderer.DrawFrame(world);
+    watchdog.Enter(FramePhase.Stepping);
+}
+world.Draw = DrawFrame;
 Action readInput = () => input.Feed(host.Input);
 DisplayLoss.Watch(() =>
 {
@@ -174,11 +182,14 @@ while (true)
     // Minimised or hidden, nothing is drawn and the game waits; it reads the window's events ten times a second.
     if (!last && pacer != null && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))
     {
+        watchdog.Enter(FramePhase.Waiting);
         pacer.Idle(readInput);
+        watchdog.Beat();
         continue;
     }
 
     long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    watchdog.Enter(FramePhase.Stepping);
     readInput();
     window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -188,7 +199,7 @@ while (true)
     // Counted frames, staged moments and the bench make one step a frame: the same game on any machine, and a
     // bench frame that always holds its step.
     int steps = frame == 0 || options.Moment != null || options.Frames > 0 || options.Bench ? 1 : clock.StepsFor(Raylib.GetFrameTime());
-    if (steps == 0) renderer.DrawFrame(world);
+    if (steps == 0) DrawFrame();
     for (int s = 0; s < steps; s++)
     {
         world.DrawEnabled = s == steps - 1;
@@ -215,13 +226,17 @@ while (true)
     if (frame == 0 && !last) LaunchMemory.End();
     frame++;
     if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
+    watchdog.Beat();
     if (last) break;
+    watchdog.Enter(FramePhase.Waiting);
     pacer?.WaitForNextFrame(readInput);
 }
+watchdog.Enter(FramePhase.Closing);
 
 // The embedded server stops while the rest shuts down.
 embeddedServer?.BeginStop();
 host.SaveProfile();
+watchdog.ProfileSaved();
 if (!freeRunning) window.Remember(dataDir);
 host.Dispose();
 audio?.Dispose();

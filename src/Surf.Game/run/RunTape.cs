@@ -48,6 +48,8 @@ public sealed class RunTape
         int seed = NextSeed ?? (_runs == 0 ? world.Seed : (int)world.Random.NextUInt());
         _runs++;
         NextSeed = null;
+        // The seed makes the sea: with it, whoever reports a run can ride the same one again.
+        Log.Info($"run {_runs} of this launch rides seed {seed}");
         world.Random.Reseed(seed);
         world.RebaseClock();
         Record = new RunRecord { Seed = seed, Surfer = surfer, Board = board, DataHash = dataHash, Daily = NextDaily };
