@@ -79,7 +79,7 @@ public sealed class RunReplay
             gc.CurrentSurfNumber = _record.Board;
             tape.NextSeed = _record.Seed;
             tape.NextDaily = _record.Daily;
-            start.onStartBtnClick();
+            if (_record.Restarted) start.StartAsRestart(); else start.onStartBtnClick();
             if (tape.Record == null) { Fail("the run did not start"); return; }
             _started = true;
         }

@@ -155,8 +155,7 @@ public sealed partial class UIEndPanel
         setShareTip(false);
         GameController._totalMeter = 0;
         GameController.score = 0;
-        GameController.Instance.ReStart();
-        GameController.Instance.Play();
+        GameController.Instance.PlayRestart();
         fuhuoguoflag = false;
         role4fuhuoguo = false;
         BackToRun();

@@ -121,6 +121,14 @@ public sealed class UIStartPanel : UIBasePanel
         Leave(PanelExit.StartRun);
     }
 
+    /// <summary>A replay of a run begun by the result's restart begins it here the same way, without the ready ride.</summary>
+    internal void StartAsRestart()
+    {
+        if (!IsShown) return;
+        GameController.Instance.PlayRestart();
+        Leave(PanelExit.StartRun);
+    }
+
     public void onRolePanelBtnClick() => Leave(PanelExit.Roles);
     public void onSurfPanelBtnClick() => Leave(PanelExit.Boards);
     public void onSettingPanelBtnClick() => Leave(PanelExit.Settings);

@@ -121,6 +121,30 @@ public sealed partial class GameController : Component
     {
         Log.Info("the ready ride begins");
         RunTape.Current.Begin(World.Current, CurrentRoleNumber, CurrentSurfNumber, sectionManager?.ContentHash ?? "");
+        MakeSurfer();
+        _roleController!.PlayReadyAnimEndCall = playReadyEnd;
+        WaterManager.Instance.SetWaterMoveState(false);
+        _mainCamContrl?.SetReadyCam();
+        _roleController.PlayReadyAnim();
+    }
+
+    /// <summary>A new run straight from the result, with no ready ride: recorded as such, so that a replay (which
+    /// begins on a host that has ridden nothing yet) starts it the same way.</summary>
+    public void PlayRestart()
+    {
+        // Made first, so the reset below puts it where a restart puts a surfer that has ridden.
+        MakeSurfer();
+        ReStart();
+        RunTape.Current.Begin(World.Current, CurrentRoleNumber, CurrentSurfNumber, sectionManager?.ContentHash ?? "", restarted: true);
+        _roleController!.PlayReadyAnimEndCall = null;
+        WaterManager.Instance.SetWaterMoveState(true);
+        _mainCamContrl?.ResetCam();
+        Play();
+    }
+
+    /// <summary>The surfer on the chosen board, made at the first run.</summary>
+    void MakeSurfer()
+    {
         if (_roleController == null)
         {
             var surfer = GameObject.Instantiate(roleProfebList[CurrentRoleNumber]);
@@ -136,10 +160,6 @@ public sealed partial class GameController : Component
             _roleController.currentSurf = surf;
             surf.addeff(CurrentSurfNumber + 5);
         }
-        _roleController.PlayReadyAnimEndCall = playReadyEnd;
-        WaterManager.Instance.SetWaterMoveState(false);
-        _mainCamContrl?.SetReadyCam();
-        _roleController.PlayReadyAnim();
     }
 
     void playReadyEnd()

@@ -43,6 +43,8 @@ public sealed class RunRecord
     public float Distance;
     /// <summary>The day of the daily sea ("yyyy-MM-dd", UTC), or null for a free run.</summary>
     public string? Daily;
+    /// <summary>Started by the result's restart, straight into the ride, rather than from the menu with the ready ride.</summary>
+    public bool Restarted;
     // Room for a long run's inputs from the start: a list that grows would allocate in a running frame.
     public readonly List<RunEvent> Events = new(4096);
 
@@ -71,6 +73,7 @@ public sealed class RunRecord
             w.WriteNumber("surfer", Surfer);
             w.WriteNumber("board", Board);
             if (Daily != null) w.WriteString("daily", Daily);
+            if (Restarted) w.WriteString("start", "restart");
             w.WriteNumber("steps", Steps);
             w.WriteString("inputs", EncodeEvents(Events));
             w.WriteNumber("score", Score);
@@ -173,6 +176,12 @@ public sealed class RunRecord
             if (daily.ValueKind != JsonValueKind.String || !DateOnly.TryParseExact(daily.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
             { error = "names a daily sea that is no day"; return null; }
             r.Daily = daily.GetString();
+        }
+        if (root.TryGetProperty("start", out var start))
+        {
+            if (start.ValueKind != JsonValueKind.String || start.GetString() is not ("restart" or "menu"))
+            { error = "names a start this game does not know"; return null; }
+            r.Restarted = start.GetString() == "restart";
         }
         if (Int(root, "steps") is not { } steps || steps < 1) { error = "has no steps"; return null; }
         if (steps > MaxSteps) { error = $"is longer than {MaxSteps} steps"; return null; }

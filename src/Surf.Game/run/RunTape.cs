@@ -42,7 +42,7 @@ public sealed class RunTape
 
     /// <summary>A run begins (the press of Start): the world's generator takes the run's seed and game time starts
     /// from zero, so nothing before the run changes it.</summary>
-    internal void Begin(World world, int surfer, int board, string dataHash)
+    internal void Begin(World world, int surfer, int board, string dataHash, bool restarted = false)
     {
         // The first run rides the host's own seed (--seed N is that sea); each later one draws its seed.
         int seed = NextSeed ?? (_runs == 0 ? world.Seed : (int)world.Random.NextUInt());
@@ -52,7 +52,7 @@ public sealed class RunTape
         Log.Info($"run {_runs} of this launch rides seed {seed}");
         world.Random.Reseed(seed);
         world.RebaseClock();
-        Record = new RunRecord { Seed = seed, Surfer = surfer, Board = board, DataHash = dataHash, Daily = NextDaily };
+        Record = new RunRecord { Seed = seed, Surfer = surfer, Board = board, DataHash = dataHash, Daily = NextDaily, Restarted = restarted };
         NextDaily = null;
         Step = 0;
         LastDeathStep = -1;

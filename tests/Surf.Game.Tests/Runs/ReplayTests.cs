@@ -60,6 +60,28 @@ public class ReplayTests
         Assert.True(runs >= 6, $"only {runs} runs ended");
     }
 
+    /// <summary>The bot restarts from the result when no revive is offered, as players do: those runs were ridden
+    /// unrecorded, and their scores went to the server bare, where no board takes them.</summary>
+    [Fact]
+    public void ARunStartedByTheResultsRestartIsRecordedAndReplaysToItsOutcome()
+    {
+        int restarted = 0;
+        foreach (int seed in new[] { 7, 1, 2, 3, 5, 8 })
+        {
+            foreach (var (record, hashes) in RecordBotRuns(seed, 60.0, 240f, keepHashes: true))
+            {
+                if (!record.Restarted) continue;
+                restarted++;
+                var result = RunReplay.Verify(record, keepHashes: true);
+                Assert.True(result.Reproduced, $"seed {seed}, a restarted run of {record.Steps} steps: {result.Why}");
+                int n = Math.Min(hashes.Length, result.Hashes.Count);
+                for (int i = 0; i < n; i++)
+                    Assert.True(hashes[i] == result.Hashes[i], $"seed {seed}: the replay of a restarted run parts from it at step {i}");
+            }
+        }
+        Assert.True(restarted >= 2, $"only {restarted} restarted runs were recorded");
+    }
+
     [Fact]
     public void EveryStepOfAReplayStartsFromTheStateTheRecordedStepStartedFrom()
     {
