@@ -30,11 +30,13 @@ public class SecondRunWindowTests : IDisposable
             Assert.True(prefs.RootElement.GetProperty("highscore").GetInt32() > 0, "no run ended before the last frame");
 
         int shirt = SurferPixels(shot);
-        Assert.True(shirt > 40, $"only {shirt} pixels of the surfer's shirt where the camera keeps the surfer");
+        // The modelled surfer's shirt is some 30 of the box's sampled pixels at 1280x720; with no surfer there it is none.
+        Assert.True(shirt > 15, $"only {shirt} pixels of the surfer's shirt where the camera keeps the surfer");
     }
 
     /// <summary>Pixels of the first surfer's orange-red shirt in the box where the follow camera keeps the
-    /// surfer: nothing else on the sea has that colour.</summary>
+    /// surfer: nothing else on the sea has that colour. Red by its share rather than its level: the light of the
+    /// hour (a sunset, the night) darkens it.</summary>
     internal static unsafe int SurferPixels(string path)
     {
         var image = Raylib.LoadImage(path);
@@ -46,7 +48,7 @@ public class SecondRunWindowTests : IDisposable
                 for (int x = 540; x < 740; x += 2)
                 {
                     var c = colors[y * image.Width + x];
-                    if (c.R > 170 && c.G < 130 && c.B < 110) n++;
+                    if (c.R > 100 && c.G < c.R * 0.45f && c.B < c.R * 0.45f) n++;
                 }
             return n;
         }
