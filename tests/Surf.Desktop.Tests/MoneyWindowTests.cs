@@ -167,7 +167,7 @@ public sealed partial class MoneyWindowTests : IDisposable
     // NOTE: on the software rasteriser a paced seed-7 autoplay sometimes stops drawing in its second run (the
     // frame loop stuck in the mesh pass, neither the close button nor a signal heard); until that is found,
     // this case would fail for it rather than for the close itself.
-    [InlineData("window", Skip = "a paced autoplay in the second run can stall in the software rasteriser; open")]
+    [InlineData("window")]
     [InlineData("INT")]
     [InlineData("TERM")]
     public void Coins_taken_in_a_run_survive_a_close_in_the_middle_of_it(string how)
