@@ -15,13 +15,11 @@ public sealed class FramePacer
 
     public int Fps { get; }
 
-    /// <summary>The window was asked to close (its close button) during a wait. NOTE: the library keeps a close
-    /// request only until its next look at the window's events, and the pacer looks many times a frame, so
-    /// the request is kept here for the frame loop.</summary>
-    public bool CloseRequested { get; private set; }
+    readonly CloseButton _close;
 
-    public FramePacer(int fps)
+    public FramePacer(int fps, CloseButton close)
     {
+        _close = close;
         if (fps <= 0) throw new ArgumentOutOfRangeException(nameof(fps), "a frame cap must be at least one frame a second");
         Fps = fps;
         _interval = Stopwatch.Frequency / fps;
@@ -63,6 +61,6 @@ public sealed class FramePacer
     void Look()
     {
         Raylib.PollInputEvents();
-        if (Raylib.WindowShouldClose()) CloseRequested = true;
+        _close.Look();
     }
 }

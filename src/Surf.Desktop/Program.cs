@@ -138,10 +138,13 @@ var replay = replayRecord != null ? new RunReplay(host, replayRecord) : null;
 using var input = new DesktopInput();
 // A quit signal that the frame loop can no longer answer (a frame held in the driver) still saves the coins.
 using var watchdog = new FrameWatchdog(() => quitSignals.Asked, host.SaveProfile);
+var closeButton = new CloseButton();
 void DrawFrame()
 {
     watchdog.Enter(FramePhase.Drawing);
     renderer.DrawFrame(world);
+    // The frame's end read the window's events.
+    closeButton.Look();
     watchdog.Enter(FramePhase.Stepping);
 }
 world.Draw = DrawFrame;
@@ -152,7 +155,7 @@ DisplayLoss.Watch(() =>
     window.Remember(dataDir);
     Log.Error("the display went away: the profile is saved, quitting");
 });
-var pacer = freeRunning ? null : new FramePacer(FramePacer.CapFor(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+var pacer = freeRunning ? null : new FramePacer(FramePacer.CapFor(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())), closeButton);
 var fpsMeter = options.MeasureFpsSeconds > 0 ? new FpsMeter(options.MeasureFpsSeconds) : null;
 
 int frame = 0;
@@ -163,7 +166,8 @@ var clock = new FixedStepClock();
 int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
 while (true)
 {
-    if (Raylib.WindowShouldClose() || pacer?.CloseRequested == true) closing = true;
+    closeButton.Look();
+    if (closeButton.Pressed) closing = true;
     if (quitSignals.Asked is { } signal && !closing)
     {
         Log.Info($"{signal} asked the game to close: closing as its window would");

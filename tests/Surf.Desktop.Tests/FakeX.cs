@@ -58,6 +58,26 @@ sealed partial class FakeX : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>A top-level window by its title (there is no window manager to wrap it), or 0.</summary>
+    public unsafe ulong FindWindow(string title)
+    {
+        XSync(_display, 0);
+        if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out nint children, out uint count) == 0) return 0;
+        try
+        {
+            for (uint i = 0; i < count; i++)
+            {
+                ulong window = ((ulong*)children)[i];
+                if (XFetchName(_display, window, out nint name) == 0 || name == 0) continue;
+                bool match = Marshal.PtrToStringUTF8(name) == title;
+                XFree(name);
+                if (match) return window;
+            }
+            return 0;
+        }
+        finally { if (children != 0) XFree(children); }
+    }
+
     /// <summary>The size of the display's first screen.</summary>
     public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));
 
@@ -68,6 +88,10 @@ sealed partial class FakeX : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XDisplayWidth(nint display, int screen);
     [LibraryImport("libX11.so.6")] private static partial int XDisplayHeight(nint display, int screen);
     [LibraryImport("libX11.so.6")] private static partial int XSync(nint display, int discard);
+    [LibraryImport("libX11.so.6")] private static partial ulong XDefaultRootWindow(nint display);
+    [LibraryImport("libX11.so.6")] private static partial int XQueryTree(nint display, ulong window, out ulong root, out ulong parent, out nint children, out uint count);
+    [LibraryImport("libX11.so.6")] private static partial int XFetchName(nint display, ulong window, out nint name);
+    [LibraryImport("libX11.so.6")] private static partial int XFree(nint data);
     [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(nint display, ulong keysym);
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
     [LibraryImport("libX11.so.6")] private static unsafe partial int XSendEvent(nint display, ulong window, int propagate, long mask, long* e);
