@@ -62,7 +62,16 @@ static class DesktopProgram
     {
         // SURF_DESKTOP_PROGRAM runs these tests against another build of the program, such as a published one.
         string? published = Environment.GetEnvironmentVariable("SURF_DESKTOP_PROGRAM");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(published) ? "dotnet" : published) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string program = string.IsNullOrEmpty(published) ? "dotnet" : published;
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run from a background shell (`./test.sh &`, nohup), the tests ignore SIGINT and SIGHUP, and so would the
+        // program, as a program started that way should: the quit-signal tests want the program as a terminal starts it.
+        if (QuitSignalsIgnored())
+        {
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=HUP,INT,QUIT");
+            psi.ArgumentList.Add(program);
+        }
         if (environment != null)
             foreach (var (name, value) in environment)
                 if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
@@ -72,6 +81,20 @@ static class DesktopProgram
         // Each stream is drained by a thread of its own: with the test host's pool busy (many window tests at
         // once), a pipe left full would stop the program at its next line of log, whatever it was doing.
         return new Running(p, Drain(p.StandardOutput), Drain(p.StandardError));
+    }
+
+    /// <summary>Whether this process ignores SIGHUP, SIGINT or SIGQUIT, which a program it starts would inherit.</summary>
+    static bool QuitSignalsIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return (Convert.ToUInt64(line[7..].Trim(), 16) & 0b111) != 0;
+        }
+        catch (IOException) { }
+        return false;
     }
 
     static Task<string> Drain(StreamReader reader)
