@@ -51,15 +51,18 @@ public sealed class HostLaunch
         try
         {
             _host = GameHost.Create(_options);
+            StartupTrace.Mark("scene built");
             // The start-up hooks log in. Their message is made once here first: that makes a first launch's
             // install id (from the system's random source, whose library takes milliseconds to load) and brings
             // in the JSON writer's escaping tables, off the frame loop's thread when the hooks are left to it.
             MessageCatalogue.Body(MessageCatalogue.Login);
             // The scene's meshes are known now; they are welded beside the rest of the launch.
             FlatMeshWelder.WeldAhead(SceneMeshes(_host));
+            StartupTrace.Mark("login message, welding begun");
             // The texts of the scene as built, before any start-up hook has changed one: the cached atlases are
             // the same at every start.
             _texts = InterfaceTexts.All(_host);
+            StartupTrace.Mark("interface texts");
             string texts = _texts;
             var fonts = OwnThread.Run("fonts", () => Text.ReadAhead(texts));
             // The first frame's start-up hooks (the pool's copies, the start panel) run here, with the sound
@@ -68,8 +71,10 @@ public sealed class HostLaunch
             {
                 if (_audio?.GetAwaiter().GetResult() is { } audio) _host.World.Audio = audio;
                 _host.StartAhead(FirstFrame);
+                StartupTrace.Mark("start-up hooks run");
             }
             fonts.GetAwaiter().GetResult();
+            StartupTrace.Mark("fonts read");
         }
         catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
     }
