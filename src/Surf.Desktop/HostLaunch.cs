@@ -42,6 +42,8 @@ public sealed class HostLaunch
     public static HostLaunch Begin(GameHostOptions options, Task<DesktopAudio?>? audio = null, bool startAhead = true)
     {
         var launch = new HostLaunch(options, audio, startAhead);
+        // The scene's models are read while the rest of it is built.
+        ModelArt.ReadAhead(options.GameDataDirectory ?? Resources.ShippedDataDirectory);
         launch._worker.Start();
         return launch;
     }
