@@ -79,10 +79,16 @@ crashes.Private = () => [Surf.Game.UISettingPanel.playname];
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
 // Frame-time figures leave the server out: its start would compete with the frames. It starts now, beside the
-// launch; the client's first exchange waits for it. NOTE: started later, at that first exchange (after the
-// splash), a SIGINT or SIGHUP soon after its start went unanswered in the full window-test run on a loaded machine.
-using var embeddedServer = options.Bench ? null : EmbeddedServer.UnlessSet(dataDir, always: momentFolder != null);
-embeddedServer?.Start();
+// launch, on a worker (reading the settings it needs and starting the thread pool cost the window's thread
+// milliseconds); the scene's settings wait for its address, and the client's first exchange for its start.
+// NOTE: started later, at that first exchange (after the splash), a SIGINT or SIGHUP soon after its start went
+// unanswered in the full window-test run on a loaded machine.
+var serverMaking = options.Bench ? Task.FromResult<EmbeddedServer?>(null) : OwnThread.Run("embedded server", () =>
+{
+    var server = EmbeddedServer.UnlessSet(dataDir, always: momentFolder != null);
+    server?.Start();
+    return server;
+});
 StartupTrace.Mark("server started");
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
@@ -114,6 +120,8 @@ StartupTrace.Mark("scene build begun");
 // The software rasteriser's thread count is read when the GL context is made.
 RasteriserThreads.Choose(guessWidth, guessHeight);
 var window = DesktopWindow.Open(options, placement);
+// Made long before the window is open; the scene's settings have waited for it already.
+using var embeddedServer = serverMaking.GetAwaiter().GetResult();
 if (window == null)
 {
     Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
