@@ -64,7 +64,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 
 StartupTrace.Mark("data folder");
 // The window library crashes on a display it cannot open, so ask first.
-if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+if (DisplayProbe.WhyNoDisplay(out var screen) is { } noDisplay)
 {
     Console.Error.WriteLine($"Surf.Desktop: could not open a window ({noDisplay})");
     return 1;
@@ -96,13 +96,14 @@ RaylibLog.Install();
 var audioOpening = OwnThread.Run("audio device", DesktopAudio.TryCreate);
 // The scene builds (and runs its start-up hooks, into that device) on a worker while the window opens, for
 // the size the window will most likely get; a window that opens at another size has its scene built again.
-var (guessWidth, guessHeight) = options.WindowSize ?? (placement.HasSize ? (placement.Width, placement.Height) : (1280, 720));
+var (guessWidth, guessHeight) = WindowPlacement.Likely(options.WindowSize, placement, screen.Width, screen.Height);
 var launch = HostLaunch.Begin(new GameHostOptions
 {
     ConfigureSettings = settings =>
     {
-        embeddedServer?.Configure(settings);
-        momentFolder?.Isolate(settings, ownServer: embeddedServer != null);
+        var server = serverMaking.GetAwaiter().GetResult();
+        server?.Configure(settings);
+        momentFolder?.Isolate(settings, ownServer: server != null);
         // A player's game shows the simulated advertisements; counted frames (pictures, benchmarks) do not,
         // unless the settings say otherwise.
         if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench || replayRecord != null ? 0 : 1);
