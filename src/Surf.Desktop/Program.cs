@@ -41,8 +41,6 @@ if (options.ReplayPath != null)
 }
 
 StartupTrace.Mark("options read");
-// The window's GL driver loads beside the rest of the launch.
-SoftwareGl.LoadDriverAhead();
 var stats = new FrameStats();
 LaunchMemory.Begin();
 // From here on a quit signal closes the game at its next frame, as the window's close button does.

@@ -52,20 +52,6 @@ public class AntiAliasingWindowTests : IDisposable
         Assert.Equal(expected, SoftwareGl.Expected(Env, linux, () => dri));
     }
 
-    /// <summary>The software driver is loaded ahead only where it will draw, from where Mesa is told to look first.</summary>
-    [Theory]
-    [InlineData("1", null, true, true, "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so")]
-    [InlineData("1", "/opt/mesa/dri:/usr/lib64/dri", true, true, "/opt/mesa/dri/swrast_dri.so")]
-    [InlineData("1", " : ", true, true, "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so")]
-    [InlineData(null, null, true, true, null)]   // the GPU's own driver draws
-    [InlineData("1", null, false, true, null)]   // not Linux
-    [InlineData("1", null, true, false, null)]   // no such file anywhere
-    public void The_software_driver_is_loaded_ahead_only_where_it_will_draw(string? forced, string? path, bool linux, bool files, string? expected)
-    {
-        string? Env(string name) => name switch { "LIBGL_ALWAYS_SOFTWARE" => forced, "LIBGL_DRIVERS_PATH" => path, _ => null };
-        Assert.Equal(expected, SoftwareGl.DriverToLoadAhead(Env, linux, () => true, f => files && !f.StartsWith("/nowhere", StringComparison.Ordinal)));
-    }
-
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]

@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Surf.Engine;
-
 namespace Surf.Desktop.Rendering;
 
 /// <summary>Whether OpenGL is drawn by the CPU (Mesa's llvmpipe, softpipe). There four samples a pixel
@@ -29,33 +26,6 @@ public static class SoftwareGl
     {
         try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
-    }
-
-    /// <summary>Where OpenGL will be drawn in software, Mesa's software driver (tens of megabytes with the
-    /// compiler it links, a good part of the window's opening) is loaded on a worker now, while the window
-    /// library connects to the display and sets itself up: the window then finds it loaded. Elsewhere the
-    /// driver is the GPU's, which is not guessed.</summary>
-    public static void LoadDriverAhead()
-    {
-        if (DriverToLoadAhead(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), HasDriDevice, File.Exists) is not { } driver) return;
-        OwnThread.Run("GL driver", () => NativeLibrary.TryLoad(driver, out _));
-    }
-
-    static readonly string[] DriverFolders =
-        ["/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri"];
-
-    /// <summary>The software driver's file, searched where Mesa's loader looks (LIBGL_DRIVERS_PATH first); null
-    /// when drawing is not expected in software or there is no such file.</summary>
-    public static string? DriverToLoadAhead(Func<string, string?> environment, bool isLinux, Func<bool> hasGpuDevice, Func<string, bool> exists)
-    {
-        if (!isLinux || !Expected(environment, isLinux, hasGpuDevice)) return null;
-        var told = (environment("LIBGL_DRIVERS_PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        foreach (string folder in told.Concat(DriverFolders))
-        {
-            string path = Path.Combine(folder, "swrast_dri.so");
-            if (exists(path)) return path;
-        }
-        return null;
     }
 
     /// <summary>Whether a GL_RENDERER string names a software rasteriser.</summary>
