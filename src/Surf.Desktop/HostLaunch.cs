@@ -52,7 +52,19 @@ public sealed class HostLaunch
     {
         try
         {
+            // The glyph atlases need only the data's texts: they are read (or built) while the scene builds.
+            Task? fonts = null;
+            _options.ResourcesReady = resources =>
+            {
+                // Every text the data holds, before any start-up hook has changed one: the cached atlases are
+                // the same at every start.
+                string texts = _texts = InterfaceTexts.All(resources);
+                StartupTrace.Mark("interface texts");
+                fonts = OwnThread.Run("fonts", () => Text.ReadAhead(texts));
+            };
             _host = GameHost.Create(_options);
+            // A scene built again for another size reads no fonts again.
+            _options.ResourcesReady = null;
             StartupTrace.Mark("scene built");
             // The start-up hooks log in. Their message is made once here first: that makes a first launch's
             // install id (from the system's random source, whose library takes milliseconds to load) and brings
@@ -61,12 +73,6 @@ public sealed class HostLaunch
             // The scene's meshes are known now; they are welded beside the rest of the launch.
             FlatMeshWelder.WeldAhead(SceneMeshes(_host));
             StartupTrace.Mark("login message, welding begun");
-            // The texts of the scene as built, before any start-up hook has changed one: the cached atlases are
-            // the same at every start.
-            _texts = InterfaceTexts.All(_host);
-            StartupTrace.Mark("interface texts");
-            string texts = _texts;
-            var fonts = OwnThread.Run("fonts", () => Text.ReadAhead(texts));
             // The first frame's start-up hooks (the pool's copies, the start panel) run here, with the sound
             // device they play into.
             if (_startAhead)
@@ -75,7 +81,7 @@ public sealed class HostLaunch
                 _host.StartAhead(FirstFrame);
                 StartupTrace.Mark("start-up hooks run");
             }
-            fonts.GetAwaiter().GetResult();
+            fonts?.GetAwaiter().GetResult();
             StartupTrace.Mark("fonts read");
         }
         catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
