@@ -117,7 +117,8 @@ static unsafe class GlyphAtlasCache
 
     /// <summary>Each glyph's distance field, over its rectangle and the padding round it. A glyph's field reads
     /// and writes only its own rectangle, so where no two rectangles overlap (as the library lays them out)
-    /// the glyphs are done at once on the thread pool, with the same bytes as one after another.</summary>
+    /// the glyphs are done at once on the thread pool (on half the processors), with the same bytes as one after
+    /// another.</summary>
     static void WriteDistanceFields(nint pixels, int width, int height, Rectangle[] recs, int padding)
     {
         var areas = new (int X, int Y, int Width, int Height)[recs.Length];
@@ -134,7 +135,8 @@ static unsafe class GlyphAtlasCache
             GlyphDistanceField.Write(new Span<byte>((void*)pixels, width * height * 2), width, a.X, a.Y, a.Width, a.Height);
         }
         if (Overlapping(areas)) for (int i = 0; i < areas.Length; i++) One(i);
-        else Parallel.For(0, areas.Length, One);
+        // Half the processors at most: the window's thread and the scene's worker are busy meanwhile.
+        else Parallel.For(0, areas.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, One);
     }
 
     static bool Overlapping((int X, int Y, int Width, int Height)[] areas)
