@@ -42,8 +42,6 @@ public sealed class HostLaunch
     public static HostLaunch Begin(GameHostOptions options, Task<DesktopAudio?>? audio = null, bool startAhead = true)
     {
         var launch = new HostLaunch(options, audio, startAhead);
-        // The scene's models are read while the rest of it is built.
-        ModelArt.ReadAhead(options.GameDataDirectory ?? Resources.ShippedDataDirectory);
         launch._worker.Start();
         return launch;
     }
@@ -52,6 +50,9 @@ public sealed class HostLaunch
     {
         try
         {
+            // The scene's models are read while the rest of it is built. Their threads are started here, not by
+            // the window's thread, which has the window to open.
+            ModelArt.ReadAhead(_options.GameDataDirectory ?? Resources.ShippedDataDirectory);
             // The glyph atlases need only the data's texts: they are read (or built) while the scene builds.
             Task? fonts = null;
             _options.ResourcesReady = resources =>
