@@ -11,8 +11,10 @@
 # Windows executable carries the icon. Every archive is checked for those before it is written.
 #
 # raylib's .NET package carries no linux-arm64 library: the linux-arm64 game is made only when
-# SURF_RAYLIB_LINUX_ARM64 names one (libraylib.so 5.5 built for aarch64); otherwise it is skipped with a
-# line saying so. Its server needs no raylib and is always made.
+# SURF_RAYLIB_LINUX_ARM64 names one (libraylib.so 5.5, shared, built for aarch64 with its desktop GLFW/X11
+# platform and OpenGL 3.3; a file that is not an aarch64 ELF library is refused before publishing);
+# otherwise it is skipped with a line saying so. That build cannot run here, so only its layout is checked.
+# Its server needs no raylib and is always made.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root="$PWD"
@@ -27,7 +29,7 @@ while [ $# -gt 0 ]; do
         --only) only+=("${2:?--only needs a platform such as linux-x64}"); shift 2 ;;
         --no-server) server=no; shift ;;
         --out) out="$(mkdir -p "${2:?--out needs a folder}" && cd "$2" && pwd)"; shift 2 ;;
-        -h|--help) sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,17p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "publish.sh: unknown option '$1'" >&2; exit 2 ;;
     esac
 done
@@ -129,6 +131,14 @@ game() { # rid
         osx-*) app="$dir/Endless Surf.app/Contents/MacOS" ;;
         *) app="$dir" ;;
     esac
+    if [ "$rid" = linux-arm64 ] && [ -n "${SURF_RAYLIB_LINUX_ARM64:-}" ]; then
+        # Refused before the long publish: a missing file, or one built for another processor, would make a
+        # game that cannot open its window.
+        [ -f "$SURF_RAYLIB_LINUX_ARM64" ] || fail "SURF_RAYLIB_LINUX_ARM64: '$SURF_RAYLIB_LINUX_ARM64' is not a file"
+        machine="$(od -An -t x1 -j 18 -N 2 "$SURF_RAYLIB_LINUX_ARM64" 2>/dev/null | tr -d ' ')"
+        [ "$(head -c 4 "$SURF_RAYLIB_LINUX_ARM64" | od -An -t x1 | tr -d ' ')" = 7f454c46 ] && [ "$machine" = b700 ] \
+            || fail "SURF_RAYLIB_LINUX_ARM64: '$SURF_RAYLIB_LINUX_ARM64' is not a 64-bit ARM (aarch64) shared library"
+    fi
     if [ "$rid" = linux-arm64 ] && [ -z "${SURF_RAYLIB_LINUX_ARM64:-}" ] && raylib_lacks linux-arm64; then
         log "skipping the linux-arm64 game: raylib's package has no linux-arm64 library (set SURF_RAYLIB_LINUX_ARM64 to one)"
         skipped+=("game $rid (no linux-arm64 raylib)")

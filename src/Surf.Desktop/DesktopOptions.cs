@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     /// <summary>The 3D pass's render scale for this launch (0.5 to 1, null: automatic), over the settings' when given.</summary>
     public float? RenderScale;
     public bool RenderScaleGiven;
+    /// <summary>Print the launch's phases and their times at exit (to standard error).</summary>
+    public bool TraceStartup;
 
     /// <summary>The program's other use: a run record on standard input, its replay's verdict on standard output.</summary>
     public const string VerifyRun = "--verify-run";
@@ -61,6 +63,7 @@ public sealed class DesktopOptions
         "  --moment NAME       stage a moment, write --screenshot when it is reached, and quit; NAME is one of\n" +
         Wrapped(Surf.Game.Showcase.AllMoments, "                      ", 100) +
         "  --splash            open on the splash even with --frames, --moment or --bench\n" +
+        "  --trace-startup     print where the launch's time went (its phases, in milliseconds) at exit\n" +
         "  --version           print the game's version\n" +
         "  --replay FILE       play the run record FILE (such as runs/best.json in the data folder)\n" +
         "  --help              show this text";
@@ -100,6 +103,7 @@ public sealed class DesktopOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--splash": o.Splash = true; break;
+                case "--trace-startup": o.TraceStartup = true; break;
                 case "--data-dir":
                     o.DataDirectory = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDirectory)) { error = "--data-dir needs a folder"; return null; }

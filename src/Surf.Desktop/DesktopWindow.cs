@@ -33,6 +33,7 @@ public sealed class DesktopWindow
         if (options.Msaa ?? !softwareExpected) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         InitWindowWithoutItsOwnScreenshots();
+        StartupTrace.Mark("GL context made");
         if (!Raylib.IsWindowReady()) return null;
         int samples = GlDirect.Samples();
         string renderer = GlDirect.Renderer();
@@ -62,6 +63,7 @@ public sealed class DesktopWindow
             Raylib.SetWindowPosition(Math.Max(0, (displayWidth - width) / 2), Math.Max(0, (displayHeight - height) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         AwaitSize(width, height);
+        StartupTrace.Mark("window sized");
         if (opened.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return new DesktopWindow(opened);
     }

@@ -50,26 +50,40 @@ public sealed class HostLaunch
     {
         try
         {
+            // The scene's models are read while the rest of it is built. Their threads are started here, not by
+            // the window's thread, which has the window to open.
+            ModelArt.ReadAhead(_options.GameDataDirectory ?? Resources.ShippedDataDirectory);
+            // The glyph atlases need only the data's texts: they are read (or built) while the scene builds.
+            Task? fonts = null;
+            _options.ResourcesReady = resources =>
+            {
+                // Every text the data holds, before any start-up hook has changed one: the cached atlases are
+                // the same at every start.
+                string texts = _texts = InterfaceTexts.All(resources);
+                StartupTrace.Mark("interface texts");
+                fonts = OwnThread.Run("fonts", () => Text.ReadAhead(texts));
+            };
             _host = GameHost.Create(_options);
+            // A scene built again for another size reads no fonts again.
+            _options.ResourcesReady = null;
+            StartupTrace.Mark("scene built");
             // The start-up hooks log in. Their message is made once here first: that makes a first launch's
             // install id (from the system's random source, whose library takes milliseconds to load) and brings
             // in the JSON writer's escaping tables, off the frame loop's thread when the hooks are left to it.
             MessageCatalogue.Body(MessageCatalogue.Login);
             // The scene's meshes are known now; they are welded beside the rest of the launch.
             FlatMeshWelder.WeldAhead(SceneMeshes(_host));
-            // The texts of the scene as built, before any start-up hook has changed one: the cached atlases are
-            // the same at every start.
-            _texts = InterfaceTexts.All(_host);
-            string texts = _texts;
-            var fonts = OwnThread.Run("fonts", () => Text.ReadAhead(texts));
+            StartupTrace.Mark("login message, welding begun");
             // The first frame's start-up hooks (the pool's copies, the start panel) run here, with the sound
             // device they play into.
             if (_startAhead)
             {
                 if (_audio?.GetAwaiter().GetResult() is { } audio) _host.World.Audio = audio;
                 _host.StartAhead(FirstFrame);
+                StartupTrace.Mark("start-up hooks run");
             }
-            fonts.GetAwaiter().GetResult();
+            fonts?.GetAwaiter().GetResult();
+            StartupTrace.Mark("fonts read");
         }
         catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
     }

@@ -7,6 +7,8 @@ using Surf.Game;
 // The game's own server plays reported runs again in a process of this program, never inside the game.
 if (args.Length == 1 && args[0] == DesktopOptions.VerifyRun) return Surf.Server.Runs.VerifyRunLine.Run(Console.In, Console.Out);
 
+// Asked for before anything else runs, so the trace sees the whole launch.
+if (args.Contains("--trace-startup")) StartupTrace.Begin();
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
 {
@@ -38,6 +40,7 @@ if (options.ReplayPath != null)
     if (replayRecord == null) Console.Error.WriteLine($"Surf.Desktop: {replayProblem}; not replaying it");
 }
 
+StartupTrace.Mark("options read");
 var stats = new FrameStats();
 LaunchMemory.Begin();
 // From here on a quit signal closes the game at its next frame, as the window's close button does.
@@ -57,13 +60,15 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
+StartupTrace.Mark("data folder");
 // The window library crashes on a display it cannot open, so ask first.
-if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+if (DisplayProbe.WhyNoDisplay(out var screen) is { } noDisplay)
 {
     Console.Error.WriteLine($"Surf.Desktop: could not open a window ({noDisplay})");
     return 1;
 }
 
+StartupTrace.Mark("display probed");
 // From here a launch that ends badly leaves a report in the data folder's logs/.
 var crashes = CrashReports.Start(dataDir);
 crashes.Private = () => [Surf.Game.UISettingPanel.playname];
@@ -72,23 +77,31 @@ crashes.Private = () => [Surf.Game.UISettingPanel.playname];
 bool freeRunning = options.Frames > 0 || options.Bench || options.Moment != null;
 var placement = WindowPlacement.Load(dataDir, out string? placementProblem);
 // Frame-time figures leave the server out: its start would compete with the frames. It starts now, beside the
-// launch; the client's first exchange waits for it. NOTE: started later, at that first exchange (after the
-// splash), a SIGINT or SIGHUP soon after its start went unanswered in the full window-test run on a loaded machine.
-using var embeddedServer = options.Bench ? null : EmbeddedServer.UnlessSet(dataDir, always: momentFolder != null);
-embeddedServer?.Start();
+// launch, on a worker (reading the settings it needs and starting the thread pool cost the window's thread
+// milliseconds); the scene's settings wait for its address, and the client's first exchange for its start.
+// NOTE: started later, at that first exchange (after the splash), a SIGINT or SIGHUP soon after its start went
+// unanswered in the full window-test run on a loaded machine.
+var serverMaking = options.Bench ? Task.FromResult<EmbeddedServer?>(null) : OwnThread.Run("embedded server", () =>
+{
+    var server = EmbeddedServer.UnlessSet(dataDir, always: momentFolder != null);
+    server?.Start();
+    return server;
+});
+StartupTrace.Mark("server started");
 // The audio device opens on a worker while the window opens: neither needs the other, and a sound server
 // can take a while to answer. The library's log goes to ours before either starts.
 RaylibLog.Install();
 var audioOpening = OwnThread.Run("audio device", DesktopAudio.TryCreate);
 // The scene builds (and runs its start-up hooks, into that device) on a worker while the window opens, for
 // the size the window will most likely get; a window that opens at another size has its scene built again.
-var (guessWidth, guessHeight) = options.WindowSize ?? (placement.HasSize ? (placement.Width, placement.Height) : (1280, 720));
+var (guessWidth, guessHeight) = WindowPlacement.Likely(options.WindowSize, placement, screen.Width, screen.Height);
 var launch = HostLaunch.Begin(new GameHostOptions
 {
     ConfigureSettings = settings =>
     {
-        embeddedServer?.Configure(settings);
-        momentFolder?.Isolate(settings, ownServer: embeddedServer != null);
+        var server = serverMaking.GetAwaiter().GetResult();
+        server?.Configure(settings);
+        momentFolder?.Isolate(settings, ownServer: server != null);
         // A player's game shows the simulated advertisements; counted frames (pictures, benchmarks) do not,
         // unless the settings say otherwise.
         if (!settings.Has(AdSimConfig.FillRateKey)) settings.Set(AdSimConfig.FillRateKey, options.Frames > 0 || options.Bench || replayRecord != null ? 0 : 1);
@@ -102,20 +115,26 @@ var launch = HostLaunch.Begin(new GameHostOptions
 }, audioOpening,
     // A staged moment prepares the host (no advertisement in front of its picture) before the first frame's hooks.
     startAhead: options.Moment == null);
+StartupTrace.Mark("scene build begun");
 // The software rasteriser's thread count is read when the GL context is made.
 RasteriserThreads.Choose(guessWidth, guessHeight);
 var window = DesktopWindow.Open(options, placement);
+// Made long before the window is open; the scene's settings have waited for it already.
+using var embeddedServer = serverMaking.GetAwaiter().GetResult();
 if (window == null)
 {
     Console.Error.WriteLine("Surf.Desktop: could not open a window (is there a display?)");
     crashes.Closed();
     return 1;
 }
+StartupTrace.Mark("window open");
 // The renderer needs no scene: its programs are made while the worker may still be building it. It takes over
 // the launch's text drawing, whose fonts the worker reads meanwhile; the text's GL work waits for Finish.
 var renderer = new SceneRenderer(launch.Text);
+StartupTrace.Mark("renderer made");
 
 var host = launch.Finish(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()), out string interfaceTexts);
+StartupTrace.Mark("scene build joined");
 if (placementProblem != null) Log.Error(placementProblem);
 crashes.ReportPrevious();
 if (crashes.Unseen is { } report)
@@ -129,9 +148,11 @@ var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
 // Without an audio device the game runs silent.
 var audio = audioOpening.GetAwaiter().GetResult();
+StartupTrace.Mark("audio joined");
 if (audio != null) world.Audio = audio;
 // The interface texts are known up front: their glyphs go into the atlas before the first frame.
 renderer.Text.Preload(interfaceTexts);
+StartupTrace.Mark("glyph atlases ready");
 
 var replay = replayRecord != null ? new RunReplay(host, replayRecord) : null;
 
@@ -227,7 +248,11 @@ while (true)
     stats.FrameDone(GameController.isGameStart);
     renderScale.FrameWorked(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, pacer != null ? 1000.0 / pacer.Fps : 1000.0 / 60);
     renderer.RenderScale = renderScale.Current;
-    if (frame == 0 && !last) LaunchMemory.End();
+    if (frame == 0)
+    {
+        StartupTrace.Mark("first frame drawn");
+        if (!last) LaunchMemory.End();
+    }
     frame++;
     if (fpsMeter != null && fpsMeter.FrameDone()) last = true;
     watchdog.Beat();
@@ -259,6 +284,8 @@ if (options.Bench)
     foreach (string line in stats.AllocatingFrames()) Console.Error.WriteLine("Surf.Desktop: allocated in a running " + line);
 }
 crashes.Closed();
+StartupTrace.Mark("closed");
+foreach (string line in StartupTrace.Lines()) Console.Error.WriteLine(line);
 return exitCode;
 
 // The command line's scale over the settings'; pictures, counted frames and the bench keep the full size unless

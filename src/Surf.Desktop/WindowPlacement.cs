@@ -75,6 +75,17 @@ public sealed class WindowPlacement
 
     /// <summary>A size asked for that is larger than the display, made as large as the display allows with
     /// its shape kept: a window beyond the screen shows nothing more and costs every frame its pixels.</summary>
+    /// <summary>The size the window will most likely be drawn at, before it is open: as it is opened, for a
+    /// display the size of the screen (where that is not known, the asked or remembered size, or the reference
+    /// one).</summary>
+    public static (int Width, int Height) Likely((int Width, int Height)? asked, WindowPlacement remembered, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0)
+            return asked ?? (remembered.HasSize ? (remembered.Width, remembered.Height) : (ReferenceWidth, ReferenceHeight));
+        if (asked is var (w, h)) return FitDisplay(w, h, screenWidth, screenHeight);
+        return remembered.SizeFor(screenWidth, screenHeight);
+    }
+
     public static (int Width, int Height) FitDisplay(int width, int height, int displayWidth, int displayHeight)
     {
         if (displayWidth <= 0 || displayHeight <= 0 || (width <= displayWidth && height <= displayHeight)) return (width, height);

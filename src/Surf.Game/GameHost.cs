@@ -25,6 +25,9 @@ public sealed class GameHostOptions
     public ObstacleKinds? ObstacleKinds;
     /// <summary>Screens added to the game's own (a test's); null for none.</summary>
     public IReadOnlyList<ExtraPanel>? Panels;
+    /// <summary>Called with the world's resources once the data files are registered, before the scene is built:
+    /// the program starts work that needs only the data (the glyphs of its texts) while the scene builds.</summary>
+    public Action<Resources>? ResourcesReady;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -87,6 +90,7 @@ public sealed class GameHost : IDisposable
         DesktopShare.Install(host.Host);
         ResManager.Init(host.World.Resources.DataDirectory, options.DataDirectory);
         TestScene.RegisterResources(host.World.Resources, options.ObstacleKinds, options.Panels);
+        options.ResourcesReady?.Invoke(host.World.Resources);
         Scenes.Build(host.World, options.Splash ? Scenes.Splash : Scenes.Main);
         return host;
     }

@@ -32,6 +32,8 @@ public class DesktopOptionsTests
         Assert.Null(DesktopOptions.Parse([], out _)!.Msaa);
         Assert.False(DesktopOptions.Parse(["--bench", "--moment", "jump", "--screenshot", "a.png"], out _)!.Autoplay);
         Assert.False(DesktopOptions.Parse(["--frames", "1800"], out _)!.Autoplay);
+        Assert.True(DesktopOptions.Parse(["--trace-startup"], out _)!.TraceStartup);
+        Assert.False(DesktopOptions.Parse([], out _)!.TraceStartup);
     }
 
     [Theory]

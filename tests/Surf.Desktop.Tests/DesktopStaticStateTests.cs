@@ -24,6 +24,10 @@ public class DesktopStaticStateTests
         ["Surf.Desktop.DesktopAudio._reportedNoDevice"] = "a missing audio device is said once in the program's one log",
         ["Surf.Desktop.Rendering.FlatMeshWelder.Ahead"] = "meshes welded on a worker during the launch, taken by whichever renderer uploads them first (concurrent)",
         ["Surf.Desktop.Rendering.ParticleDrawing.Ordered"] = "a scratch list emptied at every call; all drawing is on the one GL thread",
+        ["Surf.Desktop.StartupTrace._count"] = "the launch's one trace of its phases, asked for on the command line",
+        ["Surf.Desktop.StartupTrace._origin"] = "the launch's one trace of its phases, asked for on the command line",
+        ["Surf.Desktop.StartupTrace._originSinceStart"] = "the launch's one trace of its phases, asked for on the command line",
+        ["Surf.Desktop.StartupTrace.<On>k__BackingField"] = "the launch's one trace of its phases, asked for on the command line",
     };
 
     static readonly Type[] Containers =

@@ -114,6 +114,31 @@ public class GlyphCacheTests
             Assert.Equal(2, withDragon.FromCache);
             Expect(withDragon.Pixels, 2, StartReadAhead(folder, target, Texts + "龙", Texts + "龙"));
             Assert.Equal(built, StartReadAhead(folder, target, Texts + "龙", Texts).Pixels);
+
+            // A first start reading ahead finds no file: the atlases are built on the reading thread (and written
+            // there), and the window only uploads them; the same picture, with and without a cache folder.
+            foreach (string file in Directory.GetFiles(folder)) File.Delete(file);
+            using (var text = new TextDrawing(folder))
+            {
+                var builder = new Thread(() => text.ReadAhead(Texts));
+                builder.Start();
+                builder.Join();
+                Assert.True(File.Exists(chinese) && File.Exists(Path.Combine(folder, "glyphs-DejaVuSans-Latin.bin")));
+                text.Preload(Texts);
+                Assert.Equal(built, Drawn(text, target));
+                Assert.Equal(0, text.AtlasesFromCache);
+            }
+            Expect(built, 2, StartReadAhead(folder, target, Texts, Texts));
+            foreach (var (read, drawn, expected) in new[] { (Texts, Texts, built), (Texts + "龙", Texts + "龙", withDragon.Pixels) })
+            {
+                using var text = new TextDrawing();
+                var builder = new Thread(() => text.ReadAhead(read));
+                builder.Start();
+                builder.Join();
+                text.Preload(drawn);
+                Assert.Equal(expected, Drawn(text, target));
+                Assert.Equal(0, text.AtlasesFromCache);
+            }
             Raylib.UnloadRenderTexture(target);
         }
         finally

@@ -24,6 +24,26 @@ public class WindowPlacementTests : IDisposable
     public void The_default_size_is_16_by_9_and_fits_the_display(int displayW, int displayH, int w, int h) =>
         Assert.Equal((w, h), WindowPlacement.DefaultSize(displayW, displayH));
 
+    /// <summary>The scene is built for this size while the window opens; a window that opens at another has it
+    /// built again. On a display larger than 1920 by 1080 the reference size was the wrong guess.</summary>
+    [Theory]
+    [InlineData(0, 0, 0, 0, 2560, 1440, 1920, 1080)]          // first launch on a large display
+    [InlineData(0, 0, 0, 0, 3840, 2160, 2560, 1440)]
+    [InlineData(0, 0, 0, 0, 1920, 1080, 1280, 720)]
+    [InlineData(0, 0, 1600, 900, 2560, 1440, 1600, 900)]      // remembered, and it fits
+    [InlineData(0, 0, 1600, 900, 1280, 720, 1152, 648)]       // remembered, but the display is smaller now
+    [InlineData(1920, 1080, 800, 450, 3840, 2160, 1920, 1080)] // asked for
+    [InlineData(3840, 2160, 0, 0, 1920, 1080, 1920, 1080)]    // asked for more than the display has
+    [InlineData(0, 0, 0, 0, 0, 0, 1280, 720)]                 // the screen's size unknown
+    [InlineData(0, 0, 1600, 900, 0, 0, 1600, 900)]
+    [InlineData(1024, 576, 0, 0, 0, 0, 1024, 576)]
+    public void The_likely_size_is_the_one_the_window_opens_at(int askedW, int askedH, int rememberedW, int rememberedH, int screenW, int screenH, int w, int h)
+    {
+        (int, int)? asked = askedW > 0 ? (askedW, askedH) : null;
+        var remembered = new WindowPlacement { Width = rememberedW, Height = rememberedH };
+        Assert.Equal((w, h), WindowPlacement.Likely(asked, remembered, screenW, screenH));
+    }
+
     [Theory]
     [InlineData("{\"width\":800,\"height\":450,\"fullscreen\":true}", 800, 450, true, false)]
     [InlineData("{\"width\":800,\"height\":450,\"fullscreen\":false,\"extra\":1}", 800, 450, false, false)]

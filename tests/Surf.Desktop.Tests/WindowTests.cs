@@ -105,7 +105,7 @@ public class WindowTests : IDisposable
     [WindowFact]
     public void Bench_mode_prints_its_four_figures()
     {
-        var r = DesktopProgram.Run(Timeout, "--frames", "30", "--bench", "--data-dir", Path.Combine(_dir, "data"));
+        var r = DesktopProgram.Run(Timeout, "--frames", "30", "--bench", "--trace-startup", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("frames: 30", lines);
@@ -117,6 +117,13 @@ public class WindowTests : IDisposable
             var line = Assert.Single(lines, l => l.StartsWith(name + ": ", StringComparison.Ordinal));
             Assert.True(double.TryParse(line[(name.Length + 2)..], System.Globalization.CultureInfo.InvariantCulture, out double v) && v >= 0, line);
         }
+        // The launch's phases go to standard error, in the order they happened on the main thread.
+        var phases = r.Stderr.Split('\n').Where(l => l.StartsWith("startup: ", StringComparison.Ordinal) && l.Contains("thread  1 ", StringComparison.Ordinal)).ToList();
+        string[] expected = ["main", "window open", "scene build joined", "glyph atlases ready", "first frame drawn", "closed"];
+        var at = expected.Select(p => phases.FindIndex(l => l.EndsWith("  " + p, StringComparison.Ordinal))).ToList();
+        Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), string.Join("\n", phases));
+        var times = phases.Select(l => double.Parse(l.Split(" ms", 2)[0]["startup: ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(times.SequenceEqual(times.Order()) && times[0] > 0, string.Join("\n", phases));
     }
 
     /// <summary>The real launch (its start-up hooks on the worker, the frame loop on the main thread) rides its

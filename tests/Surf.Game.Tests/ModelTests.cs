@@ -158,6 +158,41 @@ public class ModelTests
     static byte[] Nodes(string nodes, string roots = "[0]") =>
         Glb($"{{\"asset\":{{\"version\":\"2.0\"}},\"scene\":0,\"scenes\":[{{\"nodes\":{roots}}}],\"nodes\":[{nodes}]}}");
 
+    /// <summary>The launch reads every file ahead, each on a thread of its own, before the log has its file: a
+    /// damaged one is said by the scene's first load of it, once, and the whole ones are the ones the scene gets.</summary>
+    [Fact]
+    public void FilesReadAheadAtOnceAreTheOnesLoadedAndADamagedOneIsSaidByItsFirstLoadOnly()
+    {
+        Log.ToConsole = false;
+        string dir = DataCopy("read-ahead");
+        string damaged = Path.Combine(dir, "models", ModelArt.Surfers);
+        try
+        {
+            File.WriteAllBytes(damaged, [1, 2, 3]);
+            Log.ClearHistory();
+            var readers = new[] { ModelArt.Surfers, ModelArt.Boards, ModelArt.Obstacles, ModelArt.Islands }
+                .Select(f => new Thread(() => ModelLibrary.ReadAhead(Path.Combine(dir, "models", f)))).ToList();
+            readers.ForEach(t => t.Start());
+            readers.ForEach(t => t.Join());
+            Assert.DoesNotContain(Log.Recent(), l => l.Text.Contains(dir, StringComparison.Ordinal));
+
+            for (int load = 0; load < 2; load++)
+            {
+                Assert.Null(ModelLibrary.Load(damaged));
+                var said = Assert.Single(Log.Recent(), l => l.Text.Contains(dir, StringComparison.Ordinal));
+                Assert.Equal(LogLevel.Error, said.Level);
+                Assert.Contains("could not be read", said.Text);
+            }
+            var boards = ModelLibrary.Load(Path.Combine(dir, "models", ModelArt.Boards));
+            Assert.NotNull(boards);
+            Assert.Same(boards, ModelLibrary.Load(Path.Combine(dir, "models", ModelArt.Boards)));
+            var shipped = ModelLibrary.Load(Path.Combine(AppContext.BaseDirectory, "data", "models", ModelArt.Boards))!;
+            Assert.Equal(shipped.Models.Keys.Order(), boards!.Models.Keys.Order());
+            Assert.Single(Log.Recent(), l => l.Text.Contains(dir, StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void AMissingOrDamagedSurferFileLeavesTheBuiltInLookAndTheGamePlays(string damage, string expected)

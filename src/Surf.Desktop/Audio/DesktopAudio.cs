@@ -26,6 +26,7 @@ public sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
         try
         {
             Raylib.InitAudioDevice();
+            StartupTrace.Mark("audio device opened");
             if (Raylib.IsAudioDeviceReady()) return new DesktopAudio();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }

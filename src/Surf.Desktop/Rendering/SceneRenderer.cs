@@ -85,7 +85,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (var cam in _cameras)
             if (cam.targetTexture != null) DrawToTarget(world, cam);
 
+        if (_frame == 1) StartupTrace.Mark("frame 1: targets");
         DrawScenePass(world, w, h, shake);
+        if (_frame == 1) StartupTrace.Mark("frame 1: scene pass");
 
         _models.BeginFrame();
         _interface.Draw(world);
@@ -95,7 +97,9 @@ public sealed class SceneRenderer : IDisposable
 
         ServeReadbacks(world);
         if (ScreenshotPath != null && !ScreenshotWritten) WriteScreenshot(ScreenshotPath);
+        if (_frame == 1) StartupTrace.Mark("frame 1: interface");
         Raylib.EndDrawing();
+        if (_frame == 1) StartupTrace.Mark("frame 1: presented");
         DropStaleTargets();
     }
 

@@ -7,7 +7,9 @@ namespace Surf.Desktop;
 /// <summary>Keeps a built glyph atlas (its picture and glyph metrics) in a file of the user data folder, so
 /// a later start uploads it instead of rasterising every glyph again. A file is used only when it was made
 /// from the same font file (size and time) for the same characters at the same size; anything else, or a
-/// damaged file (its checksum, over every byte before it, does not match), is built afresh and written again.</summary>
+/// damaged file (its checksum, over every byte before it, does not match), is built afresh and written again.
+/// Reading and building need no GL, so the launch does both on workers while the window opens; the window's
+/// thread only uploads the picture.</summary>
 static unsafe class GlyphAtlasCache
 {
     const int Magic = 0x41475345; // "ESGA"
@@ -15,12 +17,15 @@ static unsafe class GlyphAtlasCache
     // field, with room for it around each glyph.
     const int FormatVersion = 3;
 
-    /// <summary>An atlas as read from its file: plain memory, so any thread may read it ahead of the window.
+    /// <summary>An atlas as read from its file or built: plain memory, so any thread may make it ahead of the window.
     /// Its picture (megabytes) is kept in the window library's memory, not on the managed heap, where an
     /// array that large sets off a full collection in the middle of the launch; the upload frees it.</summary>
     public sealed class Stored
     {
-        public required string Path;
+        /// <summary>The cache file it was read from or written to; null when none is kept.</summary>
+        public required string? Path;
+        /// <summary>Read from the cache file rather than built.</summary>
+        public bool FromFile;
         public required int[] Codepoints;
         public required int PixelSize, Padding, Width, Height;
         public required PixelFormat Format;
@@ -35,31 +40,37 @@ static unsafe class GlyphAtlasCache
         }
     }
 
-    /// <summary>Reads the cache file of these characters without touching the GPU; null when there is none
-    /// that fits (or it is damaged, which is logged).</summary>
-    public static Stored? ReadAhead(string fontPath, int[] codepoints, int pixelSize, string cachePath)
+    /// <summary>The atlas of <paramref name="codepoints"/> ready to upload, without touching the GPU: read from
+    /// the cache file at <paramref name="cachePath"/> when both paths are given and it fits, else built from the
+    /// font (and then written there). Null when the font gives no glyphs.</summary>
+    public static Stored? Prepare(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath)
     {
-        var stamp = Stamp(fontPath);
-        return stamp == default ? null : Read(cachePath, stamp, codepoints, pixelSize);
+        var stamp = fontPath != null && cachePath != null ? Stamp(fontPath) : default;
+        if (cachePath != null && stamp != default && Read(cachePath, stamp, codepoints, pixelSize) is { } stored) return stored;
+        var built = Rasterise(fontData, codepoints, pixelSize, stamp != default ? cachePath : null);
+        if (built?.Path != null) Write(built.Path, stamp, built);
+        return built;
     }
 
-    /// <summary>Builds the atlas of <paramref name="codepoints"/> from the font, through the cache file at
-    /// <paramref name="cachePath"/> when both paths are given; a file already read ahead for the same
-    /// characters is only uploaded. <paramref name="fromFile"/>: the atlas came from the cache file, not built.</summary>
+    /// <summary>The atlas of <paramref name="codepoints"/> as a font, through the cache file at
+    /// <paramref name="cachePath"/> when both paths are given; one already prepared ahead for the same
+    /// characters and file is only uploaded. <paramref name="fromFile"/>: the atlas came from the cache file, not built.</summary>
     public static Font Load(string? fontPath, byte[] fontData, int[] codepoints, int pixelSize, string? cachePath, out bool fromFile, Stored? readAhead = null)
     {
-        fromFile = true;
-        if (readAhead != null && readAhead.Path == cachePath && readAhead.PixelSize == pixelSize && readAhead.Codepoints.AsSpan().SequenceEqual(codepoints))
-            return Upload(readAhead);
-        readAhead?.Free();
-        var stamp = fontPath != null && cachePath != null ? Stamp(fontPath) : default;
-        if (cachePath != null && stamp != default && Read(cachePath, stamp, codepoints, pixelSize) is { } stored) return Upload(stored);
-        fromFile = false;
-        var font = Rasterise(fontData, codepoints, pixelSize, out var atlas);
-        if (cachePath != null && stamp != default && atlas.Data != null) Write(cachePath, stamp, codepoints, pixelSize, font, atlas);
-        if (atlas.Data != null) Raylib.UnloadImage(atlas);
-        return font;
+        var atlas = readAhead != null && Fits(readAhead, codepoints, pixelSize, cachePath) ? readAhead : null;
+        if (atlas == null)
+        {
+            readAhead?.Free();
+            atlas = Prepare(fontPath, fontData, codepoints, pixelSize, cachePath);
+        }
+        fromFile = atlas?.FromFile ?? false;
+        return atlas != null ? Upload(atlas) : Raylib.GetFontDefault();
     }
+
+    // The same characters at the same size; one of a cache file only for that file (one built without a file,
+    // as when the font's stamp could not be read, stands in for any).
+    static bool Fits(Stored s, int[] codepoints, int pixelSize, string? cachePath) =>
+        s.PixelSize == pixelSize && s.Codepoints.AsSpan().SequenceEqual(codepoints) && (s.Path == null || s.Path == cachePath);
 
     static (long Length, long Ticks) Stamp(string path)
     {
@@ -71,33 +82,72 @@ static unsafe class GlyphAtlasCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
     }
 
-    /// <summary>What Raylib's own loader does, with the glyphs' distance fields in the grey channel, keeping the
-    /// atlas picture for the cache.</summary>
-    static Font Rasterise(byte[] fontData, int[] codepoints, int pixelSize, out Image atlas)
+    /// <summary>What Raylib's own loader does, with the glyphs' distance fields in the grey channel, short of the
+    /// upload: the picture and the glyphs' metrics, in plain memory. Null when the font gives no glyphs.</summary>
+    static Stored? Rasterise(byte[] fontData, int[] codepoints, int pixelSize, string? path)
     {
         const int padding = GlyphDistanceField.Spread; // room for the outline around each glyph
-        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding };
-        atlas = default;
+        int count = codepoints.Length;
+        GlyphInfo* glyphs;
         fixed (byte* data = fontData)
         fixed (int* cps = codepoints)
-            font.Glyphs = Raylib.LoadFontData(data, fontData.Length, pixelSize, cps, codepoints.Length, FontType.Default);
-        if (font.Glyphs == null) return Raylib.GetFontDefault();
+            glyphs = Raylib.LoadFontData(data, fontData.Length, pixelSize, cps, count, FontType.Default);
+        if (glyphs == null) return null;
         Rectangle* recs;
-        atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, pixelSize, padding, 0);
-        font.Recs = recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, padding, 0);
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        for (int i = 0; i < font.GlyphCount; i++)
+        var storedGlyphs = new GlyphInfo[count];
+        var storedRecs = new Rectangle[count];
+        for (int i = 0; i < count; i++)
+        {
+            // The text is drawn from the texture: the glyphs' own pictures are not needed.
+            Raylib.UnloadImage(glyphs[i].Image);
+            storedGlyphs[i] = glyphs[i] with { Image = default };
+            storedRecs[i] = recs[i];
+        }
+        WriteDistanceFields((nint)atlas.Data, atlas.Width, atlas.Height, storedRecs, padding);
+        Raylib.MemFree(glyphs);
+        Raylib.MemFree(recs);
+        return new Stored
+        {
+            Path = path, Codepoints = codepoints, PixelSize = pixelSize, Padding = padding, Width = atlas.Width, Height = atlas.Height,
+            Format = atlas.Format, Glyphs = storedGlyphs, Recs = storedRecs, Pixels = (nint)atlas.Data,
+        };
+    }
+
+    /// <summary>Each glyph's distance field, over its rectangle and the padding round it. A glyph's field reads
+    /// and writes only its own rectangle, so where no two rectangles overlap (as the library lays them out)
+    /// the glyphs are done at once on the thread pool (on half the processors), with the same bytes as one after
+    /// another.</summary>
+    static void WriteDistanceFields(nint pixels, int width, int height, Rectangle[] recs, int padding)
+    {
+        var areas = new (int X, int Y, int Width, int Height)[recs.Length];
+        for (int i = 0; i < recs.Length; i++)
         {
             var r = recs[i];
             int x0 = Math.Max(0, (int)r.X - padding), y0 = Math.Max(0, (int)r.Y - padding);
-            int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + padding), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + padding);
-            GlyphDistanceField.Write(pixels, atlas.Width, x0, y0, x1 - x0, y1 - y0);
+            int x1 = Math.Min(width, (int)(r.X + r.Width) + padding), y1 = Math.Min(height, (int)(r.Y + r.Height) + padding);
+            areas[i] = (x0, y0, x1 - x0, y1 - y0);
         }
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        // The text is drawn from the texture: the glyphs' own pictures are not needed.
-        for (int i = 0; i < font.GlyphCount; i++) { Raylib.UnloadImage(font.Glyphs[i].Image); font.Glyphs[i].Image = default; }
-        return font;
+        void One(int i)
+        {
+            var a = areas[i];
+            GlyphDistanceField.Write(new Span<byte>((void*)pixels, width * height * 2), width, a.X, a.Y, a.Width, a.Height);
+        }
+        if (Overlapping(areas)) for (int i = 0; i < areas.Length; i++) One(i);
+        // Half the processors at most: the window's thread and the scene's worker are busy meanwhile.
+        else Parallel.For(0, areas.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, One);
+    }
+
+    static bool Overlapping((int X, int Y, int Width, int Height)[] areas)
+    {
+        for (int i = 0; i < areas.Length; i++)
+            for (int j = i + 1; j < areas.Length; j++)
+            {
+                var a = areas[i]; var b = areas[j];
+                if (a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height) return true;
+            }
+        return false;
     }
 
     static Stored? Read(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize)
@@ -137,7 +187,7 @@ static unsafe class GlyphAtlasCache
             return new Stored
             {
                 Path = path, Codepoints = codepoints, PixelSize = pixelSize, Padding = padding, Width = width, Height = height,
-                Format = (PixelFormat)format, Glyphs = glyphs, Recs = recs, Pixels = (nint)pixels,
+                Format = (PixelFormat)format, Glyphs = glyphs, Recs = recs, Pixels = (nint)pixels, FromFile = true,
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -184,7 +234,7 @@ static unsafe class GlyphAtlasCache
         return font;
     }
 
-    static void Write(string path, (long Length, long Ticks) stamp, int[] codepoints, int pixelSize, Font font, Image atlas)
+    static void Write(string path, (long Length, long Ticks) stamp, Stored atlas)
     {
         string temp = path + ".tmp";
         try
@@ -193,14 +243,14 @@ static unsafe class GlyphAtlasCache
             var headerBytes = new MemoryStream();
             using (var writer = new BinaryWriter(headerBytes))
             {
-                writer.Write(Magic); writer.Write(FormatVersion); writer.Write(pixelSize);
+                writer.Write(Magic); writer.Write(FormatVersion); writer.Write(atlas.PixelSize);
                 writer.Write(stamp.Length); writer.Write(stamp.Ticks);
-                writer.Write(codepoints.Length);
-                foreach (int c in codepoints) writer.Write(c);
-                writer.Write(font.GlyphPadding);
-                for (int i = 0; i < font.GlyphCount; i++)
+                writer.Write(atlas.Codepoints.Length);
+                foreach (int c in atlas.Codepoints) writer.Write(c);
+                writer.Write(atlas.Padding);
+                for (int i = 0; i < atlas.Glyphs.Length; i++)
                 {
-                    var g = font.Glyphs[i]; var r = font.Recs[i];
+                    var g = atlas.Glyphs[i]; var r = atlas.Recs[i];
                     writer.Write(g.Value); writer.Write(g.OffsetX); writer.Write(g.OffsetY); writer.Write(g.AdvanceX);
                     writer.Write(r.X); writer.Write(r.Y); writer.Write(r.Width); writer.Write(r.Height);
                 }
@@ -208,7 +258,7 @@ static unsafe class GlyphAtlasCache
                 writer.Write(atlas.Width); writer.Write(atlas.Height); writer.Write((int)atlas.Format); writer.Write(bytes);
                 writer.Flush();
                 var header = headerBytes.GetBuffer().AsSpan(0, (int)headerBytes.Length);
-                var pixels = new ReadOnlySpan<byte>(atlas.Data, bytes);
+                var pixels = new ReadOnlySpan<byte>((void*)atlas.Pixels, bytes);
                 using var file = File.Create(temp);
                 file.Write(header);
                 file.Write(pixels);

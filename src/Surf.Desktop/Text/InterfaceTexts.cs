@@ -6,9 +6,11 @@ namespace Surf.Desktop;
 /// <summary>Every text the interface can show from the data asset, so the glyph atlas holds them from the start.</summary>
 public static class InterfaceTexts
 {
-    public static string All(GameHost host)
+    public static string All(GameHost host) => All(host.World.Resources);
+
+    public static string All(Surf.Engine.Resources resources)
     {
-        var data = host.World.Resources.Load<GameSectionManager>("section");
+        var data = resources.Load<GameSectionManager>("section");
         if (data == null) return "";
         var sb = new StringBuilder();
         foreach (var row in data.interdefList) sb.Append(row.UIDes_Chs).Append(row.UIDes_En);

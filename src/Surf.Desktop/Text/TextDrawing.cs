@@ -87,21 +87,25 @@ public sealed unsafe class TextDrawing : IDisposable
         }
     }
 
-    /// <summary>Reads the cached atlases for these texts (no GL work), so the first frame only uploads them:
-    /// the worker that builds the scene does it while the window opens.</summary>
+    /// <summary>Reads the cached atlases for these texts, or builds them where none fits (no GL work), so the
+    /// first frame only uploads them: the launch does it on workers while the window opens, the two fonts at once.</summary>
     public void ReadAhead(string first)
     {
         ReadFonts();
-        if (_cacheFolder == null) return;
-        if (_latin != null)
-            _latin.ReadAhead = GlyphAtlasCache.ReadAhead(FontPath(LatinFile), LatinCodepoints(), AtlasPixelSize, CachePath(LatinFile));
+        var latin = _latin;
+        var latinDone = latin == null ? null
+            : OwnThread.Run("latin glyphs", () => latin.ReadAhead = PrepareAtlas(latin, LatinCodepoints(), LatinFile));
         if (_chinese != null)
         {
             // The same requests, in the same order, as the first build makes, so the characters match.
             RequestFirst(first);
-            _chinese.ReadAhead = GlyphAtlasCache.ReadAhead(FontPath(ChineseFile), _chineseCodepoints.ToArray(), AtlasPixelSize, CachePath(ChineseFile));
+            _chinese.ReadAhead = PrepareAtlas(_chinese, _chineseCodepoints.ToArray(), ChineseFile);
         }
+        latinDone?.GetAwaiter().GetResult();
     }
+
+    GlyphAtlasCache.Stored? PrepareAtlas(Atlas atlas, int[] codepoints, string file) =>
+        GlyphAtlasCache.Prepare(_cacheFolder != null ? FontPath(file) : null, atlas.Data, codepoints, AtlasPixelSize, _cacheFolder != null ? CachePath(file) : null);
 
     int[] LatinCodepoints() => [.. _latin!.Coverage.Order()];
 

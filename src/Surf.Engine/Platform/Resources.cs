@@ -7,8 +7,11 @@ public sealed class Resources
     readonly Dictionary<string, Func<object?>> _loaders = new(StringComparer.Ordinal);
     readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
 
+    /// <summary>The data folder shipped beside the program.</summary>
+    public static string ShippedDataDirectory => Path.Combine(AppContext.BaseDirectory, "data");
+
     /// <summary>The folder that holds the shipped data files (sprites, fonts, the data asset).</summary>
-    public string DataDirectory = Path.Combine(AppContext.BaseDirectory, "data");
+    public string DataDirectory = ShippedDataDirectory;
 
     public void Register(string path, object resource)
     {

@@ -55,22 +55,49 @@ public static partial class ModelLibrary
     /// <summary>Larger files are not ours: the game's models are well under a megabyte each.</summary>
     public const long MaxFileBytes = 32L * 1024 * 1024;
 
-    static readonly Dictionary<string, ModelFile?> Files = new(StringComparer.Ordinal);
+    // Each file is read once, under its own entry: the lock guards only the table, so different files are read at
+    // once (the launch reads them all ahead on threads of their own) while a second caller of one file waits for it.
+    static readonly Dictionary<string, Entry> Files = new(StringComparer.Ordinal);
+
+    sealed class Entry(string full)
+    {
+        public readonly Lazy<(ModelFile? File, string? Problem)> Read = new(() => ReadOrWhy(full), LazyThreadSafetyMode.ExecutionAndPublication);
+        int _said;
+        public bool FirstToSay() => Interlocked.Exchange(ref _said, 1) == 0;
+    }
 
     public static ModelFile? Load(string path)
+    {
+        var entry = EntryOf(path);
+        var (file, problem) = entry.Read.Value;
+        if (problem != null && entry.FirstToSay()) Log.Error(problem);
+        return file;
+    }
+
+    /// <summary>Reads the file now, so a later <see cref="Load"/> finds it read. What is wrong with it is said by
+    /// that load (by then the log has its file), not here.</summary>
+    public static void ReadAhead(string path) => _ = EntryOf(path).Read.Value;
+
+    static Entry EntryOf(string path)
     {
         string full = System.IO.Path.GetFullPath(path);
         lock (Files)
         {
-            if (Files.TryGetValue(full, out var known)) return known;
-            ModelFile? file = null;
-            try { file = Read(full); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.Error($"model file \"{full}\" could not be read ({e.GetType().Name}: {FirstLine(e.Message)}); the built-in look is drawn instead");
-            }
-            Files[full] = file;
-            return file;
+            if (!Files.TryGetValue(full, out var entry)) Files[full] = entry = new Entry(full);
+            return entry;
+        }
+    }
+
+    static (ModelFile?, string?) ReadOrWhy(string full)
+    {
+        try
+        {
+            if (!File.Exists(full)) return (null, $"model file \"{full}\" is missing; the built-in look is drawn instead");
+            return (Read(full), null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (null, $"model file \"{full}\" could not be read ({e.GetType().Name}: {FirstLine(e.Message)}); the built-in look is drawn instead");
         }
     }
 
@@ -87,14 +114,9 @@ public static partial class ModelLibrary
         return s.Length > 200 ? s[..200] : s;
     }
 
-    static ModelFile? Read(string full)
+    static ModelFile Read(string full)
     {
         var info = new FileInfo(full);
-        if (!info.Exists)
-        {
-            Log.Error($"model file \"{full}\" is missing; the built-in look is drawn instead");
-            return null;
-        }
         if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file is {info.Length} bytes, more than {MaxFileBytes}");
         var bytes = File.ReadAllBytes(full);
         CheckNodeTree(bytes);

@@ -11,6 +11,18 @@ public static class ModelArt
 {
     public const string Folder = "models";
     public const string Surfers = "surfers.glb", Boards = "boards.glb", Obstacles = "obstacles.glb", Islands = "islands.glb";
+    static readonly string[] Files = [Surfers, Boards, Obstacles, Islands];
+
+    /// <summary>Starts reading every model file of the data folder, each on a thread of its own, so a scene built
+    /// meanwhile finds them read (or waits only for the rest of one) instead of reading them one after another.</summary>
+    public static void ReadAhead(string dataDirectory)
+    {
+        foreach (string file in Files)
+        {
+            string path = Path.Combine(dataDirectory, Folder, file);
+            OwnThread.Run("model " + file, () => ModelLibrary.ReadAhead(path));
+        }
+    }
 
     static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
