@@ -2,7 +2,8 @@
 so a normal may come out one float step apart between runs; its exporter then numbers corners, merges
 equal ones, orders triangles and shares equal arrays differently. Here the normals are worked out again
 in a fixed order, each primitive's corners merged where equal and numbered in sorted order, its triangles
-sorted, and the binary chunk written again with one array per accessor, in accessor order."""
+sorted, and the binary chunk written again with one array per accessor, in accessor order. A skinned
+corner's joints and weights go with it, and each skin keeps its inverse bind matrices."""
 
 import json
 import struct
@@ -10,7 +11,7 @@ import struct
 import numpy as np
 
 COMPONENT = {5121: np.uint8, 5123: np.uint16, 5125: np.uint32, 5126: np.float32}
-WIDTH = {"SCALAR": 1, "VEC2": 2, "VEC3": 3, "VEC4": 4}
+WIDTH = {"SCALAR": 1, "VEC2": 2, "VEC3": 3, "VEC4": 4, "MAT4": 16}
 
 
 def read(path):
@@ -87,7 +88,12 @@ def rewrite(path):
             prims.append((pos, nor, idx))
         normals = smooth_normals(prims)
         for prim, (pos, _, idx), nor in zip(mesh["primitives"], prims, normals):
-            rows = np.concatenate([pos.view(np.uint32), nor.view(np.uint32)], axis=1)
+            skin = None
+            if "JOINTS_0" in prim["attributes"]:
+                joints = array(gltf, binary, prim["attributes"]["JOINTS_0"])
+                weights = array(gltf, binary, prim["attributes"]["WEIGHTS_0"]).astype(np.float32)
+                skin = (joints.dtype, joints.astype(np.uint32), weights.view(np.uint32))
+            rows = np.concatenate([pos.view(np.uint32), nor.view(np.uint32)] + ([skin[1], skin[2]] if skin else []), axis=1)
             # Unique corners in sorted order; the triangles renumbered to them, each turned to start at its
             # lowest corner (keeping its winding), and sorted.
             uniq, inverse = np.unique(rows, axis=0, return_inverse=True)
@@ -96,21 +102,34 @@ def rewrite(path):
             tri = np.stack([tri[np.arange(len(tri)), (turn + k) % 3] for k in range(3)], axis=1)
             tri = tri[np.lexsort((tri[:, 2], tri[:, 1], tri[:, 0]))]
             pos2 = uniq[:, :3].copy().view(np.float32)
-            nor2 = uniq[:, 3:].copy().view(np.float32)
+            nor2 = uniq[:, 3:6].copy().view(np.float32)
             itype = np.uint16 if len(uniq) < 65535 else np.uint32
             attrs = {"POSITION": len(arrays)}
             arrays.append((pos2, "VEC3", 34962, True))
             attrs["NORMAL"] = len(arrays)
             arrays.append((nor2, "VEC3", 34962, False))
+            if skin:
+                attrs["JOINTS_0"] = len(arrays)
+                arrays.append((uniq[:, 6:10].astype(skin[0]), "VEC4", 34962, False))
+                attrs["WEIGHTS_0"] = len(arrays)
+                arrays.append((uniq[:, 10:14].copy().view(np.float32), "VEC4", 34962, False))
             prim["attributes"] = attrs
             prim["indices"] = len(arrays)
             arrays.append((tri.reshape(-1, 1).astype(itype), "SCALAR", 34963, False))
+    for skin in gltf.get("skins", []):
+        if "inverseBindMatrices" in skin:
+            ibm = array(gltf, binary, skin["inverseBindMatrices"]).astype(np.float32)
+            skin["inverseBindMatrices"] = len(arrays)
+            arrays.append((ibm, "MAT4", None, False))
     accessors, views, chunks, offset = [], [], [], 0
     for i, (data, kind, target, bounds) in enumerate(arrays):
         raw = np.ascontiguousarray(data).tobytes()
         pad = (-len(raw)) % 4
-        views.append({"buffer": 0, "byteOffset": offset, "byteLength": len(raw), "target": target})
-        ctype = {np.dtype(np.float32): 5126, np.dtype(np.uint16): 5123, np.dtype(np.uint32): 5125}[data.dtype]
+        view = {"buffer": 0, "byteOffset": offset, "byteLength": len(raw)}
+        if target is not None:
+            view["target"] = target
+        views.append(view)
+        ctype = {np.dtype(np.float32): 5126, np.dtype(np.uint8): 5121, np.dtype(np.uint16): 5123, np.dtype(np.uint32): 5125}[data.dtype]
         acc = {"bufferView": i, "componentType": ctype, "count": int(data.shape[0]), "type": kind}
         if bounds:
             acc["min"] = [float(v) for v in data.min(axis=0)]

@@ -1,9 +1,9 @@
 """Shared helpers for the model scripts (run inside Blender: blender -b --factory-startup -P NAME.py -- OUT.glb).
 
 Everything is written in the game's own coordinates: y up, +z the direction of travel, +x to the right
-(a left-handed world). A model is a tree of empties named after the game's bones, each holding smooth
-mesh parts; every mesh is stored in the space of its model's root, so the game only has to know which
-bone a part hangs from. Colours are given as the game's hex values and stored linear, as glTF wants."""
+(a left-handed world). A rigid model is a tree of empties named after the game's bones, each holding smooth
+mesh parts; a figure is an armature of the game's bones with one skin weighted to them. Every mesh is
+stored in the space of its model's root, so the game only has to know which bones a corner follows. Colours are given as the game's hex values and stored linear, as glTF wants."""
 
 import math
 import random
@@ -63,6 +63,26 @@ class Geo:
     def __init__(self):
         self.bm = bmesh.new()
         self.mats = []
+        self.groups = []  # the bones corners are weighted to, in the order of the mesh's vertex groups
+        self._weights = None
+
+    def mark(self):
+        """The corners so far, to tell the ones a part adds (see weigh)."""
+        return set(self.bm.verts)
+
+    def weigh(self, before, fn):
+        """Weights the corners added since mark() gave before: fn(position) gives (bone, weight) pairs."""
+        if self._weights is None:
+            self._weights = self.bm.verts.layers.deform.verify()
+        for v in self.bm.verts:
+            if v in before:
+                continue
+            pairs = [(b, w) for b, w in fn(v.co) if w > 1e-4]
+            total = sum(w for _, w in pairs)
+            for b, w in pairs:
+                if b not in self.groups:
+                    self.groups.append(b)
+                v[self._weights][self.groups.index(b)] = round(w / total, 4)
 
     def _slot(self, mat):
         if mat not in self.mats:
@@ -204,13 +224,52 @@ def mesh(name, parent, geo, smooth_angle=50.0):
     return o
 
 
+def ramp(x, a, b):
+    """0 below a, 1 above b, smooth between: how far a corner has gone from one bone's hold to the next."""
+    t = min(1.0, max(0.0, (x - a) / (b - a)))
+    return t * t * (3 - 2 * t)
+
+
+def armature(name, bones):
+    """A skeleton of the game's bones: (name, parent or None, head, tail) each, in the game's coordinates.
+    The game poses its own bones; here they only name what the skin's corners follow."""
+    arm = bpy.data.armatures.new(name)
+    o = bpy.data.objects.new(name, arm)
+    bpy.context.scene.collection.objects.link(o)
+    bpy.context.view_layer.objects.active = o
+    bpy.ops.object.mode_set(mode="EDIT")
+    for bone, parent, head, tail in bones:
+        eb = arm.edit_bones.new(bone)
+        eb.head = TO_BLENDER @ Vector(head)
+        eb.tail = TO_BLENDER @ Vector(tail)
+        eb.roll = 0.0
+        if parent is not None:
+            eb.parent = arm.edit_bones[parent]
+            eb.use_connect = False
+    bpy.ops.object.mode_set(mode="OBJECT")
+    return o
+
+
+def skinned_mesh(name, rig, geo, smooth_angle=50.0):
+    """The parts of geo as one smooth mesh weighted to the bones of rig (its vertex groups are geo's bones)."""
+    groups = list(geo.groups)
+    o = mesh(name, None, geo, smooth_angle)
+    for bone in groups:
+        o.vertex_groups.new(name=bone)
+    o.parent = rig
+    o.matrix_world = Matrix.Identity(4)
+    mod = o.modifiers.new("Skin", "ARMATURE")
+    mod.object = rig
+    return o
+
+
 def export(path):
     """Blender's glTF exporter, then the file put in one canonical order (see canonical.py)."""
     bpy.context.view_layer.update()
     bpy.ops.export_scene.gltf(
         filepath=path, export_format="GLB", export_yup=True, export_apply=True,
         export_texcoords=False, export_normals=True, export_colors=False, export_materials="EXPORT",
-        export_animations=False, export_skins=False, export_morph=False, export_extras=False,
+        export_animations=False, export_skins=True, export_morph=False, export_extras=False,
         export_cameras=False, export_lights=False, use_selection=False)
     import canonical
     canonical.rewrite(path)

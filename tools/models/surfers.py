@@ -1,6 +1,8 @@
-"""The five surfers, "Role0" to "Role4", each a skeleton of the game's bones with its body parts:
-legs and hips on "Bip001 Pelvis", the torso on "Bip001 Spine", the head and hat on "Bip001 Head", each arm
-on its upper-arm bone. Proportions follow each surfer's height and build as the game's rig does."""
+"""The five surfers, "Role0" to "Role4", each an armature of the game's bones and one skin weighted to it:
+the feet stay with "Bip001" (they stand on the board), the hips go with "Bip001 Pelvis" and the legs
+between bend from one to the other; the torso follows "Bip001 Spine", the head and hat "Bip001 Head", and
+each arm its upper-arm bone, shading into the shoulder. Proportions follow each surfer's height and build
+as the game's rig does."""
 
 import math
 import os
@@ -32,6 +34,10 @@ def to_root(geo):
     geo.transform(Matrix.Translation((0, RIDE_HEIGHT, 0)) @ lib.scale(FIGURE_SCALE))
 
 
+BIP, PROP, PELVIS, SPINE, HEAD = "Bip001", "Bip001 Prop1", "Bip001 Pelvis", "Bip001 Spine", "Bip001 Head"
+L_ARM, R_ARM = "Bip001 L UpperArm", "Bip001 R UpperArm"
+
+
 def build(role):
     name, skin, shirt, shorts, hair, h, b, hat, accent = LOOKS[role]
     skin_m, shirt_m, shorts_m, hair_m = material(skin), material(shirt), material(shorts), material(hair)
@@ -39,19 +45,22 @@ def build(role):
     white = material(0xf8fafc)
     S = lambda p: Vector(p) * FIGURE_SCALE + Vector((0, RIDE_HEIGHT, 0))  # noqa: E731
 
-    root = lib.empty("Role%d" % role, None)
-    bip = lib.empty("Bip001", root, S((0, 0, 0)))
-    lib.empty("Bip001 Prop1", bip, S((0, 0.12, 0)))
-    pelvis = lib.empty("Bip001 Pelvis", bip, S((0, 0.95 * h, 0)))
-    spine = lib.empty("Bip001 Spine", pelvis, S((0, 0.95 * h + 0.05, 0)))
     sy = 0.95 * h + 0.05  # the spine bone's height
     hy = sy + 0.78 * h - 0.005  # the middle of the head
-    l_arm = lib.empty("Bip001 L UpperArm", spine, S((-0.26 * b, sy + 0.52 * h, 0)))
-    r_arm = lib.empty("Bip001 R UpperArm", spine, S((0.26 * b, sy + 0.52 * h, 0)))
-    head = lib.empty("Bip001 Head", spine, S((0, sy + 0.78 * h, 0)))
+    up = Vector((0, 0.1, 0))
+    rig = lib.armature("Role%d" % role, [
+        (BIP, None, S((0, 0, 0)), S((0, 0.1, 0))),
+        (PROP, BIP, S((0, 0.12, 0)), S((0, 0.12, 0.3))),
+        (PELVIS, BIP, S((0, 0.95 * h, 0)), S((0, 0.95 * h, 0)) + up),
+        (SPINE, PELVIS, S((0, sy, 0)), S((0, sy + 0.4 * h, 0))),
+        (L_ARM, SPINE, S((-0.26 * b, sy + 0.52 * h, 0)), S((-0.36 * b, sy + 0.1 * h, 0))),
+        (R_ARM, SPINE, S((0.26 * b, sy + 0.52 * h, 0)), S((0.36 * b, sy + 0.1 * h, 0))),
+        (HEAD, SPINE, S((0, sy + 0.78 * h, 0)), S((0, sy + 1.0 * h, 0))),
+    ])
 
     # Hips and legs: board shorts to the knee, bent knees, feet flat on the deck (its top sits 0.1 up).
     g = Geo()
+    start = g.mark()
     hip_y = 0.9 * h
     g.ellipsoid((0, hip_y, 0), (0.19 * b, 0.13 * h, 0.13 * b), shorts_m, 16, 10)
     for side, stagger in ((-1, 0.06), (1, -0.06)):
@@ -65,11 +74,19 @@ def build(role):
         g.limb(mid, knee, 0.074 * b, 0.068 * b, skin_m, 10)
         g.limb(knee, ankle, 0.068 * b, 0.05 * b, skin_m, 10)
         g.ellipsoid((ankle.x, 0.14, ankle.z + 0.05), (0.062, 0.042, 0.13), skin_m, 10, 6)
+
+    # The feet stand on the board and the hips ride with the pelvis: a crouch or a lean bends the legs
+    # between them rather than pushing the feet through the deck.
+    def legs(co):
+        t = lib.ramp(co.y, 0.24, hip_y - 0.06)
+        return ((PELVIS, t), (BIP, 1 - t))
+    g.weigh(start, legs)
     to_root(g)
-    lib.mesh("Legs%d" % role, pelvis, g)
+    lib.skinned_mesh("Legs%d" % role, rig, g)
 
     # Torso: a tapered chest over a narrower waist, the shirt's accent panel across the back.
     g = Geo()
+    start = g.mark()
     # One smooth trunk from the waist to the shoulders, lofted through elliptic sections, with a band of
     # the surfer's own accent round the chest (what the follow camera sees).
     trunk = [(0.98, 0.165, 0.118), (1.08, 0.172, 0.122), (1.2, 0.195, 0.132), (1.3, 0.215, 0.14), (1.34, 0.222, 0.142),
@@ -84,12 +101,22 @@ def build(role):
     for side in (-1, 1):
         g.ellipsoid((side * 0.2 * b, 1.46 * h, 0), (0.088 * b, 0.085, 0.09 * b), shirt_m, 12, 8)
     g.limb((0, 1.48 * h, 0), (0, hy - 0.06, 0.01), 0.075, 0.068, skin_m, 10, caps=False)
+
+    # The waist shades from the pelvis into the spine, the shoulders into the arms, the neck into the head.
+    def torso(co):
+        waist = lib.ramp(co.y, 0.98 * h, 1.12 * h)
+        shoulder = lib.ramp(abs(co.x), 0.13 * b, 0.25 * b) * lib.ramp(co.y, 1.34 * h, 1.46 * h) * 0.6
+        neck = lib.ramp(co.y, 1.54 * h, hy - 0.07) if abs(co.x) < 0.1 else 0.0
+        body = 1 - shoulder - neck
+        return ((PELVIS, body * (1 - waist)), (SPINE, body * waist), (L_ARM if co.x < 0 else R_ARM, shoulder), (HEAD, neck))
+    g.weigh(start, torso)
     to_root(g)
-    lib.mesh("Torso%d" % role, spine, g)
+    lib.skinned_mesh("Torso%d" % role, rig, g)
 
     # Arms, from the shoulder: a sleeve, then the bare arm bent a little at the elbow, and a hand.
-    for side, bone in ((-1, l_arm), (1, r_arm)):
+    for side, bone in ((-1, L_ARM), (1, R_ARM)):
         g = Geo()
+        start = g.mark()
         shoulder = Vector((side * 0.23 * b, 1.49 * h, 0))
         a = math.radians(ARM_OUT)
         down = Vector((side * math.sin(a), -math.cos(a), 0.06)).normalized()
@@ -101,11 +128,18 @@ def build(role):
         g.limb(sleeve, elbow, 0.064 * b, 0.058 * b, skin_m, 10)
         g.limb(elbow, wrist, 0.058 * b, 0.046 * b, skin_m, 10)
         g.ellipsoid(wrist + fore * 0.055, (0.045, 0.065, 0.055), skin_m, 10, 6, lib.align_z(fore) @ lib.rot_x(90))
+
+        # The top of the sleeve stays half with the chest, so a raised arm does not tear the shoulder open.
+        def arm(co, shoulder=shoulder, down=down, bone=bone):
+            t = 0.5 + 0.5 * lib.ramp((co - shoulder).dot(down), -0.02, 0.1)
+            return ((bone, t), (SPINE, 1 - t))
+        g.weigh(start, arm)
         to_root(g)
-        lib.mesh(("ArmL%d" if side < 0 else "ArmR%d") % role, bone, g)
+        lib.skinned_mesh(("ArmL%d" if side < 0 else "ArmR%d") % role, rig, g)
 
     # Head: face towards the direction of travel (+z), hair over the top and the back.
     g = Geo()
+    start = g.mark()
     g.ellipsoid((0, hy, 0.005), (0.105, 0.128, 0.112), skin_m, 18, 12)
     g.ellipsoid((0, hy - 0.01, 0.105), (0.02, 0.03, 0.022), skin_m, 8, 6)  # nose
     for side in (-1, 1):
@@ -139,8 +173,9 @@ def build(role):
         g.ellipsoid((0, hy + 0.14, -0.01), (0.015, 0.01, 0.015), white, 8, 5)
     # A touch large, as in a cartoon: the head reads from the follow camera.
     g.transform(Matrix.Translation((0, hy - 0.12, 0)) @ lib.scale(1.22) @ Matrix.Translation((0, -(hy - 0.12), 0)))
+    g.weigh(start, lambda co: ((HEAD, 1.0),))
     to_root(g)
-    lib.mesh("Head%d" % role, head, g)
+    lib.skinned_mesh("Head%d" % role, rig, g)
 
 
 lib.reset()

@@ -24,7 +24,6 @@ public sealed class InterfaceModels
     const float DepthReach = 10000f;
     const int CullFront = 0, CullBack = 1;
 
-    readonly GpuMeshes _meshes;
     readonly MeshBatcher _batcher;
     readonly Vector4[] _noRipples = new Vector4[8];
     int _parts;
@@ -32,9 +31,8 @@ public sealed class InterfaceModels
     public int DrawCalls { get; private set; }
     public int ModelsDrawn { get; private set; }
 
-    public InterfaceModels(GpuMeshes meshes, MeshBatcher batcher)
+    public InterfaceModels(MeshBatcher batcher)
     {
-        _meshes = meshes;
         _batcher = batcher;
     }
 
@@ -129,7 +127,7 @@ public sealed class InterfaceModels
     {
         if (!t.gameObject.activeInHierarchy) return;
         var r = ModelMesh(t.gameObject);
-        if (r != null && _meshes.Get(r.mesh) is { } gpu)
+        if (r != null && _batcher.MeshOf(r) is { } gpu)
         {
             _batcher.Add(r, gpu, toCanvas, toCanvas.M43);   // transparent parts: deepest first
             _parts++;

@@ -25,6 +25,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     readonly GpuMeshes _meshes;
+    readonly SkinnedMeshes? _skinned;
     readonly SceneShader[] _shaders;
     readonly Dictionary<long, Group> _groups = new();
     readonly List<Group> _active = new();
@@ -37,11 +38,16 @@ public sealed unsafe class MeshBatcher : IDisposable
     public int Drawn { get; private set; }
     int _preparedFor = -1;
 
-    public MeshBatcher(GpuMeshes meshes, SceneShader[] shaders)
+    public MeshBatcher(GpuMeshes meshes, SceneShader[] shaders, SkinnedMeshes? skinned = null)
     {
         _meshes = meshes;
         _shaders = shaders;
+        _skinned = skinned;
     }
+
+    /// <summary>The mesh that draws a renderer: its own skinned copy, posed for this frame, when it has a skin.</summary>
+    public GpuMesh? MeshOf(MeshRenderer r, bool pose = true) =>
+        r.skin != null && _skinned != null ? _skinned.Get(r, pose) : _meshes.Get(r.mesh);
 
     public static int ShaderIndex(string name) => name switch
     {
@@ -64,12 +70,13 @@ public sealed unsafe class MeshBatcher : IDisposable
     {
         if (renderers.Count == _preparedFor) return;
         _preparedFor = renderers.Count;
+        _skinned?.ReleaseDestroyed();
         foreach (var g in _groups.Values) g.Planned = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.destroyed) continue;
-            var gpu = _meshes.Get(r.mesh);
+            var gpu = MeshOf(r, pose: false);
             if (gpu != null) GroupFor(gpu, ShaderIndex(r.material.Shader, gpu)).Planned++;
         }
         foreach (var g in _groups.Values) Reserve(g, g.Planned);
@@ -103,7 +110,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled || (cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            var gpu = _meshes.Get(r.mesh);
+            var gpu = MeshOf(r);
             if (gpu == null) continue;
             var m = r.transform.localToWorldMatrix;
             var center = Vector3.Transform(gpu.Center, m);

@@ -13,6 +13,7 @@ public sealed class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuMeshes _meshes = new();
+    readonly SkinnedMeshes _skinned = new();
     readonly SceneShader[] _shaders;
     readonly MeshBatcher _batcher;
     readonly InterfaceModels _models;
@@ -58,8 +59,8 @@ public sealed class SceneRenderer : IDisposable
             new SceneShader("lit:flat", ShaderSources.LitFlatVertex, ShaderSources.FlatFragment),
             new SceneShader("unlit:flat", ShaderSources.UnlitFlatVertex, ShaderSources.FlatFragment),
         ];
-        _batcher = new MeshBatcher(_meshes, _shaders);
-        _models = new InterfaceModels(_meshes, _batcher);
+        _batcher = new MeshBatcher(_meshes, _shaders, _skinned);
+        _models = new InterfaceModels(_batcher);
         // The interface walk hands us its 3D models (the carousels) at their place in its drawing order.
         _interface = new InterfaceDrawing(new InterfaceParts(Text, _sprites, _particles, _models.Draw));
         _blur = Raylib.LoadShaderFromMemory(null, ShaderSources.BlurFragment);
@@ -71,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawFrame(World world)
     {
         _frame++;
+        _skinned.BeginFrame();
         int w = Math.Max(1, world.ScreenWidth), h = Math.Max(1, world.ScreenHeight);
         var shake = Shake(world);
         var registry = world.Render;
@@ -404,6 +406,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        _skinned.Dispose();
         _meshes.Dispose();
         foreach (var s in _shaders) s.Dispose();
         Raylib.UnloadShader(_blur);

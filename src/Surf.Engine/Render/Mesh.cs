@@ -80,6 +80,8 @@ public sealed class MeshRenderer : Component
     public Material material = new();
     /// <summary>Whether the material colour multiplies the mesh's vertex colours (true) or they are used alone.</summary>
     public bool tintVertexColors = true;
+    /// <summary>When set, the mesh is the rest pose of a skin and its corners follow these bones.</summary>
+    public Skin? skin;
 
     public static MeshRenderer Add(GameObject go, string mesh, Color color, string shader = "lit")
     {
@@ -89,5 +91,10 @@ public sealed class MeshRenderer : Component
         return r;
     }
 
-    protected override void OnCopied(Component source) => material = material.Clone();
+    protected override void OnCopied(Component source)
+    {
+        material = material.Clone();
+        // A copied figure moves by its own bones: the skin is bound again to the same names below the copy's root.
+        if (skin != null) skin = transform.parent is { } root ? skin.For(root) : null;
+    }
 }

@@ -5,12 +5,17 @@ using System.Text.RegularExpressions;
 
 namespace Surf.Engine;
 
-/// <summary>One piece of a model: smooth triangles of one glow that hang from one bone, their corners in the
-/// space of the model's root (the rest pose). Front faces wind as the world's do.</summary>
+/// <summary>One piece of a model: smooth triangles of one glow that hang from one bone, or follow several
+/// bones by their weights (a skin), their corners in the space of the model's root (the rest pose). Front
+/// faces wind as the world's do.</summary>
 public sealed class ModelPart
 {
-    /// <summary>The bone's name; empty for the model's root itself.</summary>
+    /// <summary>The bone's name; empty for the model's root itself, and for a skin.</summary>
     public required string Bone;
+    /// <summary>The bones and weights of a skinned part, else null.</summary>
+    public SkinWeights? Skin;
+    /// <summary>Which skin of the file the part's weights belong to (-1 for none), so parts of one skin join.</summary>
+    public int SkinIndex = -1;
     public required Vector3[] Positions;
     public required Vector3[] Normals;
     public required Color[] Colors;
@@ -47,7 +52,8 @@ public sealed class ModelFile
 }
 
 /// <summary>Reads glTF binary files of models: every root node of the file's scene is a model; nodes without
-/// a mesh are its bones, and each mesh belongs to the nearest bone above it. Files are read once per
+/// a mesh are its bones, and each rigid mesh belongs to the nearest bone above it, while a skinned mesh
+/// follows the joints its skin names, by the weights of each corner. Files are read once per
 /// process and kept (the server and tests run several worlds). A missing or damaged file is said once in
 /// the log and gives null, so the caller draws its built-in look instead.</summary>
 public static partial class ModelLibrary
@@ -186,7 +192,7 @@ public static partial class ModelLibrary
     static void Collect(SharpGLTF.Schema2.Node node, string bone, in Matrix4x4 toRoot, List<ModelPart> parts, bool isRoot)
     {
         if (node.Mesh == null && !isRoot) bone = BoneName(node.Name);
-        if (node.Mesh != null) AddMesh(node.Mesh, bone, node.WorldMatrix * toRoot, parts);
+        if (node.Mesh != null) AddMesh(node.Mesh, node.Skin, bone, node.WorldMatrix * toRoot, parts);
         foreach (var child in node.VisualChildren) Collect(child, bone, toRoot, parts, isRoot: false);
     }
 
@@ -196,8 +202,29 @@ public static partial class ModelLibrary
     [GeneratedRegex(@"\.\d{3}$")]
     private static partial Regex CopySuffix();
 
-    static void AddMesh(SharpGLTF.Schema2.Mesh mesh, string bone, Matrix4x4 toRoot, List<ModelPart> parts)
+    /// <summary>More bones than this in one skin are no figure of ours (a surfer has seven).</summary>
+    public const int MaxJoints = 64;
+
+    static void AddMesh(SharpGLTF.Schema2.Mesh mesh, SharpGLTF.Schema2.Skin? skin, string bone, Matrix4x4 toRoot, List<ModelPart> parts)
     {
+        string[]? joints = null;
+        Matrix4x4[]? inverseBind = null;
+        if (skin != null)
+        {
+            // A skinned mesh hangs from no one bone: its corners follow the skin's joints.
+            bone = "";
+            if (skin.JointsCount == 0 || skin.JointsCount > MaxJoints) throw new InvalidDataException($"the skin of mesh \"{mesh.Name}\" has {skin.JointsCount} joints, not 1 to {MaxJoints}");
+            joints = new string[skin.JointsCount];
+            inverseBind = new Matrix4x4[joints.Length];
+            var ibms = skin.InverseBindMatrices;
+            for (int j = 0; j < joints.Length; j++)
+            {
+                joints[j] = BoneName(skin.Joints[j].Name);
+                if (joints[j].Length == 0) throw new InvalidDataException($"the skin of mesh \"{mesh.Name}\" has a joint with no name");
+                inverseBind[j] = Mirror(j < ibms.Count ? ibms[j] : Matrix4x4.Identity);
+            }
+        }
+        int skinIndex = skin?.LogicalIndex ?? -1;
         foreach (var prim in mesh.Primitives)
         {
             if (prim.DrawPrimitiveType != SharpGLTF.Schema2.PrimitiveType.TRIANGLES) continue;
@@ -210,9 +237,9 @@ public static partial class ModelLibrary
             if (indices.Count % 3 != 0) throw new InvalidDataException($"mesh \"{mesh.Name}\" has an incomplete triangle");
             var (color, emission) = Paint(prim.Material);
 
-            // The part of this bone and glow, made when first met.
+            // The part of this bone (or skin) and glow, made when first met.
             ModelPart? part = null;
-            foreach (var p in parts) if (p.Bone == bone && p.Emission == emission) { part = p; break; }
+            foreach (var p in parts) if (p.Bone == bone && p.SkinIndex == skinIndex && p.Emission == emission) { part = p; break; }
             int baseIndex = part?.Positions.Length ?? 0;
             if (baseIndex + n > ushort.MaxValue) throw new InvalidDataException($"the part of bone \"{bone}\" has more than {ushort.MaxValue} corners");
 
@@ -237,16 +264,64 @@ public static partial class ModelLibrary
             }
             var colors = new Color[n];
             Array.Fill(colors, color);
+            var weights = joints != null ? Weights(prim, mesh.Name, n, joints, inverseBind!) : null;
 
-            if (part == null) parts.Add(new ModelPart { Bone = bone, Positions = pos, Normals = nor, Colors = colors, Indices = idx, Emission = emission });
+            if (part == null) parts.Add(new ModelPart { Bone = bone, Positions = pos, Normals = nor, Colors = colors, Indices = idx, Emission = emission, Skin = weights, SkinIndex = skinIndex });
             else
             {
                 part.Positions = [.. part.Positions, .. pos];
                 part.Normals = [.. part.Normals, .. nor];
                 part.Colors = [.. part.Colors, .. colors];
                 part.Indices = [.. part.Indices, .. idx];
+                if (part.Skin != null && weights != null)
+                {
+                    part.Skin.Bones = [.. part.Skin.Bones, .. weights.Bones];
+                    part.Skin.Weights = [.. part.Skin.Weights, .. weights.Weights];
+                }
             }
         }
+    }
+
+    /// <summary>The joints and weights of a skinned primitive's corners: four each, the bones within the skin,
+    /// the weights finite, not negative and summing to one (made so where they sum to something else).</summary>
+    static SkinWeights Weights(SharpGLTF.Schema2.MeshPrimitive prim, string? mesh, int corners, string[] joints, Matrix4x4[] inverseBind)
+    {
+        var jointAccessor = prim.GetVertexAccessor("JOINTS_0") ?? throw new InvalidDataException($"skinned mesh \"{mesh}\" has no joints");
+        var weightAccessor = prim.GetVertexAccessor("WEIGHTS_0") ?? throw new InvalidDataException($"skinned mesh \"{mesh}\" has no weights");
+        var j4 = jointAccessor.AsVector4Array();
+        var w4 = weightAccessor.AsVector4Array();
+        if (j4.Count != corners || w4.Count != corners) throw new InvalidDataException($"skinned mesh \"{mesh}\" has joints or weights for {j4.Count} or {w4.Count} of its {corners} corners");
+        var bones = new byte[corners * SkinWeights.PerCorner];
+        var weights = new float[corners * SkinWeights.PerCorner];
+        for (int i = 0; i < corners; i++)
+        {
+            var j = j4[i];
+            var w = w4[i];
+            ReadOnlySpan<float> js = [j.X, j.Y, j.Z, j.W];
+            ReadOnlySpan<float> ws = [w.X, w.Y, w.Z, w.W];
+            float total = 0;
+            for (int k = 0; k < SkinWeights.PerCorner; k++)
+            {
+                float weight = ws[k];
+                if (!float.IsFinite(weight) || weight < 0f) throw new InvalidDataException($"skinned mesh \"{mesh}\" has a weight that is not a number of 0 or more");
+                float joint = js[k];
+                if (weight > 0f && (!(joint >= 0f) || joint >= joints.Length || joint != MathF.Floor(joint)))
+                    throw new InvalidDataException($"skinned mesh \"{mesh}\" names a joint its skin does not have");
+                bones[i * 4 + k] = weight > 0f ? (byte)joint : (byte)0;
+                weights[i * 4 + k] = weight;
+                total += weight;
+            }
+            if (total <= 1e-6f) throw new InvalidDataException($"skinned mesh \"{mesh}\" has a corner no joint moves");
+            for (int k = 0; k < SkinWeights.PerCorner; k++) weights[i * 4 + k] /= total;
+        }
+        return new SkinWeights { Joints = joints, Bones = bones, Weights = weights, InverseBind = inverseBind };
+    }
+
+    /// <summary>A matrix of glTF's right-handed space in ours: x mirrored on both sides.</summary>
+    static Matrix4x4 Mirror(in Matrix4x4 m)
+    {
+        var flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
+        return flip * m * flip;
     }
 
     /// <summary>The material's base colour (stored linear, as glTF does) in the game's colours, and its glow.</summary>

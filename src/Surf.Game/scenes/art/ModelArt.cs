@@ -3,10 +3,11 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
-/// <summary>Dresses a template's skeleton in a model from data/models (made by tools/models): each part of
-/// the model goes onto the bone of the same name, so the animator's poses move it. Where the file is
-/// missing or damaged, or does not hold the model or one of its bones, nothing is added and the caller
-/// builds its built-in look.</summary>
+/// <summary>Dresses a template's skeleton in a model from data/models (made by tools/models): a rigid part
+/// of the model goes onto the bone of the same name, and a skin goes onto the model's root, bound to the
+/// bones its joints name in the skeleton's rest pose, so the animator's poses move it either way. Where the
+/// file is missing or damaged, or does not hold the model or one of its bones, nothing is added and the
+/// caller builds its built-in look.</summary>
 public static class ModelArt
 {
     public const string Folder = "models";
@@ -39,32 +40,63 @@ public static class ModelArt
             return false;
         }
         var bones = new Transform[m.Parts.Count];
+        var joints = new Transform[m.Parts.Count][];
         for (int i = 0; i < bones.Length; i++)
         {
-            var bone = m.Parts[i].Bone.Length == 0 ? root : Find(root, m.Parts[i].Bone);
-            if (bone == null)
+            var part = m.Parts[i];
+            bones[i] = root;
+            if (part.Skin is { } skin)
             {
-                Report(loaded.Path + "#" + model, $"model \"{model}\" of \"{loaded.Path}\" hangs a part on a bone \"{m.Parts[i].Bone}\" the game does not have; its built-in look is drawn instead");
-                return false;
+                joints[i] = new Transform[skin.Joints.Length];
+                for (int j = 0; j < skin.Joints.Length; j++)
+                    if ((joints[i][j] = Find(root, skin.Joints[j])!) == null) return MissingBone(loaded.Path, model, skin.Joints[j]);
             }
-            bones[i] = bone;
+            else if (part.Bone.Length > 0 && (bones[i] = Find(root, part.Bone)!) == null) return MissingBone(loaded.Path, model, part.Bone);
         }
         Matrix4x4.Invert(root.localToWorldMatrix, out var worldToRoot);
         for (int i = 0; i < bones.Length; i++)
         {
             var part = m.Parts[i];
-            string key = "model:" + loaded.Path + "#" + model + "/" + part.Bone + "/" + i;
+            string key = "model:" + loaded.Path + "#" + model + "/" + (part.Skin != null ? "skin" : part.Bone) + "/" + i;
             if (!MeshLibrary.Has(key))
             {
                 // The bone's rest place in the root's space; the part's corners are taken into the bone's own.
+                // A skin keeps them in the root's space: its bones carry them from there.
                 Matrix4x4.Invert(bones[i].localToWorldMatrix * worldToRoot, out var rootToBone);
                 MeshLibrary.Register(part.ToMesh(key, rootToBone));
             }
             var go = Shapes.Node(bones[i], "Model", Vector3.Zero);
             var r = MeshRenderer.Add(go, key, Color.White);
             r.material.Emission = part.Emission;
+            if (part.Skin != null) r.skin = Bind(part.Skin, root, joints[i], worldToRoot);
         }
         return true;
+    }
+
+    /// <summary>A skin on the skeleton below <paramref name="root"/>, bound in the pose the skeleton has now (its rest).</summary>
+    static Skin Bind(SkinWeights weights, Transform root, Transform[] joints, in Matrix4x4 worldToRoot)
+    {
+        var paths = new string[joints.Length];
+        var fromRest = new Matrix4x4[joints.Length];
+        for (int j = 0; j < joints.Length; j++)
+        {
+            paths[j] = PathBelow(root, joints[j]);
+            Matrix4x4.Invert(joints[j].localToWorldMatrix * worldToRoot, out fromRest[j]);
+        }
+        return new Skin(weights, paths, joints, fromRest);
+    }
+
+    static string PathBelow(Transform root, Transform t)
+    {
+        string path = "";
+        for (var p = t; p != null && p != root; p = p.parent) path = path.Length == 0 ? p.gameObject.name : p.gameObject.name + "/" + path;
+        return path;
+    }
+
+    static bool MissingBone(string path, string model, string bone)
+    {
+        Report(path + "#" + model, $"model \"{model}\" of \"{path}\" hangs a part on a bone \"{bone}\" the game does not have; its built-in look is drawn instead");
+        return false;
     }
 
     static void Report(string once, string line)
