@@ -54,8 +54,25 @@ public class ModelTests
             var surfer = SurferTemplates.Build(role);
             var parts = ModelParts(surfer);
             Assert.Equal(Renderers(surfer).Count, parts.Count); // nothing built in is left
-            foreach (var bone in new[] { "Bip001 Pelvis", "Bip001 Spine", "Bip001 Head", "Bip001 L UpperArm", "Bip001 R UpperArm" })
-                Assert.Contains(parts, p => p.transform.parent!.gameObject.name == bone);
+            // One skin on the figure's root, weighted to the bones the clips pose.
+            var skinned = Assert.Single(parts);
+            var skin = Assert.IsType<Skin>(skinned.skin);
+            Assert.Same(surfer.transform, skinned.transform.parent);
+            foreach (var bone in new[] { "Bip001", "Bip001 Pelvis", "Bip001 Spine", "Bip001 Head", "Bip001 L UpperArm", "Bip001 R UpperArm" })
+            {
+                int j = Array.IndexOf(skin.Weights.Joints, bone);
+                Assert.True(j >= 0, $"Role{role}'s skin has no joint {bone}");
+                Assert.Equal(bone, skin.Bones[j].gameObject.name);
+                Assert.True(skin.Bones[j].IsChildOf(surfer.transform));
+                Assert.True(Enumerable.Range(0, skin.Weights.Corners).Any(c => Moves(skin.Weights, c, j) > 0.99f), $"no corner of Role{role} follows {bone} alone");
+                // The modeller's bind pose is the game's rest skeleton: each joint sits where the template puts its bone.
+                Matrix4x4.Invert(skin.Weights.InverseBind[j], out var bind);
+                Matrix4x4.Invert(surfer.transform.localToWorldMatrix, out var toRoot);
+                var rest = (skin.Bones[j].localToWorldMatrix * toRoot).Translation;
+                Assert.True(Vector3.Distance(rest, bind.Translation) < 1e-3f, $"Role{role}'s {bone} is bound at {bind.Translation}, the game's rests at {rest}");
+            }
+            // Joints shade into each other: some corners follow two bones at once.
+            Assert.Contains(Enumerable.Range(0, skin.Weights.Corners), c => skin.Weights.Weights[c * 4] is > 0.2f and < 0.8f);
             AssertSound(parts);
         }
         var boardMeshes = new HashSet<string>();
@@ -85,22 +102,79 @@ public class ModelTests
         Assert.Equal(6, ModelParts(islands).Count);
     }
 
+    /// <summary>How much corner <paramref name="c"/> follows joint <paramref name="j"/>.</summary>
+    static float Moves(SkinWeights w, int c, int j)
+    {
+        float sum = 0;
+        for (int k = 0; k < SkinWeights.PerCorner; k++) if (w.Bones[c * 4 + k] == j) sum += w.Weights[c * 4 + k];
+        return sum;
+    }
+
+    static Vector3[] Posed(MeshRenderer r)
+    {
+        var rest = MeshLibrary.Get(r.mesh)!;
+        var positions = new Vector3[rest.Vertices.Length];
+        var normals = new Vector3[rest.Vertices.Length];
+        r.skin!.Deform(rest, r.skin.Pose(r.transform), positions, normals, out _, out _);
+        return positions;
+    }
+
     [Fact]
-    public void APartKeepsItsPlaceOnItsBoneAsTheFigureIsPosed()
+    public void TheFeetStayOnTheBoardAsTheSurferCrouchesAndTheHeadTurnsWithItsBone()
     {
         using var game = NewGame();
         var surfer = SurferTemplates.Build(2);
+        var r = Assert.Single(ModelParts(surfer));
+        var rest = MeshLibrary.Get(r.mesh)!.Vertices;
+        var atRest = Posed(r);
+        for (int i = 0; i < rest.Length; i++) Assert.True(Vector3.Distance(rest[i], atRest[i]) < 1e-4f, $"corner {i} moves in the rest pose");
+
+        // The deepest crouch of the clips: the pelvis 0.28 down. The soles stay on the deck (they went
+        // through it when the legs hung rigidly from the pelvis); the hips go down with the pelvis.
+        var pelvis = surfer.transform.Find("Bip001/Bip001 Pelvis")!;
+        float hipY = (pelvis.localToWorldMatrix * Inverse(surfer.transform.localToWorldMatrix)).Translation.Y;
+        pelvis.localPosition -= new Vector3(0, 0.28f, 0);
+        pelvis.localRotation = MathX.Euler(0, 0, 22);
+        var crouched = Posed(r);
+        float sole = rest.Min(v => v.Y);
+        var feet = Enumerable.Range(0, rest.Length).Where(i => rest[i].Y < sole + 0.05f).ToList();
+        Assert.NotEmpty(feet);
+        Assert.All(feet, i => Assert.True(Vector3.Distance(rest[i], crouched[i]) < 0.01f, $"a sole moved from {rest[i]} to {crouched[i]}"));
+        var hips = Enumerable.Range(0, rest.Length).Where(i => MathF.Abs(rest[i].Y - hipY) < 0.03f && MathF.Abs(rest[i].X) < 0.05f).ToList();
+        Assert.NotEmpty(hips);
+        Assert.All(hips, i => Assert.True(rest[i].Y - crouched[i].Y > 0.2f, $"a hip corner stayed at {crouched[i].Y} (rest {rest[i].Y})"));
+
+        // Tipping the head bone over tips the head with it, and the feet stay.
         var head = surfer.transform.Find("Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Head")!;
-        var part = ModelParts(surfer).First(p => p.transform.parent == head);
-        var mesh = MeshLibrary.Get(part.mesh)!;
-        // At rest the head's corners sit at the top of the figure, above the shoulders.
-        var crown = mesh.Vertices.MaxBy(v => Vector3.Transform(v, part.transform.localToWorldMatrix).Y);
-        var before = Vector3.Transform(crown, part.transform.localToWorldMatrix);
-        Assert.InRange(before.Y, 2.2f, 2.9f);
-        // The model is in the bone's own space: tipping the bone over tips the head with it.
+        int crown = Enumerable.Range(0, rest.Length).MaxBy(i => rest[i].Y);
+        Assert.InRange(rest[crown].Y, 2.2f, 2.9f);
         head.localRotation = MathX.Euler(0, 0, 90);
-        var after = Vector3.Transform(crown, part.transform.localToWorldMatrix);
-        Assert.True(Vector3.Distance(before, after) > 0.2f, $"the head did not turn with its bone ({before} then {after})");
+        var tipped = Posed(r);
+        Assert.True(Vector3.Distance(crouched[crown], tipped[crown]) > 0.2f, $"the head did not turn with its bone ({crouched[crown]} then {tipped[crown]})");
+        Assert.All(feet, i => Assert.True(Vector3.Distance(crouched[i], tipped[i]) < 1e-4f));
+    }
+
+    static Matrix4x4 Inverse(Matrix4x4 m)
+    {
+        Matrix4x4.Invert(m, out var inv);
+        return inv;
+    }
+
+    [Fact]
+    public void ARigidPartKeepsItsPlaceOnItsBoneAsTheFigureIsPosed()
+    {
+        using var game = NewGame();
+        // The gull's wings are rigid parts on the bones the flapping clip turns.
+        var bird = ObstacleTemplates.Build(1021);
+        var wing = bird.transform.FindDeep("WingL")!;
+        var part = ModelParts(bird).First(p => p.transform.parent == wing);
+        var mesh = MeshLibrary.Get(part.mesh)!;
+        var tip = mesh.Vertices.MaxBy(v => Vector3.Distance(Vector3.Transform(v, part.transform.localToWorldMatrix), wing.position));
+        var before = Vector3.Transform(tip, part.transform.localToWorldMatrix);
+        // The model is in the bone's own space: turning the bone turns the wing with it.
+        wing.localRotation = MathX.Euler(0, 0, 40);
+        var after = Vector3.Transform(tip, part.transform.localToWorldMatrix);
+        Assert.True(Vector3.Distance(before, after) > 0.3f, $"the wing did not turn with its bone ({before} then {after})");
     }
 
     static string DataCopy(string name)
@@ -135,6 +209,7 @@ public class ModelTests
         { "garbage", "could not be read" },
         { "cut in half", "could not be read" },
         { "a bone the game lacks", "hangs a part on a bone \"Bip001 Hxad\" the game does not have" },
+        { "a skin without its joints", "could not be read" },
         { "a folder in its place", "is missing" },
         { "nodes nested 50000 deep", "the nodes nest deeper than 64" },
         { "a ring of nodes", "lies on a ring of nodes" },
@@ -209,6 +284,7 @@ public class ModelTests
                 case "garbage": File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray()); break;
                 case "cut in half": File.WriteAllBytes(path, Shipped(ModelArt.Surfers)[..(Shipped(ModelArt.Surfers).Length / 2)]); break;
                 case "a bone the game lacks": File.WriteAllBytes(path, WithBoneRenamed(ModelArt.Surfers, "Bip001 Head", "Bip001 Hxad")); break;
+                case "a skin without its joints": File.WriteAllBytes(path, WithBoneRenamed(ModelArt.Surfers, "JOINTS_0", "JOINTZ_0")); break;
                 case "a folder in its place": Directory.CreateDirectory(path); break;
                 case "nodes nested 50000 deep":
                     File.WriteAllBytes(path, Nodes(string.Join(",", Enumerable.Range(1, 49_999).Select(i => $"{{\"children\":[{i}]}}")) + ",{}"));
@@ -224,8 +300,11 @@ public class ModelTests
                 game.Step(Dt);
                 if (host == 0)
                 {
-                    var line = Assert.Single(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains(ModelArt.Surfers, StringComparison.Ordinal));
-                    Assert.Contains(expected, line.Text);
+                    // Once for the file, or once for each model of it the fault spoils.
+                    var lines = Log.Recent().Where(l => l.Level == LogLevel.Error && l.Text.Contains(ModelArt.Surfers, StringComparison.Ordinal)).Select(l => l.Text).ToList();
+                    Assert.NotEmpty(lines);
+                    Assert.All(lines, l => Assert.Contains(expected, l));
+                    Assert.Equal(lines.Count, lines.Distinct().Count());
                 }
                 var surfer = SurferTemplates.Build(0);
                 Assert.Empty(ModelParts(surfer));

@@ -46,6 +46,28 @@ public sealed class Skin
         _pose = new Matrix4x4[bones.Length];
     }
 
+    /// <summary>A skin on the skeleton below <paramref name="root"/> (the renderer's parent), bound in the pose
+    /// the skeleton has now: its rest.</summary>
+    public static Skin Bind(SkinWeights weights, Transform root, Transform[] joints)
+    {
+        Matrix4x4.Invert(root.localToWorldMatrix, out var worldToRoot);
+        var paths = new string[joints.Length];
+        var fromRest = new Matrix4x4[joints.Length];
+        for (int j = 0; j < joints.Length; j++)
+        {
+            paths[j] = PathBelow(root, joints[j]);
+            Matrix4x4.Invert(joints[j].localToWorldMatrix * worldToRoot, out fromRest[j]);
+        }
+        return new Skin(weights, paths, joints, fromRest);
+    }
+
+    static string PathBelow(Transform root, Transform t)
+    {
+        string path = "";
+        for (var p = t; p != null && p != root; p = p.parent) path = path.Length == 0 ? p.gameObject.name : p.gameObject.name + "/" + path;
+        return path;
+    }
+
     /// <summary>This skin on the same-named bones below another root (a copy of the figure); null when one is missing.</summary>
     public Skin? For(Transform root)
     {

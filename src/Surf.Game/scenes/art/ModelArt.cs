@@ -68,29 +68,9 @@ public static class ModelArt
             var go = Shapes.Node(bones[i], "Model", Vector3.Zero);
             var r = MeshRenderer.Add(go, key, Color.White);
             r.material.Emission = part.Emission;
-            if (part.Skin != null) r.skin = Bind(part.Skin, root, joints[i], worldToRoot);
+            if (part.Skin != null) r.skin = Skin.Bind(part.Skin, root, joints[i]);
         }
         return true;
-    }
-
-    /// <summary>A skin on the skeleton below <paramref name="root"/>, bound in the pose the skeleton has now (its rest).</summary>
-    static Skin Bind(SkinWeights weights, Transform root, Transform[] joints, in Matrix4x4 worldToRoot)
-    {
-        var paths = new string[joints.Length];
-        var fromRest = new Matrix4x4[joints.Length];
-        for (int j = 0; j < joints.Length; j++)
-        {
-            paths[j] = PathBelow(root, joints[j]);
-            Matrix4x4.Invert(joints[j].localToWorldMatrix * worldToRoot, out fromRest[j]);
-        }
-        return new Skin(weights, paths, joints, fromRest);
-    }
-
-    static string PathBelow(Transform root, Transform t)
-    {
-        string path = "";
-        for (var p = t; p != null && p != root; p = p.parent) path = path.Length == 0 ? p.gameObject.name : p.gameObject.name + "/" + path;
-        return path;
     }
 
     static bool MissingBone(string path, string model, string bone)
