@@ -45,6 +45,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The pixel offset of the shake in the last frame.</summary>
     public Vector2 LastShake { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes made for skinned renderers: as many as the most figures there were at once.</summary>
+    public int SkinnedMeshCount => _skinned.Made;
 
     /// <summary>A renderer that takes over <paramref name="text"/> (whose fonts may have been read ahead while the
     /// window opened), or makes its own without a cache folder.</summary>

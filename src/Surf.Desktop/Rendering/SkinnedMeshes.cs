@@ -29,7 +29,8 @@ public sealed unsafe class SkinnedMeshes : IDisposable
     int _nextId = FirstId;
     int _frame;
 
-    public int Count => _owned.Count;
+    /// <summary>Meshes made so far, in use or waiting for the next figure.</summary>
+    public int Made { get; private set; }
     /// <summary>Renderers skinned in the last frame.</summary>
     public int SkinnedLastFrame { get; private set; }
     int _skinnedThisFrame;
@@ -53,6 +54,8 @@ public sealed unsafe class SkinnedMeshes : IDisposable
         if (!_owned.TryGetValue(r, out var slot) || !ReferenceEquals(slot.Gpu.Data, data))
         {
             if (slot != null) Give(slot);
+            // A new figure often comes as an old one goes (a carousel opened again): it takes that one's mesh.
+            else ReleaseDestroyed();
             slot = Take(data);
             _owned[r] = slot;
         }
@@ -87,6 +90,7 @@ public sealed unsafe class SkinnedMeshes : IDisposable
     Slot Take(MeshData data)
     {
         if (_free.TryGetValue(data, out var stack) && stack.Count > 0) return stack.Pop();
+        Made++;
         var slot = new Slot
         {
             Gpu = new GpuMesh { Id = _nextId++ },
