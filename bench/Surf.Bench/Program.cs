@@ -9,6 +9,11 @@ using Surf.Game;
 // steady riding (pool warm), how many running frames allocated at all (a rounded average would hide a
 // one-off) and the first fill's time. Run it under `taskset -c 0` for the one-core figure.
 Log.ToConsole = false;
+if (args.Contains("--skin"))
+{
+    SkinCost.Run();
+    return;
+}
 if (args.Contains("--curve"))
 {
     DifficultyCurve.Run(args);
