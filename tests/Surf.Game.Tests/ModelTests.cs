@@ -93,10 +93,14 @@ public class ModelTests
             Assert.True(parts.Count > 0, $"obstacle {id} has no model");
             AssertSound(parts);
         }
-        // The birds' wings hang on the bones the flapping clip turns.
-        var bird = ObstacleTemplates.Build(1021);
-        Assert.Contains(ModelParts(bird), p => p.transform.parent!.gameObject.name == "WingL");
-        Assert.Contains(ModelParts(bird), p => p.transform.parent!.gameObject.name == "WingR");
+        // The birds' skins follow the bones the flapping clip turns.
+        foreach (int id in new[] { 1013, 1021 })
+        {
+            var bird = ObstacleTemplates.Build(id);
+            var skin = Assert.Single(ModelParts(bird), p => p.skin != null).skin!;
+            foreach (var bone in new[] { "Bip001", "WingL", "WingR" }) Assert.Contains(bone, skin.Weights.Joints);
+            Assert.All(skin.Bones, b => Assert.True(b.IsChildOf(bird.transform)));
+        }
         var islands = new GameObject("Background");
         SceneryTemplates.Background(islands.transform);
         Assert.Equal(6, ModelParts(islands).Count);
@@ -164,17 +168,17 @@ public class ModelTests
     public void ARigidPartKeepsItsPlaceOnItsBoneAsTheFigureIsPosed()
     {
         using var game = NewGame();
-        // The gull's wings are rigid parts on the bones the flapping clip turns.
-        var bird = ObstacleTemplates.Build(1021);
-        var wing = bird.transform.FindDeep("WingL")!;
-        var part = ModelParts(bird).First(p => p.transform.parent == wing);
+        // A board is a rigid part on its deck bone.
+        var board = BoardTemplates.Build(5);
+        var deck = board.transform.FindDeep("Deck")!;
+        var part = ModelParts(board).First(p => p.transform.parent == deck);
         var mesh = MeshLibrary.Get(part.mesh)!;
-        var tip = mesh.Vertices.MaxBy(v => Vector3.Distance(Vector3.Transform(v, part.transform.localToWorldMatrix), wing.position));
-        var before = Vector3.Transform(tip, part.transform.localToWorldMatrix);
-        // The model is in the bone's own space: turning the bone turns the wing with it.
-        wing.localRotation = MathX.Euler(0, 0, 40);
-        var after = Vector3.Transform(tip, part.transform.localToWorldMatrix);
-        Assert.True(Vector3.Distance(before, after) > 0.3f, $"the wing did not turn with its bone ({before} then {after})");
+        var nose = mesh.Vertices.MaxBy(v => Vector3.Distance(Vector3.Transform(v, part.transform.localToWorldMatrix), deck.position));
+        var before = Vector3.Transform(nose, part.transform.localToWorldMatrix);
+        // The model is in the bone's own space: turning the bone turns the board with it.
+        deck.localRotation = MathX.Euler(0, 90, 0);
+        var after = Vector3.Transform(nose, part.transform.localToWorldMatrix);
+        Assert.True(Vector3.Distance(before, after) > 0.3f, $"the board did not turn with its bone ({before} then {after})");
     }
 
     static string DataCopy(string name)

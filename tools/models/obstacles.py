@@ -1,7 +1,7 @@
 """The obstacles that the sea throws at the surfer: ten rocks ("Rock0" to "Rock9"), the shark and the octopus
-(their bodies on "Bip001"), the gull and the bomber ("Bird", "BombBird": the body on "Bip001", the wings
-on "WingL" and "WingR"), the treasure chest and the ramp. Each faces the rider (-z). The white water at
-their feet, and the bomb, stay the game's own."""
+(their bodies on "Bip001"), the gull and the bomber ("Bird", "BombBird": armatures of "Bip001" with the
+wings "WingL" and "WingR", one skin over body and wings), the treasure chest and the ramp. Each faces the
+rider (-z). The white water at their feet, and the bomb, stay the game's own."""
 
 import math
 import os
@@ -179,7 +179,13 @@ def bird(bomb):
     wing_c = 0x1e293b if bomb else 0x94a3b8
     tip_c = 0xdc2626 if bomb else 0x111827
     body_m, wing_m, tip_m = material(body_c), material(wing_c), material(tip_c)
+    rig = lib.armature("BombBird" if bomb else "Bird", [
+        ("Bip001", None, (0, 0, 0), (0, 0, 0.3)),
+        ("WingL", "Bip001", (-0.3, 0.1, 0), (-0.8, 0.1, 0)),
+        ("WingR", "Bip001", (0.3, 0.1, 0), (0.8, 0.1, 0)),
+    ])
     g = Geo()
+    start = g.mark()
     stations = []
     for i in range(11):
         t = i / 10
@@ -196,12 +202,11 @@ def bird(bomb):
     side_fin(g, wing_m, [(0, 0.55), (-0.2, 0.95), (0, 0.82), (0.2, 0.95)], -0.02, 0.04)
     if bomb:
         g.cylinder((0, 0.05, -0.4), 0.27, 0.1, tip_m, 16)
-    root = lib.empty("BombBird" if bomb else "Bird", None)
-    body = lib.empty("Bip001", root)
-    lib.mesh("BirdBody", body, g, smooth_angle=60.0)
+    g.weigh(start, lambda co: (("Bip001", 1.0),))
+    lib.skinned_mesh("BirdBody", rig, g, smooth_angle=60.0)
     for s, name in ((-1, "WingL"), (1, "WingR")):
-        bone = lib.empty(name, body, (s * 0.3, 0.1, 0))
         w = Geo()
+        start = w.mark()
         # A gull's wing from the shoulder: the inner half raised, the outer half swept back and down to
         # the tip, thick at the root and thin at the end; the last part in the tip colour.
         stations = [(0.15, 0.1, -0.3, 0.38, 0.12), (0.7, 0.22, -0.28, 0.38, 0.1), (1.25, 0.32, -0.18, 0.36, 0.075),
@@ -211,7 +216,14 @@ def bird(bomb):
             rings.append([(s * x, y, zf), (s * x, y + th * 0.5, zf + (zb - zf) * 0.3), (s * x, y, zb), (s * x, y - th * 0.3, zf + (zb - zf) * 0.3)])
         faces = w.loft(rings, lambda i, j: tip_m if i >= 3 else wing_m)
         bmesh.ops.recalc_face_normals(w.bm, faces=faces)
-        lib.mesh(name + "Mesh", bone, w, smooth_angle=70.0)
+
+        # The root of the wing stays with the body and the wing takes over towards the elbow, so a beat
+        # bends the wing out of the body instead of swinging a board through it.
+        def wing(co, name=name):
+            t = lib.ramp(abs(co.x), 0.15, 0.75)
+            return ((name, t), ("Bip001", 1 - t))
+        w.weigh(start, wing)
+        lib.skinned_mesh(name + "Mesh", rig, w, smooth_angle=70.0)
 
 
 def chest():
