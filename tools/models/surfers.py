@@ -105,7 +105,8 @@ def build(role):
     # The waist shades from the pelvis into the spine, the shoulders into the arms, the neck into the head.
     def torso(co):
         waist = lib.ramp(co.y, 0.98 * h, 1.12 * h)
-        shoulder = lib.ramp(abs(co.x), 0.13 * b, 0.25 * b) * lib.ramp(co.y, 1.34 * h, 1.46 * h) * 0.6
+        # Only a little: an arm thrown right up (the share card's pose) would drag more of the chest into a crease.
+        shoulder = lib.ramp(abs(co.x), 0.13 * b, 0.25 * b) * lib.ramp(co.y, 1.34 * h, 1.46 * h) * 0.35
         neck = lib.ramp(co.y, 1.54 * h, hy - 0.07) if abs(co.x) < 0.1 else 0.0
         body = 1 - shoulder - neck
         return ((PELVIS, body * (1 - waist)), (SPINE, body * waist), (L_ARM if co.x < 0 else R_ARM, shoulder), (HEAD, neck))
@@ -129,9 +130,9 @@ def build(role):
         g.limb(elbow, wrist, 0.058 * b, 0.046 * b, skin_m, 10)
         g.ellipsoid(wrist + fore * 0.055, (0.045, 0.065, 0.055), skin_m, 10, 6, lib.align_z(fore) @ lib.rot_x(90))
 
-        # The top of the sleeve stays half with the chest, so a raised arm does not tear the shoulder open.
+        # The top of the sleeve keeps a little of the chest, so a raised arm does not tear the shoulder open.
         def arm(co, shoulder=shoulder, down=down, bone=bone):
-            t = 0.5 + 0.5 * lib.ramp((co - shoulder).dot(down), -0.02, 0.1)
+            t = 0.7 + 0.3 * lib.ramp((co - shoulder).dot(down), -0.02, 0.08)
             return ((bone, t), (SPINE, 1 - t))
         g.weigh(start, arm)
         to_root(g)
