@@ -272,6 +272,7 @@ audio?.Dispose();
 int benchWidth = Raylib.GetRenderWidth(), benchHeight = Raylib.GetRenderHeight();
 int exitCode = 0;
 if (options.ScreenshotPath != null && !renderer.ScreenshotWritten) exitCode = 1;
+double skinningUs = renderer.SkinningTime.TotalMicroseconds / Math.Max(1, frame);
 renderer.Dispose();
 Raylib.CloseWindow();
 if (options.Bench)
@@ -279,7 +280,7 @@ if (options.Bench)
     Console.WriteLine(stats.Report(frame, benchWidth, benchHeight));
     // What the 3D pass was drawn at by the end, and with how many rasteriser threads, beside the figures they made.
     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"render_scale: {renderScale.Current:0.###}\nrasteriser_threads: {Environment.GetEnvironmentVariable(RasteriserThreads.Variable) ?? "default"}"));
+        $"render_scale: {renderScale.Current:0.###}\nrasteriser_threads: {Environment.GetEnvironmentVariable(RasteriserThreads.Variable) ?? "default"}\nskinning_us_per_frame: {skinningUs:F1}"));
     // Where a running frame allocated, for whoever hunts it down; the figures above stay machine-readable.
     foreach (string line in stats.AllocatingFrames()) Console.Error.WriteLine("Surf.Desktop: allocated in a running " + line);
 }

@@ -110,9 +110,9 @@ public class WindowTests : IDisposable
         var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("frames: 30", lines);
         // Standard output holds the figures and nothing else: the game's own lines go to standard error.
-        string[] figures = ["window", "frames", "run_frames", "p50_ms", "p99_ms", "startup_ms", "bytes_per_frame", "render_scale", "rasteriser_threads"];
+        string[] figures = ["window", "frames", "run_frames", "p50_ms", "p99_ms", "startup_ms", "bytes_per_frame", "render_scale", "rasteriser_threads", "skinning_us_per_frame"];
         Assert.All(lines, l => Assert.Contains(l.Split(':')[0], figures));
-        foreach (var name in new[] { "p50_ms", "p99_ms", "startup_ms" })
+        foreach (var name in new[] { "p50_ms", "p99_ms", "startup_ms", "skinning_us_per_frame" })
         {
             var line = Assert.Single(lines, l => l.StartsWith(name + ": ", StringComparison.Ordinal));
             Assert.True(double.TryParse(line[(name.Length + 2)..], System.Globalization.CultureInfo.InvariantCulture, out double v) && v >= 0, line);

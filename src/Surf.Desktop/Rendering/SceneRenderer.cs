@@ -47,6 +47,8 @@ public sealed class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Meshes made for skinned renderers: as many as the most figures there were at once.</summary>
     public int SkinnedMeshCount => _skinned.Made;
+    /// <summary>The time this renderer has spent posing and skinning figures and sending them up.</summary>
+    public TimeSpan SkinningTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _skinned.Ticks);
 
     /// <summary>A renderer that takes over <paramref name="text"/> (whose fonts may have been read ahead while the
     /// window opened), or makes its own without a cache folder.</summary>

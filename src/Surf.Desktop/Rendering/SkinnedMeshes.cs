@@ -31,6 +31,8 @@ public sealed unsafe class SkinnedMeshes : IDisposable
 
     /// <summary>Meshes made so far, in use or waiting for the next figure.</summary>
     public int Made { get; private set; }
+    /// <summary>The time spent posing, skinning and sending up skins so far, in stopwatch ticks.</summary>
+    public long Ticks { get; private set; }
     /// <summary>Renderers skinned in the last frame.</summary>
     public int SkinnedLastFrame { get; private set; }
     int _skinnedThisFrame;
@@ -62,7 +64,9 @@ public sealed unsafe class SkinnedMeshes : IDisposable
         if (pose && slot.Frame != _frame)
         {
             slot.Frame = _frame;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Skin(skin, r, data, slot);
+            Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             _skinnedThisFrame++;
         }
         return slot.Gpu;
