@@ -214,11 +214,31 @@ public class ModelTests
         { "cut in half", "could not be read" },
         { "a bone the game lacks", "hangs a part on a bone \"Bip001 Hxad\" the game does not have" },
         { "a skin without its joints", "could not be read" },
+        // The glTF reader checks a skin's arrays itself; the game's own checks stand behind it.
+        { "a joint its skin lacks", "could not be read" },
+        { "weights that are not numbers", "could not be read" },
+        { "weights of nothing", "could not be read" },
         { "a folder in its place", "is missing" },
         { "nodes nested 50000 deep", "the nodes nest deeper than 64" },
         { "a ring of nodes", "lies on a ring of nodes" },
         { "a node reached twice", "is reached twice" },
     };
+
+    /// <summary>The shipped file with the bytes of one skin array (of the first mesh's first primitive) spoilt.</summary>
+    static byte[] WithSkinSpoilt(string file, string attribute, SpanAction spoil)
+    {
+        var bytes = Shipped(file);
+        int jsonLength = BitConverter.ToInt32(bytes, 12);
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes.AsMemory(20, jsonLength));
+        var root = doc.RootElement;
+        int accessor = root.GetProperty("meshes")[0].GetProperty("primitives")[0].GetProperty("attributes").GetProperty(attribute).GetInt32();
+        var view = root.GetProperty("bufferViews")[root.GetProperty("accessors")[accessor].GetProperty("bufferView").GetInt32()];
+        int offset = view.TryGetProperty("byteOffset", out var o) ? o.GetInt32() : 0;
+        spoil(bytes.AsSpan(20 + jsonLength + 8 + offset, view.GetProperty("byteLength").GetInt32()));
+        return bytes;
+    }
+
+    delegate void SpanAction(Span<byte> bytes);
 
     /// <summary>A binary glTF holding only this JSON.</summary>
     static byte[] Glb(string json)
@@ -289,6 +309,9 @@ public class ModelTests
                 case "cut in half": File.WriteAllBytes(path, Shipped(ModelArt.Surfers)[..(Shipped(ModelArt.Surfers).Length / 2)]); break;
                 case "a bone the game lacks": File.WriteAllBytes(path, WithBoneRenamed(ModelArt.Surfers, "Bip001 Head", "Bip001 Hxad")); break;
                 case "a skin without its joints": File.WriteAllBytes(path, WithBoneRenamed(ModelArt.Surfers, "JOINTS_0", "JOINTZ_0")); break;
+                case "a joint its skin lacks": File.WriteAllBytes(path, WithSkinSpoilt(ModelArt.Surfers, "JOINTS_0", b => b.Fill(200))); break;
+                case "weights that are not numbers": File.WriteAllBytes(path, WithSkinSpoilt(ModelArt.Surfers, "WEIGHTS_0", b => b.Fill(0xff))); break;
+                case "weights of nothing": File.WriteAllBytes(path, WithSkinSpoilt(ModelArt.Surfers, "WEIGHTS_0", b => b.Clear())); break;
                 case "a folder in its place": Directory.CreateDirectory(path); break;
                 case "nodes nested 50000 deep":
                     File.WriteAllBytes(path, Nodes(string.Join(",", Enumerable.Range(1, 49_999).Select(i => $"{{\"children\":[{i}]}}")) + ",{}"));
@@ -307,7 +330,7 @@ public class ModelTests
                     // Once for the file, or once for each model of it the fault spoils.
                     var lines = Log.Recent().Where(l => l.Level == LogLevel.Error && l.Text.Contains(ModelArt.Surfers, StringComparison.Ordinal)).Select(l => l.Text).ToList();
                     Assert.NotEmpty(lines);
-                    Assert.All(lines, l => Assert.Contains(expected, l));
+                    Assert.All(lines, l => Assert.True(l.Contains(expected, StringComparison.Ordinal), l));
                     Assert.Equal(lines.Count, lines.Distinct().Count());
                 }
                 var surfer = SurferTemplates.Build(0);
