@@ -31,19 +31,21 @@ public static class LeaderboardApi
         return ApiReply.Ok(w =>
         {
             w.WriteStartArray("leaderboardItems");
-            for (int i = 0; i < rows.Count; i++)
-            {
-                var r = rows[i];
-                w.WriteStartObject();
-                w.WriteNumber("rank", i + 1);
-                ApiReply.WriteScore(w, "score", r.Best);
-                w.WriteString("name", r.Name);
-                w.WriteNumber("avatar", r.Avatar);
-                w.WriteString("country", r.Country);
-                w.WriteString("id", r.Id);
-                w.WriteEndObject();
-            }
+            for (int i = 0; i < rows.Count; i++) WriteRow(w, i + 1, rows[i]);
             w.WriteEndArray();
         });
+    }
+
+    /// <summary>One row of a board as the client reads it.</summary>
+    public static void WriteRow(System.Text.Json.Utf8JsonWriter w, long rank, BoardRow r)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("rank", rank);
+        ApiReply.WriteScore(w, "score", r.Best);
+        w.WriteString("name", r.Name);
+        w.WriteNumber("avatar", r.Avatar);
+        w.WriteString("country", r.Country);
+        w.WriteString("id", r.Id);
+        w.WriteEndObject();
     }
 }

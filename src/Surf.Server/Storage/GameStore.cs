@@ -106,7 +106,7 @@ public sealed partial class GameStore : IDisposable
         int version = current is null or DBNull ? 0 : Convert.ToInt32(current);
         for (int step = version; step < Schema.Steps.Length; step++)
         {
-            foreach (var sql in Schema.Steps[step]) await Exec(c, tx, sql);
+            foreach (var sql in Schema.Statements(step, IsPostgres)) await Exec(c, tx, sql);
             await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", step + 1));
         }
         await tx.CommitAsync();

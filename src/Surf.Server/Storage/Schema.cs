@@ -1,9 +1,17 @@
 namespace Surf.Server.Storage;
 
 /// <summary>The database layout, as numbered steps: a database is brought to the last step at start,
-/// whatever step it stands at. The statements are plain SQL that SQLite and PostgreSQL both read.</summary>
+/// whatever step it stands at. The statements are plain SQL that SQLite and PostgreSQL both read, but for
+/// the triggers of <see cref="RankCounts"/>, which each store writes in its own words.</summary>
 static class Schema
 {
+    /// <summary>The statements of step <paramref name="step"/> (0-based) for one store.</summary>
+    public static IEnumerable<string> Statements(int step, bool postgres)
+    {
+        foreach (var sql in Steps[step]) yield return sql;
+        if (step == RankCounts.Step) foreach (var sql in RankCounts.Triggers(postgres)) yield return sql;
+    }
+
     public static readonly string[][] Steps =
     [
         // 1: players, their tokens, and one index per leaderboard so a board is a short index walk.
@@ -47,5 +55,8 @@ static class Schema
             "CREATE TABLE rate_buckets (key TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX ix_rate_buckets_at ON rate_buckets (at)",
         ],
+        // 5: how many players each board holds per score range, kept by triggers, so a player's rank is a
+        // few short index reads at any depth of the board (see RankCounts).
+        RankCounts.Tables,
     ];
 }

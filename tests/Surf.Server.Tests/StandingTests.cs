@@ -1,0 +1,163 @@
+using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Surf.Server.Storage;
+using Xunit;
+
+namespace Surf.Server.Tests;
+
+/// <summary>"Where am I": each player's rank on every board and the rows about it, from the count tree the
+/// triggers keep, against the order a plain sort of everyone gives.</summary>
+public class StandingTests
+{
+    sealed record Surfer(string Name, double Score, string Country, string Area, string Token, string Id, int Order);
+
+    // Scores on both sides of every bucket edge of the tree, and ties.
+    static readonly int[] Scores = [1, 15, 16, 17, 255, 256, 257, 4095, 4096, 4096, 65_535, 65_536, 1_048_575, 1_048_576, 16_777_215, 16_777_216, 99_999_999, 17, 17, 300];
+    static readonly (string Country, string Area)[] Places = [("中国", "广东"), ("中国", "北京"), ("日本", "东京")];
+
+    static async Task<List<Surfer>> Fill(ServerFixture s)
+    {
+        var all = new List<Surfer>();
+        for (int i = 0; i < Scores.Length; i++)
+        {
+            var (country, area) = Places[i % Places.Length];
+            var (token, id) = await s.Player($"device-stand-{i:D4}", $"S{i}", Scores[i], country, area);
+            all.Add(new Surfer($"S{i}", Scores[i], country, area, token, id, i));
+            // Ties go to whoever got there first.
+            s.Clock.Now += TimeSpan.FromSeconds(1);
+        }
+        return all;
+    }
+
+    static List<Surfer> Board(List<Surfer> all, string board, Surfer me) =>
+        all.Where(p => p.Score > 0 && (board == "world" || p.Country == me.Country) && (board != "area" || p.Area == me.Area))
+            .OrderByDescending(p => p.Score).ThenBy(p => p.Order).ToList();
+
+    static async Task<Answer> Rank(ServerFixture s, string token, string body)
+    {
+        var a = await s.Post("player/rank", body, token);
+        Assert.True(a.Status == HttpStatusCode.OK, a.Text);
+        return a;
+    }
+
+    /// <summary>Every player's standing on every board, against the sorted list.</summary>
+    static async Task CheckEveryone(ServerFixture s, List<Surfer> all, int around = 2, int offset = 0)
+    {
+        foreach (var me in all)
+        {
+            var a = await Rank(s, me.Token, $$"""{"around":{{around}},"offset":{{offset}}}""");
+            foreach (var b in a.Data.GetProperty("boards").EnumerateArray())
+            {
+                string board = b.GetProperty("board").GetString()!;
+                var expected = Board(all, board, me);
+                long rank = expected.IndexOf(me) + 1;
+                Assert.Equal(rank, b.GetProperty("rank").GetInt64());
+                Assert.Equal(expected.Count, b.GetProperty("total").GetInt64());
+                long centre = rank > 0 ? rank : expected.Count + 1;
+                var window = expected.Select((p, i) => (Rank: i + 1L, p.Id))
+                    .Where(r => r.Rank >= centre + offset - around && r.Rank <= centre + offset + around).ToList();
+                var rows = b.GetProperty("rows").EnumerateArray().Select(r => (r.GetProperty("rank").GetInt64(), r.GetProperty("id").GetString()!)).ToList();
+                Assert.True(window.SequenceEqual(rows), $"{me.Name} on {board}, offset {offset}: [{string.Join(", ", rows)}] instead of [{string.Join(", ", window)}]");
+            }
+        }
+    }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task Every_player_sees_its_own_rank_and_the_rows_about_it_on_every_board(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o => o.SeedRobots = false);
+        var all = await Fill(s);
+        await CheckEveryone(s, all);
+        // A window shifted along the board comes from the count tree's walk, not the player's own place.
+        foreach (int offset in new[] { -7, 4, 12 }) await CheckEveryone(s, all, around: 3, offset);
+
+        // The second time through: a better best, a player moved to another country, a restart.
+        var risen = all[0];
+        Assert.Equal(HttpStatusCode.OK, (await s.Score(risen.Token, 5000)).Status);
+        all[0] = risen with { Score = 5000 };
+        var moved = all[1];
+        Assert.Equal(HttpStatusCode.OK, (await s.Post("player/create", """{"name":"S1","avatar":1,"country":"日本","adminArea":"大阪"}""", moved.Token)).Status);
+        all[1] = moved with { Country = "日本", Area = "大阪" };
+        await s.Restart();
+        await CheckEveryone(s, all, around: 25);
+        await CountsMatchAFreshCount(s);
+    }
+
+    /// <summary>The counts the triggers kept are those a count from scratch gives.</summary>
+    static async Task CountsMatchAFreshCount(ServerFixture s)
+    {
+        var store = s.App.Services.GetRequiredService<ServerContext>().Store;
+        await using var lease = await store.Connect();
+        var c = lease.Connection;
+        const string Kept = "SELECT scope, country, area, level, bucket, n FROM rank_counts WHERE n <> 0 ORDER BY scope, country, area, level, bucket";
+        var kept = await Table(c, Kept);
+        Assert.NotEmpty(kept);
+        await using var tx = await c.BeginTransactionAsync();
+        await using (var wipe = GameStore.Command(c, tx, "DELETE FROM rank_counts")) await wipe.ExecuteNonQueryAsync();
+        await using (var fill = GameStore.Command(c, tx, RankCounts.Fill(store.IsPostgres))) await fill.ExecuteNonQueryAsync();
+        var fresh = await Table(c, Kept, tx);
+        await tx.RollbackAsync();
+        Assert.Equal(fresh, kept);
+    }
+
+    static async Task<List<string>> Table(System.Data.Common.DbConnection c, string sql, System.Data.Common.DbTransaction? tx = null)
+    {
+        var rows = new List<string>();
+        await using var cmd = GameStore.Command(c, tx, sql);
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) rows.Add(string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+        return rows;
+    }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task A_player_with_no_verified_best_is_not_ranked_and_sees_the_end_of_the_board(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o => o.SeedRobots = false);
+        var all = await Fill(s);
+        // Logged in only, never created; then created without a score.
+        var (fresh, _) = await s.Login("device-stand-fresh");
+        var (unscored, unscoredId) = await s.Player("device-stand-unscored", "U", 0);
+        foreach (var token in new[] { fresh, unscored })
+        {
+            var world = (await Rank(s, token, """{"board":"world","around":2}""")).Data.GetProperty("boards")[0];
+            Assert.Equal(0, world.GetProperty("rank").GetInt64());
+            Assert.Equal(all.Count, world.GetProperty("total").GetInt64());
+            var ranks = world.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("rank").GetInt64());
+            Assert.Equal([all.Count - 1L, all.Count], ranks);
+        }
+        var a = await Rank(s, unscored, "{}");
+        Assert.Equal("0.0", a.Data.GetProperty("score").GetRawText());
+        Assert.Equal(["world", "country", "area"], a.Data.GetProperty("boards").EnumerateArray().Select(b => b.GetProperty("board").GetString()));
+        Assert.DoesNotContain(unscoredId, a.Text);
+    }
+
+    public static readonly TheoryData<string, string, HttpStatusCode, string> Probes = new()
+    {
+        { "around below 0", """{"around":-1}""", HttpStatusCode.BadRequest, "\"around\"" },
+        { "around past its cap", """{"around":26}""", HttpStatusCode.BadRequest, "\"around\"" },
+        { "a huge around", """{"around":99999999999}""", HttpStatusCode.BadRequest, "\"around\"" },
+        { "a fractional around", """{"around":1.5}""", HttpStatusCode.BadRequest, "\"around\"" },
+        { "an offset past 32 bits", """{"offset":10000000000}""", HttpStatusCode.BadRequest, "\"offset\"" },
+        { "an offset in words", """{"offset":"end"}""", HttpStatusCode.BadRequest, "\"offset\"" },
+        { "an unknown board", """{"board":"moon"}""", HttpStatusCode.BadRequest, "\"board\"" },
+        { "a board by number", """{"board":0}""", HttpStatusCode.BadRequest, "\"board\"" },
+        { "a list for a body", "[1,2]", HttpStatusCode.BadRequest, "" },
+        { "the largest offset", """{"offset":2147483647,"around":25}""", HttpStatusCode.OK, "\"rows\":[]" },
+        { "the most negative offset", """{"offset":-2147483648,"around":25}""", HttpStatusCode.OK, "\"rows\":[]" },
+    };
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task Hostile_requests_are_refused_with_why_or_answered_with_nothing(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o => o.SeedRobots = false);
+        var (token, _) = await s.Player("device-probe-0001", "P", 700);
+        foreach (var (what, body, status, says) in Probes.Select(p => ((string)p[0], (string)p[1], (HttpStatusCode)p[2], (string)p[3])))
+        {
+            var a = await s.Post("player/rank", body, token);
+            Assert.True(a.Status == status, $"{what}: {(int)a.Status} {a.Text}");
+            Assert.Contains(says, status == HttpStatusCode.OK ? a.Text : a.Json.GetProperty("error").GetString());
+        }
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.Post("player/rank", "{}")).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.Post("player/rank", "{}", "not-a-token-anyone-was-given")).Status);
+    }
+}
