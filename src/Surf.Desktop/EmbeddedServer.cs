@@ -50,6 +50,8 @@ public sealed class EmbeddedServer : IDisposable
             // The game's state is one per process, so a run is replayed by a process of this program.
             Replayer = SelfReplayer(),
             ReplayQueueLength = 8,
+            // One player's runs, one at a time as they end: one process replaying is enough.
+            ReplayWorkers = 1,
             ConfigureLogging = logging =>
             {
                 logging.ClearProviders();

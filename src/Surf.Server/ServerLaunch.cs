@@ -21,6 +21,14 @@ public static class ServerLaunch
                 case "--postgres": options.PostgresConnection = Next(); break;
                 case "--review": options.AppStoreReview = true; break;
                 case "--no-robots": options.SeedRobots = false; break;
+                case "--replay-workers":
+                    if (!int.TryParse(Next(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int workers) || workers < 1)
+                    {
+                        error.WriteLine($"surf-server: --replay-workers needs a whole number from 1 to {Runs.ReplayQueue.MaxWorkers}");
+                        return 2;
+                    }
+                    options.ReplayWorkers = Math.Min(workers, Runs.ReplayQueue.MaxWorkers);
+                    break;
                 case "--version": Console.Out.WriteLine(ServerVersion.Number); return 0;
                 case "--trusted-proxy":
                     if (!System.Net.IPNetwork.TryParse(Next() ?? "", out var network))

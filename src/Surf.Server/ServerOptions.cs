@@ -54,6 +54,9 @@ public sealed class ServerOptions
     public Runs.IRunReplayer? Replayer;
     /// <summary>Reported runs that may wait for their replay; past it a report hears 429.</summary>
     public int ReplayQueueLength = 32;
+    /// <summary>Runs replayed at once, each on a worker thread of its own: 0 takes one per processor but one,
+    /// and no setting goes past <see cref="Runs.ReplayQueue.MaxWorkers"/>.</summary>
+    public int ReplayWorkers;
     /// <summary>The largest score report (it carries its run record), in bytes.</summary>
     public long MaxRunBodyBytes = 256 * 1024;
     /// <summary>The longest run replayed, in steps of 1/60 s.</summary>

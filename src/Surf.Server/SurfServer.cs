@@ -62,10 +62,10 @@ public static class SurfServer
         var geo = GeoTable.Load(options.ResolvedGeoRangesFile, bootLog);
         if (options.Replayer == null && options.HostedInside)
             throw new InvalidOperationException("a server hosted inside a game replays runs elsewhere: give it a Replayer");
-        var replays = new Runs.ReplayQueue(options.Replayer ?? new Runs.InProcessReplayer(), options.ReplayQueueLength, bootLog);
+        var replays = new Runs.ReplayQueue(options.Replayer ?? new Runs.InProcessReplayer(), options.ReplayQueueLength, bootLog, options.ReplayWorkers);
         var context = new ServerContext(options, store, asset, geo, replays);
-        bootLog.LogInformation("version {Version}, storage {Kind}, {Ranges} address ranges, at most {Connections} connections and {Requests} requests in flight",
-            ServerVersion.Number, store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight);
+        bootLog.LogInformation("version {Version}, storage {Kind}, {Ranges} address ranges, at most {Connections} connections and {Requests} requests in flight, {Workers} run replays at once",
+            ServerVersion.Number, store.IsPostgres ? "postgresql" : "sqlite", geo.Count, limits.Connections, limits.RequestsInFlight, replays.Workers);
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton<DamageWatch>();

@@ -144,7 +144,7 @@ public class RunVerificationTests
     public async Task A_full_replay_queue_answers_429_with_Retry_After_and_the_server_goes_on(string store)
     {
         var held = new HeldReplayer();
-        await using var s = await Start(store, o => { o.Replayer = held; o.ReplayQueueLength = 2; });
+        await using var s = await Start(store, o => { o.Replayer = held; o.ReplayQueueLength = 2; o.ReplayWorkers = 1; });
         var (token, _) = await s.Player("device-flood-001", "Kai", 0);
         // One replaying, two waiting: the fourth is turned away, the others are answered once let go.
         var first = Enumerable.Range(0, 3).Select(i => { var r = Genuine(); r.Seed += 100 + i; return s.Post("player/score", Report(r), token); }).ToArray();
@@ -160,4 +160,45 @@ public class RunVerificationTests
         held.Go.Set();
         foreach (var a in await Task.WhenAll(first)) Assert.Equal((HttpStatusCode)422, a.Status);
     }
+
+    /// <summary>Meets the other replay at a barrier before it plays: only two replays under way at once get past it.</summary>
+    sealed class MeetingReplayer : IRunReplayer
+    {
+        public readonly Barrier Meet = new(2);
+        public readonly System.Collections.Concurrent.ConcurrentBag<int> Threads = new();
+        public ReplayResult Replay(RunRecord record)
+        {
+            Threads.Add(Environment.CurrentManagedThreadId);
+            if (!Meet.SignalAndWait(TimeSpan.FromSeconds(30))) return ReplayResult.Refused("replayed alone");
+            return RunReplay.Verify(record);
+        }
+    }
+
+    [Fact]
+    public async Task Two_runs_replay_at_once_on_two_workers_and_each_gets_its_own_verdict()
+    {
+        Log.ToConsole = false;
+        var runs = new[] { Genuine(0), Genuine(1) };
+        Assert.NotEqual(runs[0].Score, runs[1].Score);
+        var alone = runs.Select(r => RunReplay.Verify(r)).ToArray();
+        var meeting = new MeetingReplayer();
+        using var queue = new ReplayQueue(meeting, 8, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, workers: 2);
+        Assert.Equal(2, queue.Workers);
+        var verdicts = await Task.WhenAll(runs.Select(r => queue.TryAdd(r)!));
+        for (int i = 0; i < runs.Length; i++)
+        {
+            Assert.True(verdicts[i].Reproduced, verdicts[i].Why);
+            Assert.Equal((alone[i].Score, alone[i].Distance, alone[i].Steps), (verdicts[i].Score, verdicts[i].Distance, verdicts[i].Steps));
+        }
+        Assert.Equal(2, meeting.Threads.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0, 16, 15)]
+    [InlineData(0, 1, 1)]
+    [InlineData(-5, 8, 7)]
+    [InlineData(3, 16, 3)]
+    [InlineData(1000, 16, ReplayQueue.MaxWorkers)]
+    public void The_pool_takes_a_worker_per_processor_but_one_within_its_cap(int asked, int processors, int workers) =>
+        Assert.Equal(workers, ReplayQueue.WorkerCount(asked, processors));
 }

@@ -11,17 +11,12 @@ public interface IRunReplayer
     ReplayResult Replay(RunRecord record);
 }
 
-/// <summary>Replays in this process, on the calling thread. The game keeps its state per process for now, so a
-/// process that runs a game of its own (the desktop program, a client test) must replay elsewhere.</summary>
+/// <summary>Replays in this process, on the calling thread, on a game host of that thread's own: replays on
+/// other threads run beside it. A thread that carries a running game of its own (the desktop program's) must
+/// not call it, since a new host replaces the one its thread had; such a process replays elsewhere.</summary>
 public sealed class InProcessReplayer : IRunReplayer
 {
-    // One game at a time in a process, however many servers it hosts.
-    static readonly object OneGame = new();
-
-    public ReplayResult Replay(RunRecord record)
-    {
-        lock (OneGame) return RunReplay.Verify(record);
-    }
+    public ReplayResult Replay(RunRecord record) => RunReplay.Verify(record);
 }
 
 /// <summary>Replays in a child process (a program that answers "--verify-run": the record on its standard input,
