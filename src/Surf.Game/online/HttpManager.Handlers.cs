@@ -39,11 +39,26 @@ public sealed partial class HttpManager
     static void OnLoginGame(MyResponse r, HttpManager client)
     {
         if (r.code != 0 || !StrictJson.TryParseObject(r.content, out var root) || !StrictJson.TryObject(root, "data", out var data)
-            || !StrictJson.TryBool(data, "created", out bool created) || created) return;
+            || !StrictJson.TryBool(data, "created", out bool created)) return;
+        if (created)
+        {
+            ResendMissingBest(data);
+            return;
+        }
         Log.Error("the server does not know this player any more: creating it again from the profile");
         UISettingPanel.creatroleflag = 0;
         if (World.HasCurrent) UIController.save();
         if (instance == client) client.getsheng();
+    }
+
+    /// <summary>A best whose report never came back (the game closed while the server was still replaying its
+    /// run, or the server went away) is below what the profile holds: it goes again, with its run.</summary>
+    static void ResendMissingBest(JsonElement data)
+    {
+        if (!StrictJson.TryNumber(data, "score", out double held) || UIEndPanel.highscore <= held) return;
+        if (!MessageCatalogue.HasRunFor(UIEndPanel.highscore)) return;
+        Log.Info($"the server holds a best of {held}, below this profile's {UIEndPanel.highscore}: sending it again");
+        sendScore();
     }
 
     static void OnCreate(MyResponse r)

@@ -40,6 +40,9 @@ public static class MessageCatalogue
         return record != null && record.Score == score ? record.ToJson() : null;
     }
 
+    /// <summary>Whether a score report of <paramref name="score"/> would carry its run (only such a report can change a board).</summary>
+    public static bool HasRunFor(int score) => BestRun(score) != null;
+
     public static string Body(int type)
     {
         if (type == Config) return "";

@@ -11,9 +11,9 @@ namespace Surf.Game.Tests;
 [Collection("Game")]
 public class ClientServerTests
 {
-    static async Task<(WebApplication App, string Url)> StartServer(string dir)
+    static async Task<(WebApplication App, string Url)> StartServer(string dir, Surf.Server.Runs.IRunReplayer? replayer = null)
     {
-        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders(), Replayer = new Net.AcceptingReplayer() }, ["--urls", "http://127.0.0.1:0"]);
+        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders(), Replayer = replayer ?? new Net.AcceptingReplayer() }, ["--urls", "http://127.0.0.1:0"]);
         await app.StartAsync();
         return (app, SurfServer.Addresses(app).First().TrimEnd('/'));
     }
@@ -61,6 +61,74 @@ public class ClientServerTests
         }
         finally
         {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    /// <summary>Holds every replay until let go, then has nothing to show for it.</summary>
+    sealed class HeldReplayer : Surf.Server.Runs.IRunReplayer
+    {
+        public readonly ManualResetEventSlim Entered = new(), Go = new();
+        public ReplayResult Replay(RunRecord record)
+        {
+            Entered.Set();
+            Go.Wait(TimeSpan.FromSeconds(30));
+            return ReplayResult.Refused("the server stopped");
+        }
+    }
+
+    static async Task<string> ServerBest(string url, GameHost game)
+    {
+        using var http = new HttpClient();
+        using var m = new HttpRequestMessage(HttpMethod.Post, url + HttpManager.ApiPath + "player/login") { Content = new StringContent("{}") };
+        m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", HttpManager.token);
+        using var r = await http.SendAsync(m);
+        return System.Text.Json.JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("score").GetRawText();
+    }
+
+    [Fact]
+    public async Task A_best_still_in_its_replay_when_the_game_closes_goes_again_at_the_next_launch()
+    {
+        string serverDir = Net.TempDir(), profileDir = Net.TempDir();
+        var held = new HeldReplayer();
+        var (app, url) = await StartServer(serverDir, held);
+        try
+        {
+            using (var game = Net.NewGame(url, profileDir))
+            {
+                Assert.True(Net.WaitFor(game, () => UISettingPanel.creatroleflag == 1), "the player was not created");
+                Net.StandInBest(game, 4100);
+                UIEndPanel.highscore = 4100;
+                UIController.save();
+                HttpManager.sendScore();
+                Assert.True(Net.WaitFor(game, () => held.Entered.IsSet), "the report did not reach its replay");
+            }
+            // The game has closed with its report in the replay; the server goes down with it (as the game's own does).
+            held.Go.Set();
+            await app.StopAsync();
+            await app.DisposeAsync();
+            (app, url) = await StartServer(serverDir);
+
+            Log.ClearHistory();
+            using (var again = Net.NewGame(url, profileDir))
+            {
+                Assert.Equal(4100, UIEndPanel.highscore);
+                Assert.True(Net.WaitFor(again, () => Log.Contains("sending it again") && HttpManager.instance?.Queue?.PendingCallbacks == 0),
+                    "the next launch did not send the missing best");
+                Assert.Equal("4100.0", await ServerBest(url, again));
+            }
+            // Once the server holds it, a later launch sends nothing more.
+            Log.ClearHistory();
+            using (var third = Net.NewGame(url, profileDir))
+            {
+                Assert.True(Net.WaitFor(third, () => Log.Contains("reponse>>> player/login") && HttpManager.instance?.Queue?.PendingCallbacks == 0));
+                Assert.False(Log.Contains("sending it again"));
+            }
+        }
+        finally
+        {
+            held.Go.Set();
             await app.StopAsync();
             await app.DisposeAsync();
         }
