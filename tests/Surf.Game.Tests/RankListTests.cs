@@ -51,6 +51,42 @@ public class RankListTests
         if (fixedPosition < 0) Assert.Equal("未上榜", panel.myitem.exname.text);
     }
 
+    static List<robotmsg> Around(int from, int to, int own) =>
+        Enumerable.Range(from, to - from + 1).Where(r => r != own).Select(r => new robotmsg { RankId = r, RankScore = 10_000 - r, RankName = "R" + r }).ToList();
+
+    public static readonly TheoryData<string, int, int, int[], int, int> Standings = new()
+    {
+        // what, local best, the server's rank, the shown positions, where the own row lands, the fixed row's position
+        { "ranked above where the local best would put it", 50, 2, [0, 1, 2, 3], 1, 1 },
+        { "not ranked though the local best would place it", 400, 0, [0, 1, 2], -1, -1 },
+        { "just past the top rows", 50, 5, [0, 1, 2, 3, 4, 5, 6, 7], 4, 4 },
+        { "deep in the board", 50, 5000, [0, 1, 2, 4996, 4997, 4998, 4999, 5000, 5001, 5002], 6, 4999 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Standings))]
+    public void The_server_rank_places_the_player_and_brings_the_rows_about_it(string what, int best, int rank, int[] positions, int ownIndex, int fixedPosition)
+    {
+        using var game = Play.NewGame();
+        var panel = Open(game, [300, 200, 100], best);
+        var rows = rank > 0 ? Around(Math.Max(1, rank - 3), rank + 3, rank) : [];
+        panel.ShowStanding(new BoardStanding(0, rank, 9000, 250, rows));
+        Assert.True(positions.SequenceEqual(panel.Positions), $"{what}: {string.Join(",", panel.Positions)}");
+        Assert.Equal(ownIndex, panel.OwnIndex);
+        Assert.Equal(fixedPosition, panel.myitem!.Position);
+        if (ownIndex >= 0) Assert.Equal(250, panel.Rows[ownIndex].RankScore);
+        // The top rows are the board's own, never the copies the standing brought.
+        Assert.Equal(["P1", "P2", "P3"], panel.Rows.Where(r => r.RankName.StartsWith('P')).Select(r => r.RankName));
+        Assert.DoesNotContain(panel.Rows, r => r.RankName is "R1" or "R2" or "R3");
+        // The standing of another list, or of a list opened anew, places nothing.
+        panel.ShowStanding(new BoardStanding(1, 1, 9000, 250, []));
+        Assert.Equal(ownIndex, panel.OwnIndex);
+        UIController.Instance!.ClosePanel(UiPanel.RanllistPanel);
+        UIController.Instance!.OpenPanel(UiPanel.RanllistPanel);
+        game.Step();
+        Assert.Equal(best > 100 ? 0 : 3, panel.OwnIndex);
+    }
+
     [Fact]
     public void Rows_show_medals_numbers_countries_and_the_players_own_row_in_the_accent_colour()
     {

@@ -27,6 +27,8 @@ public sealed class UIRankListPanel : UIBasePanel
     int _ticket;
     // The rows of the shown list, from the answer that brought them.
     List<robotmsg>? _board;
+    // Where the server puts the player on the shown list; until it says (or offline), the player's own best places it.
+    BoardStanding? _standing;
 
     // The rows in display order with the rank position each shows; rebuilt by refreshlist.
     readonly List<robotmsg> _rows = new();
@@ -55,10 +57,12 @@ public sealed class UIRankListPanel : UIBasePanel
         // An answer still on its way belongs to an earlier opening.
         _ticket++;
         _board = null;
+        _standing = null;
         SetTitle(WorldTitle);
         itemobject?.gameObject.SetActive(false);
         GameGlobal.yingyihang(gameObject);
         refreshlist();
+        AskStanding(0);
     }
 
     /// <summary>Home goes to the top of the list here, so it writes no screen capture (F12 still does).</summary>
@@ -127,6 +131,7 @@ public sealed class UIRankListPanel : UIBasePanel
         if (ticket != _ticket || !gameObject.activeInHierarchy) return;
         if (code != 0) { Asking = type; return; }
         ShowBoard(kind, HttpManager.LastBoard);
+        AskStanding(kind);
     }
 
     /// <summary>Shows <paramref name="rows"/> as the list <paramref name="kind"/>, under its title.</summary>
@@ -134,7 +139,29 @@ public sealed class UIRankListPanel : UIBasePanel
     {
         type = Asking = kind;
         _board = rows;
+        if (_standing?.Kind != kind) _standing = null;
         if (kind < 2) SetTitle(kind == 0 ? WorldTitle : CountryTitle);
+        refreshlist();
+    }
+
+    /// <summary>Asks the server where the player stands on the list shown; its answer places the player's row,
+    /// if the same list is still shown when it comes.</summary>
+    void AskStanding(int kind)
+    {
+        if (kind >= 2) return;
+        int ticket = _ticket;
+        HttpManager.sendStanding(kind, code =>
+        {
+            if (code != 0 || ticket != _ticket || type != kind || !gameObject.activeInHierarchy || HttpManager.LastStanding is not { } standing) return;
+            ShowStanding(standing);
+        });
+    }
+
+    /// <summary>Places the player's row where the server ranks it on the list shown.</summary>
+    public void ShowStanding(BoardStanding standing)
+    {
+        if (standing.Kind != type) return;
+        _standing = standing;
         refreshlist();
     }
 
@@ -145,13 +172,15 @@ public sealed class UIRankListPanel : UIBasePanel
         GameGlobal.yingyihan(title);
     }
 
-    /// <summary>Builds the rows: the board's entries with the player's own one inserted before the first
-    /// entry it beats (after every equal score), and the player's fixed row.</summary>
+    /// <summary>Builds the rows: the board's entries with the player's own one at its place, and the player's fixed
+    /// row. The place is the server's rank when it has said (below the top rows, the rows about the player follow
+    /// them); until then, or offline, it is before the first entry the player's best beats (after every equal score).</summary>
     public void refreshlist()
     {
         var entries = _board ?? (GameController.HasInstance ? GameController.Instance.sectionManager?.robotmsgList : null);
         entries ??= [];
-        int h = UIEndPanel.highscore;
+        var standing = _standing?.Kind == type && type < 2 ? _standing : null;
+        int h = standing?.Score ?? UIEndPanel.highscore;
         _rows.Clear();
         _positions.Clear();
         OwnIndex = -1;
@@ -161,9 +190,14 @@ public sealed class UIRankListPanel : UIBasePanel
         _own.RankScore = h;
         _own.Country = HttpManager.guojia;
 
-        int k = entries.FindIndex(e => e.RankScore < h);
-        // A short board is the whole board: a player with a score is placed after its last entry.
-        if (k < 0 && h > 0 && entries.Count < FullBoard) k = entries.Count;
+        int k;
+        if (standing != null) k = standing.Rank - 1;
+        else
+        {
+            k = entries.FindIndex(e => e.RankScore < h);
+            // A short board is the whole board: a player with a score is placed after its last entry.
+            if (k < 0 && h > 0 && entries.Count < FullBoard) k = entries.Count;
+        }
         bool merge = k >= 0 && type < 2;
         for (int j = 0; j < entries.Count; j++)
         {
@@ -172,6 +206,18 @@ public sealed class UIRankListPanel : UIBasePanel
             _positions.Add(merge && j >= k ? j + 1 : j);
         }
         if (merge && k == entries.Count) AddOwn(k);
+        // Ranked below the top rows: the rows about the player, at their own ranks.
+        if (merge && k > entries.Count)
+        {
+            foreach (var row in standing!.Rows)
+            {
+                if (row.RankId <= entries.Count) continue;
+                if (OwnIndex < 0 && row.RankId > k) AddOwn(k);
+                _rows.Add(row);
+                _positions.Add(row.RankId - 1);
+            }
+            if (OwnIndex < 0) AddOwn(k);
+        }
         if (myitem != null)
         {
             if (merge) myitem.setdata(k, _own, type);

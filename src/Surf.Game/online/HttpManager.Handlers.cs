@@ -120,28 +120,74 @@ public sealed partial class HttpManager
             Log.Error("leaderboard answer has no \"data\".\"leaderboardItems\" list: the shown list is kept");
             return null;
         }
+        var rows = ReadRows(items, out int bad);
+        if (rows == null) Log.Error($"leaderboard row {bad} is malformed: the shown list is kept");
+        return rows;
+    }
+
+    /// <summary>Board rows, the player's own left out; null when any row is not as expected (<paramref name="bad"/>
+    /// is then its number, from 1).</summary>
+    static List<robotmsg>? ReadRows(JsonElement items, out int bad)
+    {
         int avatars = AvatarCount;
         var rows = new List<robotmsg>(items.GetArrayLength());
+        bad = 0;
         foreach (var item in items.EnumerateArray())
         {
+            bad++;
             if (!StrictJson.TryInt(item, "rank", out int rank) || !StrictJson.TryNumber(item, "score", out double score)
                 || !StrictJson.TryString(item, "name", out string name) || !StrictJson.TryInt(item, "avatar", out int avatar)
                 || !StrictJson.TryString(item, "country", out string country) || !StrictJson.TryString(item, "id", out string id))
-            {
-                Log.Error($"leaderboard row {rows.Count + 1} is malformed: the shown list is kept");
                 return null;
-            }
             if (playerid != null && string.Equals(id, playerid, StringComparison.Ordinal)) continue;
             rows.Add(new robotmsg
             {
                 RankId = rank,
-                RankScore = (int)Math.Clamp(Math.Round(score, MidpointRounding.ToEven), int.MinValue, int.MaxValue),
+                RankScore = WholeScore(score),
                 RankName = StrictJson.PlainText(name, MaxNameLength),
                 PortraitId = AvatarInRange(avatar, avatars),
                 Country = StrictJson.PlainText(country, MaxNameLength),
             });
         }
         return rows;
+    }
+
+    static int WholeScore(double score) => (int)Math.Clamp(Math.Round(score, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
+
+    /// <summary>The player's standing on one board, as the rank list shows it.</summary>
+    public static BoardStanding? LastStanding { get => Session.Current.Online.lastStanding; private set => Session.Current.Online.lastStanding = value; }
+
+    /// <summary>Keeps the standing when the whole answer reads well. A failure says nothing on screen: the list is
+    /// already shown, and keeps placing the player by its own best.</summary>
+    static void OnStanding(MyResponse r, int kind, webcallback? callback)
+    {
+        var standing = r.code == 0 ? ReadStanding(r.content, kind) : null;
+        if (standing == null) return;
+        LastStanding = standing;
+        callback?.Invoke(0);
+    }
+
+    public static BoardStanding? ReadStanding(string? content, int kind)
+    {
+        string board = BoardStanding.BoardName(kind);
+        if (StrictJson.TryParseObject(content, out var root) && StrictJson.TryObject(root, "data", out var data)
+            && StrictJson.TryNumber(data, "score", out double score) && StrictJson.TryArray(data, "boards", out var boards))
+        {
+            foreach (var b in boards.EnumerateArray())
+            {
+                if (!StrictJson.TryString(b, "board", out string name) || name != board) continue;
+                if (StrictJson.TryInt(b, "rank", out int rank) && rank >= 0 && StrictJson.TryInt(b, "total", out int total) && total >= 0
+                    && StrictJson.TryArray(b, "rows", out var items) && ReadRows(items, out _) is { } rows)
+                {
+                    rows.RemoveAll(row => row.RankId <= 0);
+                    rows.Sort((x, y) => x.RankId.CompareTo(y.RankId));
+                    return new BoardStanding(kind, rank, total, WholeScore(score), rows);
+                }
+                break;
+            }
+        }
+        Log.Error($"the server's answer of the player's own rank on the {board} board is not as expected: the list places the player by its best");
+        return null;
     }
 
     static int AvatarCount => GameController.HasInstance && GameController.Instance.sectionManager is { } s ? s.headlockmsgList.Count : GameSectionManager.MinAvatars;

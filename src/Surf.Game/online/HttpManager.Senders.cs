@@ -33,6 +33,15 @@ public sealed partial class HttpManager
         instance.Send(type, r => OnLeaderboard(r, callback));
     }
 
+    /// <summary>The player's own rank on the board of <paramref name="kind"/> (0 world, 1 country, 2 area) and the
+    /// rows about it; <paramref name="callback"/> hears 0 once <see cref="LastStanding"/> holds them, and nothing on failure.</summary>
+    public static void sendStanding(int kind, webcallback? callback)
+    {
+        if (instance == null) return;
+        string body = $"{{\"board\":\"{BoardStanding.BoardName(kind)}\",\"around\":{BoardStanding.Around}}}";
+        instance.Send(MessageCatalogue.Standing, id => new MyRequest(MessageCatalogue.Standing, id, body), r => OnStanding(r, kind, callback));
+    }
+
     public void sendLogin(webcallback? callback)
     {
         Log.Info("sendLogin");

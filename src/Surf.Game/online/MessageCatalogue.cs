@@ -9,7 +9,7 @@ namespace Surf.Game;
 public static class MessageCatalogue
 {
     public const int Login = 0, Create = 1, Name = 2, Avatar = 3, Score = 4, Rank = 5, Config = 6,
-        LoginGame = 11, RankCountry = 55, RankArea = 555;
+        LoginGame = 11, RankCountry = 55, RankArea = 555, Standing = 7;
 
     public static string Path(int type) => type switch
     {
@@ -23,6 +23,7 @@ public static class MessageCatalogue
         LoginGame => "player/login",
         RankCountry => "player/leaderboard/country",
         RankArea => "player/leaderboard/area",
+        Standing => "player/rank",
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such message type in the catalogue"),
     };
 

@@ -19,4 +19,5 @@ public sealed class OnlineValues
     public readonly object callbackLock = new();
     public int callbackIndex = 1;
     public List<robotmsg> lastBoard = [];
+    public BoardStanding? lastStanding;
 }

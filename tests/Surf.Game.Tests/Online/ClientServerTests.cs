@@ -11,9 +11,10 @@ namespace Surf.Game.Tests;
 [Collection("Game")]
 public class ClientServerTests
 {
-    static async Task<(WebApplication App, string Url)> StartServer(string dir, Surf.Server.Runs.IRunReplayer? replayer = null)
+    static async Task<(WebApplication App, string Url)> StartServer(string dir, Surf.Server.Runs.IRunReplayer? replayer = null, int boardSize = 100)
     {
-        var app = SurfServer.Build(new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders(), Replayer = replayer ?? new Net.AcceptingReplayer() }, ["--urls", "http://127.0.0.1:0"]);
+        var options = new ServerOptions { DataDirectory = dir, ConfigureLogging = l => l.ClearProviders(), Replayer = replayer ?? new Net.AcceptingReplayer(), LeaderboardSize = boardSize };
+        var app = SurfServer.Build(options, ["--urls", "http://127.0.0.1:0"]);
         await app.StartAsync();
         return (app, SurfServer.Addresses(app).First().TrimEnd('/'));
     }
@@ -129,6 +130,42 @@ public class ClientServerTests
         finally
         {
             held.Go.Set();
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task The_rank_list_shows_the_servers_rank_and_the_rows_about_a_player_below_the_top_rows()
+    {
+        string serverDir = Net.TempDir(), profileDir = Net.TempDir();
+        // Five top rows of the twenty robots; a best of 3200 ranks ninth among them.
+        var (app, url) = await StartServer(serverDir, boardSize: 5);
+        try
+        {
+            using var game = Net.NewGame(url, profileDir);
+            Assert.True(Net.WaitFor(game, () => UISettingPanel.creatroleflag == 1), "the player was not created");
+            Net.StandInBest(game, 3200);
+            UIEndPanel.highscore = 3200;
+            HttpManager.sendScore();
+            Assert.True(Net.WaitFor(game, () => HttpManager.instance?.Queue?.PendingCallbacks == 0));
+            for (int time = 0; time < 2; time++)
+            {
+                bool opened = false;
+                UIRankListPanel.OpenAfterWorldList(UiPanel.StartPanel, () => opened = true);
+                Assert.True(Net.WaitFor(game, () => opened));
+                var panel = UIRankListPanel.instance!;
+                Assert.True(Net.WaitFor(game, () => panel.OwnIndex == 8), $"the own row is at {panel.OwnIndex}, not where the server ranks it");
+                Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11], panel.Positions);
+                Assert.Equal(8, panel.myitem!.Position);
+                Assert.Equal(3200, panel.Rows[8].RankScore);
+                // The second opening asks again, and places the player the same way.
+                panel.gotoMainPanel();
+                game.Step();
+            }
+        }
+        finally
+        {
             await app.StopAsync();
             await app.DisposeAsync();
         }
