@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Surf.Server;
 
@@ -18,11 +19,16 @@ const string Usage = """
       --parallel N             reports in flight (default 32)
       --players N              players (and tokens) already in the database (default 0)
       --login-stream           logins of those players and of new devices, 4 in flight, during the reports
+      --records                each report carries a recorded bot run, which the server replays (--reports of
+                               them, each a different run); without it the reports are bare scores
+      --replay-workers N       the server's replay pool (default: one per processor but one)
+      --rank-lookups N         then N "where am I" requests of random players, 8 in flight (default 2000
+                               with --players, else 0)
       --help                   show this text
     """;
 string store = "sqlite";
-int reports = 10_000, devices = 100, parallel = 32, players = 0;
-bool loginStream = false;
+int reports = 10_000, devices = 100, parallel = 32, players = 0, replayWorkers = 0, rankLookups = -1;
+bool loginStream = false, records = false;
 string? postgres = Environment.GetEnvironmentVariable("SURF_TEST_POSTGRES");
 for (int i = 0; i < args.Length; i++)
 {
@@ -44,6 +50,9 @@ for (int i = 0; i < args.Length; i++)
             case "--parallel": parallel = Math.Max(1, Count("--parallel")); break;
             case "--players": players = Count("--players"); break;
             case "--login-stream": loginStream = true; break;
+            case "--records": records = true; break;
+            case "--replay-workers": replayWorkers = Count("--replay-workers"); break;
+            case "--rank-lookups": rankLookups = Count("--rank-lookups"); break;
             case "--postgres": postgres = Next(); break;
             default: Console.Error.WriteLine($"Surf.Load: unknown option {args[i]}\n{Usage}"); return 2;
         }
@@ -65,6 +74,12 @@ if (store == "postgres" && string.IsNullOrEmpty(postgres))
     return 2;
 }
 var timeLimit = TimeSpan.FromSeconds(120);
+if (rankLookups < 0) rankLookups = players > 0 ? 2000 : 0;
+
+// Real runs to report: bot runs recorded as the game records them, each reported once (a run is its first
+// reporter's), on a few threads of hosts of their own.
+var runs = records ? RecordedRuns.Make(reports) : [];
+if (records) Console.WriteLine($"recorded {runs.Length} bot runs, mean {runs.Average(r => r.Steps) / 60.0:0.0} s of play");
 
 string dir = Path.Combine(Path.GetTempPath(), "surf-load-" + Guid.NewGuid().ToString("N"));
 string? database = null;
@@ -88,17 +103,40 @@ var options = new ServerOptions
     RatePerSecond = 1_000_000,
     // Often enough that the run sees the sweep take the expired tokens away.
     TokenSweepInterval = TimeSpan.FromSeconds(5),
+    ReplayWorkers = replayWorkers,
+    ReplayQueueLength = Math.Max(32, parallel * 2),
 };
 var app = SurfServer.Build(options, ["--urls", "http://127.0.0.1:0"]);
 if (players > 0)
 {
     var seeding = Stopwatch.StartNew();
-    await SeedPlayers.Fill(options, players, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    await app.Services.GetRequiredService<ServerContext>().Store.LoadWithoutRankTriggers(
+        () => SeedPlayers.Fill(options, players, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
     Console.WriteLine($"seeded {players} players with a token each in {seeding.Elapsed.TotalSeconds:0.0} s");
 }
 await app.StartAsync();
 string api = SurfServer.Addresses(app).First().TrimEnd('/') + SurfServer.ApiPrefix;
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = parallel, UseProxy = false }) { Timeout = TimeSpan.FromSeconds(10) };
+
+int busy = 0;
+// A report turned away by a full replay queue goes again after the Retry-After it was given, as a client does.
+async Task PostRetrying(string path, string body, string? token)
+{
+    for (int attempt = 0; ; attempt++)
+    {
+        using var m = new HttpRequestMessage(HttpMethod.Post, api + path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token != null) m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var r = await http.SendAsync(m);
+        if ((int)r.StatusCode == 429 && attempt < 20)
+        {
+            Interlocked.Increment(ref busy);
+            await Task.Delay(r.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1));
+            continue;
+        }
+        if (!r.IsSuccessStatusCode) throw new InvalidOperationException($"{path}: HTTP {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
+        return;
+    }
+}
 
 async Task<JsonElement> Post(string path, string body, string? token)
 {
@@ -121,21 +159,31 @@ for (int d = 0; d < devices; d++)
     await Post("player/create", $"{{\"name\":\"Load{d}\",\"avatar\":{d % 20},\"country\":\"中国\",\"adminArea\":\"广东\"}}", tokens[d]);
 }
 
-// The reports: report r comes from device r mod devices, with a score only the schedule decides.
+// The reports: report r comes from device r mod devices, with a score only the schedule decides, or with run r.
+// A bare score reaches no board, so then every device's best stays 0.
 var best = new double[devices];
-var scores = new double[reports];
+var bodies = new string[reports];
 var rng = new Random(1234);
 for (int r = 0; r < reports; r++)
 {
-    scores[r] = rng.Next(1, 1_000_000) / 10.0;
-    int d = r % devices;
-    best[d] = Math.Max(best[d], scores[r]);
+    string score = records ? runs[r].Score + ".0" : (rng.Next(1, 1_000_000) / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+    bodies[r] = records ? $"{{\"score\":{score},\"run\":{runs[r].ToJson()}}}" : "{\"score\":" + score + "}";
+    if (records) best[r % devices] = Math.Max(best[r % devices], runs[r].Score);
 }
 // A warm-up the figures leave out: the first requests of a fresh process pay for compiling the code
-// paths, which a running server has long paid. Its scores are below every measured one.
+// paths, which a running server has long paid. Bare scores change nothing; warm-up runs are short ones of
+// their own, whose scores the measured runs' bests are compared with.
+var warmRuns = records ? RecordedRuns.Make(Math.Min(64, Math.Max(8, reports / 20)), firstSeed: 50_000) : [];
 await Task.WhenAll(Enumerable.Range(0, parallel).Select(w => Task.Run(async () =>
 {
-    for (int k = w; k < 2000; k += parallel) await Post("player/score", "{\"score\":0.05}", tokens[k % devices]);
+    if (!records)
+        for (int k = w; k < 2000; k += parallel) await Post("player/score", "{\"score\":0.05}", tokens[k % devices]);
+    else
+        for (int k = w; k < warmRuns.Length; k += parallel)
+        {
+            await Post("player/score", $"{{\"score\":{warmRuns[k].Score}.0,\"run\":{warmRuns[k].ToJson()}}}", tokens[k % devices]);
+            lock (best) best[k % devices] = Math.Max(best[k % devices], warmRuns[k].Score);
+        }
 })));
 
 var latencies = new double[reports];
@@ -165,6 +213,7 @@ Task[] logins = !loginStream ? [] : Enumerable.Range(0, 4).Select(w => Task.Run(
     }
     lock (loginLatencies) loginLatencies.AddRange(mine);
 })).ToArray();
+var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 var clock = Stopwatch.StartNew();
 var workers = Enumerable.Range(0, parallel).Select(_ => Task.Run(async () =>
 {
@@ -175,7 +224,7 @@ var workers = Enumerable.Range(0, parallel).Select(_ => Task.Run(async () =>
         long start = Stopwatch.GetTimestamp();
         try
         {
-            await Post("player/score", "{\"score\":" + scores[r].ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "}", tokens[r % devices]);
+            await PostRetrying("player/score", bodies[r], tokens[r % devices]);
         }
         catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
         {
@@ -186,26 +235,62 @@ var workers = Enumerable.Range(0, parallel).Select(_ => Task.Run(async () =>
 })).ToArray();
 await Task.WhenAll(workers);
 clock.Stop();
+var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
 reportsDone.Cancel();
 await Task.WhenAll(logins);
 int done = Math.Min(reports, next);
 
-// Every device's best is on the board.
-var board = (await Post("player/leaderboard", "{}", tokens[0])).GetProperty("data").GetProperty("leaderboardItems");
-var onBoard = board.EnumerateArray().ToDictionary(i => i.GetProperty("id").GetString()!, i => i.GetProperty("score").GetDouble());
-int right = Enumerable.Range(0, devices).Count(d => onBoard.TryGetValue(ids[d], out double s) && s == best[d]);
+// Every device's best is where it should be, as the device's own "where am I" says.
+int right = 0;
+for (int d = 0; d < devices; d++)
+{
+    var world = (await Post("player/rank", "{\"board\":\"world\",\"around\":0}", tokens[d])).GetProperty("data");
+    long rank = world.GetProperty("boards")[0].GetProperty("rank").GetInt64();
+    if (world.GetProperty("score").GetDouble() == best[d] && (rank > 0) == (best[d] > 0)) right++;
+}
 
 var sorted = latencies.Take(done).Order().ToArray();
 static double P(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-Console.WriteLine($"store {store}: {done} score reports from {devices} devices, {parallel} in flight, in {clock.Elapsed.TotalSeconds:0.00} s" +
+Console.WriteLine($"store {store}: {done} {(records ? "reports with their runs" : "bare score reports")} from {devices} devices, {parallel} in flight, in {clock.Elapsed.TotalSeconds:0.00} s" +
     (players > 0 ? $", over {players} more players and tokens" : ""));
-Console.WriteLine($"throughput {done / clock.Elapsed.TotalSeconds:0} reports/s; latency p50 {P(sorted, 0.50):0.00} ms, p99 {P(sorted, 0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms; failures {failures}");
+Console.WriteLine($"throughput {done / clock.Elapsed.TotalSeconds:0.0} reports/s; latency p50 {P(sorted, 0.50):0.00} ms, p99 {P(sorted, 0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms; failures {failures}, turned away and sent again {busy}");
+Console.WriteLine($"process CPU {cpu.TotalSeconds:0.00} s ({cpu.TotalSeconds / clock.Elapsed.TotalSeconds:0.00} cores busy): {done / Math.Max(0.001, cpu.TotalSeconds):0.0} reports per CPU-second" +
+    (records ? $" ({runs.Take(done).Sum(r => (long)r.Steps) / 60.0 / Math.Max(0.001, cpu.TotalSeconds):0} s of play checked per CPU-second), replay workers {app.Services.GetRequiredService<ServerContext>().Replays.Workers}" : ""));
 if (loginStream)
 {
     var l = loginLatencies.Order().ToArray();
     Console.WriteLine($"login stream: {l.Length} logins, {l.Length / clock.Elapsed.TotalSeconds:0}/s, 4 in flight; latency p50 {P(l, 0.50):0.00} ms, p99 {P(l, 0.99):0.00} ms, max {l.LastOrDefault():0.00} ms; failures {loginFailures}");
 }
-Console.WriteLine($"best scores on the board: {right} of {devices}");
+Console.WriteLine($"best scores where they belong: {right} of {devices}");
+
+// "Where am I" of players anywhere in the board: every board, one board, and one board at an offset.
+var lookupFailures = 0;
+if (rankLookups > 0 && players > 0)
+{
+    foreach (var (what, body) in new[] { ("every board", "{}"), ("world board", "{\"board\":\"world\"}"), ("country board", "{\"board\":\"country\"}"),
+                 ("world board, offset 40", "{\"board\":\"world\",\"offset\":40}") })
+    {
+        var times = new double[rankLookups];
+        int nextLookup = -1;
+        var pick = new Random(77);
+        var who = Enumerable.Range(0, rankLookups).Select(_ => { int i; do i = pick.Next(players); while (i % 10 == 0); return i; }).ToArray();
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            for (int k; (k = Interlocked.Increment(ref nextLookup)) < rankLookups;)
+            {
+                long start = Stopwatch.GetTimestamp();
+                try { await Post("player/rank", body, SeedPlayers.Token(who[k])); }
+                catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
+                {
+                    if (Interlocked.Increment(ref lookupFailures) <= 3) Console.Error.WriteLine(e.Message);
+                }
+                times[k] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        })));
+        Array.Sort(times);
+        Console.WriteLine($"rank lookup ({what}) of {rankLookups} random players among {players}, 8 in flight: p50 {P(times, 0.50):0.00} ms, p99 {P(times, 0.99):0.00} ms, max {times[^1]:0.00} ms");
+    }
+}
 
 await app.StopAsync();
 await app.DisposeAsync();
@@ -218,4 +303,4 @@ if (database != null)
     await drop.ExecuteNonQueryAsync();
 }
 try { Directory.Delete(dir, true); } catch (IOException) { }
-return right == devices && failures == 0 && loginFailures == 0 && done == reports ? 0 : 1;
+return right == devices && failures == 0 && loginFailures == 0 && lookupFailures == 0 && done == reports ? 0 : 1;

@@ -3,12 +3,22 @@ using Npgsql;
 using NpgsqlTypes;
 using Surf.Server;
 
-/// <summary>Fills the bench's fresh database with many players, each with one token, written straight into
-/// the tables (through the API it would take hours). Their scores stay below every score of the run, so
-/// the board the run checks is the run's own.</summary>
+/// <summary>Fills the bench's fresh database with many players, each with one token and a best score, written
+/// straight into the tables (through the API it would take hours), while the rank counts' triggers are off (the
+/// boards are counted afresh afterwards).</summary>
 static class SeedPlayers
 {
     public static string DeviceId(int i) => $"seed-device-{i:D7}";
+    /// <summary>The token player <paramref name="i"/> holds (every tenth one has expired).</summary>
+    public static string Token(int i) => $"seed-token-{i}";
+
+    // Scores from 1 to 200,000, many more low ones than high ones, as on a real board: about 2,200 share the
+    // score 1 at a million players.
+    static double Score(int i)
+    {
+        double u = (uint)(i * 2654435761u) / 4294967296.0;
+        return 1 + Math.Floor(u * u * 200_000);
+    }
 
     public static async Task Fill(ServerOptions options, int count, long now)
     {
@@ -21,7 +31,7 @@ static class SeedPlayers
     static long Expiry(int i, long now, long week) => i % 10 == 0 ? now - 1 - i % 86_400_000 : now + 1 + (long)(i * 7919L % week);
 
     static (string Id, string Device, string Name, double Best, string Token) Row(int i) =>
-        ($"seed{i:D10}", ServerContext.Hash(DeviceId(i)), $"Seed{i}", i % 1000 / 1000.0, ServerContext.Hash($"seed-token-{i}"));
+        ($"seed{i:D10}", ServerContext.Hash(DeviceId(i)), $"Seed{i}", Score(i), ServerContext.Hash(Token(i)));
 
     static void FillSqlite(string file, int count, long now, long week)
     {

@@ -83,6 +83,27 @@ public class StandingTests
         await CountsMatchAFreshCount(s);
     }
 
+    [Theory, SqliteStore, PostgresStore]
+    public async Task A_bulk_load_with_the_triggers_off_is_counted_afterwards_and_the_triggers_come_back(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o => o.SeedRobots = false);
+        var all = await Fill(s);
+        var gameStore = s.App.Services.GetRequiredService<ServerContext>().Store;
+        await gameStore.LoadWithoutRankTriggers(async () =>
+        {
+            await using var lease = await gameStore.Connect();
+            await using var cmd = GameStore.Command(lease.Connection, null,
+                "INSERT INTO players (id, device_hash, created, name, country, area, best, best_at) VALUES ('bulk1', 'bulk-device', 1, 'Bulk', '中国', '广东', 777, 5)");
+            await cmd.ExecuteNonQueryAsync();
+        });
+        await CountsMatchAFreshCount(s);
+        var world = (await Rank(s, all[0].Token, """{"board":"world"}""")).Data.GetProperty("boards")[0];
+        Assert.Equal(all.Count + 1, world.GetProperty("total").GetInt64());
+        // The triggers are back: a new best moves the counts with it.
+        Assert.Equal(HttpStatusCode.OK, (await s.Score(all[0].Token, 123_456)).Status);
+        await CountsMatchAFreshCount(s);
+    }
+
     /// <summary>The counts the triggers kept are those a count from scratch gives.</summary>
     static async Task CountsMatchAFreshCount(ServerFixture s)
     {
@@ -159,5 +180,45 @@ public class StandingTests
         }
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.Post("player/rank", "{}")).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.Post("player/rank", "{}", "not-a-token-anyone-was-given")).Status);
+    }
+
+    static IEnumerable<(string What, string Sql, (string, object?)[] Args)> RankStatements(BoardScope board)
+    {
+        (string, object?)[] scope = [("s", board.Scope), ("c", board.Country), ("a", board.Area)];
+        (string, object?)[] me = [.. scope, ("b", 300.0), ("at", 0L), ("id", "x"), ("n", 4)];
+        var ahead = new List<(string, object?)>(scope) { ("b", 300.0), ("at", 0L), ("id", "x"), ("lo", 300.0), ("hi", 301.0) };
+        for (int level = 0; level < RankCounts.Levels; level++) { ahead.Add(("k" + level, 1L)); ahead.Add(("e" + level, 16L)); }
+        yield return ("ahead", GameStore.AheadSql(board), [.. ahead]);
+        yield return ("rows ahead", GameStore.WalkSql(board, up: true), me);
+        yield return ("rows behind", GameStore.WalkSql(board, up: false), me);
+        yield return ("rows from a rank", GameStore.FromSql(board), [.. scope, ("hi", 301.0), ("n", 7), ("skip", 2L)]);
+        yield return ("buckets", GameStore.BucketsSql, [.. scope, ("l", 3), ("lo", 0L), ("hi", 15L)]);
+    }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task The_rank_statements_seek_the_board_indexes_and_never_scan_or_sort_a_board(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o => o.SeedRobots = false);
+        await Fill(s);
+        var context = s.App.Services.GetRequiredService<ServerContext>();
+        await using var lease = await context.Store.Connect();
+        var c = lease.Connection;
+        await GameStore.Scalar(c, null, "ANALYZE");
+        // With sequential scans priced out, only a missing index leaves one in the plan.
+        if (context.Store.IsPostgres) await GameStore.Scalar(c, null, "SET enable_seqscan = off");
+        foreach (var board in new[] { BoardScope.World, BoardScope.CountryOf("中国"), BoardScope.AreaOf("中国", "广东") })
+            foreach (var (what, sql, args) in RankStatements(board))
+            {
+                var plan = new List<string>();
+                await using (var cmd = GameStore.Command(c, null, (context.Store.IsPostgres ? "EXPLAIN " : "EXPLAIN QUERY PLAN ") + sql, args))
+                await using (var r = await cmd.ExecuteReaderAsync())
+                    while (await r.ReadAsync()) plan.Add(r.GetString(context.Store.IsPostgres ? 0 : 3));
+                string shown = $"{what} on scope {board.Scope}: " + string.Join(" / ", plan);
+                Assert.NotEmpty(plan);
+                Assert.DoesNotContain(plan, step => step.Contains("SCAN players", StringComparison.Ordinal) || step.Contains("SCAN rank_counts", StringComparison.Ordinal)
+                    || step.Contains("TEMP B-TREE", StringComparison.Ordinal) || step.Contains("Seq Scan", StringComparison.Ordinal)
+                    || step.TrimStart().StartsWith("Sort", StringComparison.Ordinal) || step.Contains("-> Sort", StringComparison.Ordinal));
+                Console.WriteLine(shown);
+            }
     }
 }

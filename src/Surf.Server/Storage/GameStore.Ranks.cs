@@ -40,9 +40,19 @@ public sealed partial class GameStore
         if (first > last) return new Standing(rank, total, rows);
         if (rank > 0 && first <= rank && rank <= last)
         {
-            // The rows next to the player's own: two walks of the index from where it stands.
-            var above = await Walk(c, board, me, (int)(rank - first), up: true);
-            for (int i = above.Count - 1; i >= 0; i--) rows.Add((rank - 1 - i, above[i]));
+            // The rows next to the player's own: two walks of the index from where it stands. SQLite walks a
+            // range backwards from the far end of the board's index rather than from the player (it takes the
+            // index's own "best > 0" for the range's start), so there the rows ahead come down from their rank.
+            if (IsPostgres)
+            {
+                var above = await Walk(c, board, me, (int)(rank - first), up: true);
+                for (int i = above.Count - 1; i >= 0; i--) rows.Add((rank - 1 - i, above[i]));
+            }
+            else
+            {
+                var above = await From(c, board, first, (int)(rank - first));
+                for (int i = 0; i < above.Count; i++) rows.Add((first + i, above[i]));
+            }
             var below = await Walk(c, board, me, (int)(last - rank + 1), up: false);
             for (int i = 0; i < below.Count; i++) rows.Add((rank + i, below[i]));
         }
@@ -52,6 +62,34 @@ public sealed partial class GameStore
             for (int i = 0; i < found.Count; i++) rows.Add((first + i, found[i]));
         }
         return new Standing(rank, total, rows);
+    }
+
+    /// <summary>A bulk load of players (a tool's, never the server's own writes) with the rank counts' triggers
+    /// off, then every board counted afresh in one statement: a million rows go in minutes faster so.</summary>
+    public async Task LoadWithoutRankTriggers(Func<Task> load)
+    {
+        using (await WriteGate())
+        {
+            await using var lease = await Connect();
+            foreach (var sql in IsPostgres ? ["ALTER TABLE players DISABLE TRIGGER rank_counts_follow"]
+                         : new[] { "DROP TRIGGER rank_counts_update", "DROP TRIGGER rank_counts_insert", "DROP TRIGGER rank_counts_delete" })
+                await Exec(lease.Connection, null, sql);
+        }
+        try { await load(); }
+        finally
+        {
+            using (await WriteGate())
+            {
+                await using var lease = await Connect();
+                var c = lease.Connection;
+                await using var tx = await c.BeginTransactionAsync();
+                if (IsPostgres) await Exec(c, tx, "ALTER TABLE players ENABLE TRIGGER rank_counts_follow");
+                else foreach (var sql in RankCounts.Triggers(false).SkipLast(1)) await Exec(c, tx, sql);
+                await Exec(c, tx, "DELETE FROM rank_counts");
+                await Exec(c, tx, RankCounts.Fill(IsPostgres));
+                await tx.CommitAsync();
+            }
+        }
     }
 
     /// <summary>What a standing is worked out from: the player's row, as stored.</summary>
@@ -91,23 +129,37 @@ public sealed partial class GameStore
             ("b", me.Best), ("at", me.BestAt), ("id", me.Id), ("lo", (double)key),
             ("hi", key >= RankCounts.MaxKey ? double.MaxValue : key + 1.0),
         };
-        var parts = new List<string>();
         for (int level = 0; level < RankCounts.Levels; level++)
         {
             long bucket = key / RankCounts.Width(level);
             args.Add(("k" + level, bucket));
-            string within = "";
-            if (level < RankCounts.Levels - 1)
-            {
-                args.Add(("e" + level, (bucket / RankCounts.Fanout + 1) * RankCounts.Fanout));
-                within = $" AND bucket < @e{level}";
-            }
+            if (level < RankCounts.Levels - 1) args.Add(("e" + level, (bucket / RankCounts.Fanout + 1) * RankCounts.Fanout));
+        }
+        var n = await Scalar(c, null, AheadSql(board), [.. args]);
+        return Convert.ToInt64(n);
+    }
+
+    internal static string AheadSql(BoardScope board)
+    {
+        var parts = new List<string>();
+        for (int level = 0; level < RankCounts.Levels; level++)
+        {
+            string within = level < RankCounts.Levels - 1 ? $" AND bucket < @e{level}" : "";
             parts.Add($"(SELECT COALESCE(SUM(n), 0) FROM rank_counts WHERE {InScope} AND level = {level} AND bucket > @k{level}{within})");
         }
         parts.Add($"(SELECT COUNT(*) FROM players WHERE {board.Filter} AND best >= @lo AND best < @hi AND {AheadOfMe})");
-        var n = await Scalar(c, null, "SELECT " + string.Join(" + ", parts), [.. args]);
-        return Convert.ToInt64(n);
+        return "SELECT " + string.Join(" + ", parts);
     }
+
+    internal static string WalkSql(BoardScope board, bool up) => up
+        ? $"SELECT {Columns} FROM players WHERE {board.Filter} AND best >= @b AND {AheadOfMe} ORDER BY best, best_at DESC, id DESC LIMIT @n"
+        : $"SELECT {Columns} FROM players WHERE {board.Filter} AND best <= @b AND (id = @id OR {BehindMe}) ORDER BY best DESC, best_at, id LIMIT @n";
+
+    internal static string FromSql(BoardScope board) =>
+        $"SELECT {Columns} FROM players WHERE {board.Filter} AND best < @hi ORDER BY best DESC, best_at, id LIMIT @n OFFSET @skip";
+
+    internal const string BucketsSql =
+        $"SELECT bucket, n FROM rank_counts WHERE {InScope} AND level = @l AND bucket >= @lo AND bucket <= @hi AND n > 0 ORDER BY bucket DESC";
 
     const string Columns = "id, name, avatar, country, best";
 
@@ -120,10 +172,7 @@ public sealed partial class GameStore
     {
         var rows = new List<BoardRow>(count);
         if (count <= 0) return rows;
-        string sql = up
-            ? $"SELECT {Columns} FROM players WHERE {board.Filter} AND best >= @b AND {AheadOfMe} ORDER BY best, best_at DESC, id DESC LIMIT @n"
-            : $"SELECT {Columns} FROM players WHERE {board.Filter} AND best <= @b AND (id = @id OR {BehindMe}) ORDER BY best DESC, best_at, id LIMIT @n";
-        await using var cmd = Command(c, null, sql, [.. ScopeArgs(board), ("b", me.Best), ("at", me.BestAt), ("id", me.Id), ("n", count)]);
+        await using var cmd = Command(c, null, WalkSql(board, up), [.. ScopeArgs(board), ("b", me.Best), ("at", me.BestAt), ("id", me.Id), ("n", count)]);
         await using var r = await cmd.ExecuteReaderAsync();
         while (await r.ReadAsync()) rows.Add(Read(r));
         return rows;
@@ -133,14 +182,13 @@ public sealed partial class GameStore
     /// down to the key holding that rank, then the index from there.</summary>
     static async Task<List<BoardRow>> From(DbConnection c, BoardScope board, long first, int count)
     {
-        var rows = new List<BoardRow>(count);
+        var rows = new List<BoardRow>(Math.Max(0, count));
+        if (count <= 0) return rows;
         long remaining = first, lo = 0, hi = RankCounts.MaxKey;
         for (int level = RankCounts.Levels - 1; level >= 0; level--)
         {
             long? chosen = null;
-            await using (var cmd = Command(c, null,
-                $"SELECT bucket, n FROM rank_counts WHERE {InScope} AND level = @l AND bucket >= @lo AND bucket <= @hi AND n > 0 ORDER BY bucket DESC",
-                [.. ScopeArgs(board), ("l", level), ("lo", lo), ("hi", hi)]))
+            await using (var cmd = Command(c, null, BucketsSql, [.. ScopeArgs(board), ("l", level), ("lo", lo), ("hi", hi)]))
             await using (var r = await cmd.ExecuteReaderAsync())
             {
                 while (await r.ReadAsync())
@@ -156,8 +204,7 @@ public sealed partial class GameStore
             if (level == 0) { lo = hi = chosen.Value; }
         }
         long key = lo;
-        await using (var cmd = Command(c, null,
-            $"SELECT {Columns} FROM players WHERE {board.Filter} AND best < @hi ORDER BY best DESC, best_at, id LIMIT @n OFFSET @skip",
+        await using (var cmd = Command(c, null, FromSql(board),
             [.. ScopeArgs(board), ("hi", key >= RankCounts.MaxKey ? double.MaxValue : key + 1.0), ("n", count), ("skip", remaining - 1)]))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync()) rows.Add(Read(r));
