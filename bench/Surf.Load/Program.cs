@@ -270,25 +270,35 @@ if (rankLookups > 0 && players > 0)
     foreach (var (what, body) in new[] { ("every board", "{}"), ("world board", "{\"board\":\"world\"}"), ("country board", "{\"board\":\"country\"}"),
                  ("world board, offset 40", "{\"board\":\"world\",\"offset\":40}") })
     {
-        var times = new double[rankLookups];
-        int nextLookup = -1;
         var pick = new Random(77);
-        var who = Enumerable.Range(0, rankLookups).Select(_ => { int i; do i = pick.Next(players); while (i % 10 == 0); return i; }).ToArray();
-        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        // A first pass the figures leave out (its first requests compile the code paths), then one request at a
+        // time (each request's own cost), then 8 in flight.
+        foreach (var (inFlight, shown) in new[] { (8, false), (1, true), (8, true) })
         {
-            for (int k; (k = Interlocked.Increment(ref nextLookup)) < rankLookups;)
+            var times = new double[rankLookups];
+            int nextLookup = -1;
+            var who = Enumerable.Range(0, rankLookups).Select(_ => { int i; do i = pick.Next(players); while (!SeedPlayers.TokenLasts(i, options)); return i; }).ToArray();
+            var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, inFlight).Select(_ => Task.Run(async () =>
             {
-                long start = Stopwatch.GetTimestamp();
-                try { await Post("player/rank", body, SeedPlayers.Token(who[k])); }
-                catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
+                for (int k; (k = Interlocked.Increment(ref nextLookup)) < rankLookups;)
                 {
-                    if (Interlocked.Increment(ref lookupFailures) <= 3) Console.Error.WriteLine(e.Message);
+                    long start = Stopwatch.GetTimestamp();
+                    try { await Post("player/rank", body, SeedPlayers.Token(who[k])); }
+                    catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
+                    {
+                        if (Interlocked.Increment(ref lookupFailures) <= 3) Console.Error.WriteLine(e.Message);
+                    }
+                    times[k] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 }
-                times[k] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-        })));
-        Array.Sort(times);
-        Console.WriteLine($"rank lookup ({what}) of {rankLookups} random players among {players}, 8 in flight: p50 {P(times, 0.50):0.00} ms, p99 {P(times, 0.99):0.00} ms, max {times[^1]:0.00} ms");
+            })));
+            var used = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+            if (!shown) continue;
+            Array.Sort(times);
+            Console.WriteLine($"rank lookup ({what}) of {rankLookups} random players among {players}, {inFlight} in flight: p50 {P(times, 0.50):0.00} ms, " +
+                $"p99 {P(times, 0.99):0.00} ms, max {times[^1]:0.00} ms; {rankLookups / wall.Elapsed.TotalSeconds:0}/s, CPU {used.TotalMilliseconds / rankLookups:0.00} ms a lookup (server and client)");
+        }
     }
 }
 

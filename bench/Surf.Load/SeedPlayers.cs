@@ -27,6 +27,11 @@ static class SeedPlayers
         else FillSqlite(Path.Combine(options.DataDirectory, "surf-server.db"), count, now, week);
     }
 
+    /// <summary>Whether player <paramref name="i"/>'s token is good for at least an hour after the seeding (a few
+    /// expire during a run, and the sweep takes them away).</summary>
+    public static bool TokenLasts(int i, ServerOptions options) =>
+        i % 10 != 0 && i * 7919L % (long)options.TokenLifetime.TotalMilliseconds > 3_600_000;
+
     // A tenth of the tokens have expired, spread over the last day; the rest expire within the week.
     static long Expiry(int i, long now, long week) => i % 10 == 0 ? now - 1 - i % 86_400_000 : now + 1 + (long)(i * 7919L % week);
 

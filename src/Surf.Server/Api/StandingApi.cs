@@ -43,17 +43,14 @@ public static class StandingApi
         }
         var me = await s.Store.Place(id);
         if (me == null) return ApiReply.Unauthorized("the player no longer exists");
-        var standings = new List<(string Board, Standing Standing)>(boards.Length);
-        foreach (string board in boards)
+        var scopes = boards.Select(board => board switch
         {
-            var scope = board switch
-            {
-                "world" => BoardScope.World,
-                "country" => BoardScope.CountryOf(me.Country),
-                _ => BoardScope.AreaOf(me.Country, me.Area),
-            };
-            standings.Add((board, await s.Store.StandingOn(scope, me, around, offset)));
-        }
+            "world" => BoardScope.World,
+            "country" => BoardScope.CountryOf(me.Country),
+            _ => BoardScope.AreaOf(me.Country, me.Area),
+        }).ToList();
+        var found = await s.Store.StandingsOn(scopes, me, around, offset);
+        var standings = boards.Zip(found, (board, standing) => (Board: board, Standing: standing)).ToList();
         return ApiReply.Ok(w =>
         {
             ApiReply.WriteScore(w, "score", me.OnBoards ? me.Best : 0);

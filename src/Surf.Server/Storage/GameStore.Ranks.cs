@@ -26,6 +26,56 @@ public sealed record Standing(long Rank, long Total, IReadOnlyList<(long Rank, B
 /// from the board's index, each a short read however many players the board holds.</summary>
 public sealed partial class GameStore
 {
+    /// <summary>The player's standing on each of <paramref name="boards"/> (see <see cref="StandingOn"/>). On
+    /// PostgreSQL a ranked player's own window comes in one round trip for every board at once.</summary>
+    public async Task<List<Standing>> StandingsOn(IReadOnlyList<BoardScope> boards, PlayerPlace me, int around, long offset)
+    {
+        var standings = new List<Standing>(boards.Count);
+        if (IsPostgres && offset == 0 && me.OnBoards)
+        {
+            await using var lease = await Connect();
+            await using var batch = lease.Connection.CreateBatch();
+            foreach (var board in boards)
+            {
+                batch.BatchCommands.Add(BatchCommand(batch, "SELECT (" + TotalSql + "), " + AheadSum(board), AheadArgs(board, me)));
+                batch.BatchCommands.Add(BatchCommand(batch, WalkSql(board, up: true), [.. ScopeArgs(board), ("b", me.Best), ("at", me.BestAt), ("id", me.Id), ("n", around)]));
+                batch.BatchCommands.Add(BatchCommand(batch, WalkSql(board, up: false), [.. ScopeArgs(board), ("b", me.Best), ("at", me.BestAt), ("id", me.Id), ("n", around + 1)]));
+            }
+            await using var r = await batch.ExecuteReaderAsync();
+            for (int i = 0; i < boards.Count; i++)
+            {
+                if (i > 0) await r.NextResultAsync();
+                await r.ReadAsync();
+                long total = Convert.ToInt64(r.GetValue(0)), rank = 1 + Convert.ToInt64(r.GetValue(1));
+                var rows = new List<(long, BoardRow)>();
+                await r.NextResultAsync();
+                var above = new List<BoardRow>();
+                while (await r.ReadAsync()) above.Add(Read(r));
+                for (int k = above.Count - 1; k >= 0; k--) rows.Add((rank - 1 - k, above[k]));
+                await r.NextResultAsync();
+                for (long k = rank; await r.ReadAsync(); k++) rows.Add((k, Read(r)));
+                standings.Add(new Standing(rank, total, rows));
+            }
+            return standings;
+        }
+        foreach (var board in boards) standings.Add(await StandingOn(board, me, around, offset));
+        return standings;
+    }
+
+    static DbBatchCommand BatchCommand(DbBatch batch, string sql, (string Name, object? Value)[] args)
+    {
+        var cmd = batch.CreateBatchCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
     /// <summary>The player's standing on <paramref name="board"/>, with the rows of ranks rank + offset − around
     /// to rank + offset + around that exist. A player not on the board stands just past its end.</summary>
     public async Task<Standing> StandingOn(BoardScope board, PlayerPlace me, int around, long offset)
@@ -109,11 +159,9 @@ public sealed partial class GameStore
 
     const string InScope = "scope = @s AND country = @c AND area = @a";
 
-    static async Task<long> Total(DbConnection c, BoardScope board)
-    {
-        var n = await Scalar(c, null, $"SELECT COALESCE(SUM(n), 0) FROM rank_counts WHERE {InScope} AND level = {RankCounts.Levels - 1}", ScopeArgs(board));
-        return Convert.ToInt64(n);
-    }
+    static readonly string TotalSql = $"SELECT COALESCE(SUM(n), 0) FROM rank_counts WHERE {InScope} AND level = {RankCounts.Levels - 1}";
+
+    static async Task<long> Total(DbConnection c, BoardScope board) => Convert.ToInt64(await Scalar(c, null, TotalSql, ScopeArgs(board)));
 
     // Ahead of a player on the same board: a better score, or the same one reached earlier (then the lower id).
     const string AheadOfMe = "(best > @b OR (best = @b AND (best_at < @at OR (best_at = @at AND id < @id))))";
@@ -121,7 +169,10 @@ public sealed partial class GameStore
 
     /// <summary>How many players are ahead: at each level the buckets above the player's under the same parent,
     /// and those of the player's own key through the board's index.</summary>
-    static async Task<long> Ahead(DbConnection c, BoardScope board, PlayerPlace me)
+    static async Task<long> Ahead(DbConnection c, BoardScope board, PlayerPlace me) =>
+        Convert.ToInt64(await Scalar(c, null, AheadSql(board), AheadArgs(board, me)));
+
+    static (string, object?)[] AheadArgs(BoardScope board, PlayerPlace me)
     {
         long key = RankCounts.Key(me.Best);
         var args = new List<(string, object?)>(ScopeArgs(board))
@@ -135,11 +186,12 @@ public sealed partial class GameStore
             args.Add(("k" + level, bucket));
             if (level < RankCounts.Levels - 1) args.Add(("e" + level, (bucket / RankCounts.Fanout + 1) * RankCounts.Fanout));
         }
-        var n = await Scalar(c, null, AheadSql(board), [.. args]);
-        return Convert.ToInt64(n);
+        return [.. args];
     }
 
-    internal static string AheadSql(BoardScope board)
+    internal static string AheadSql(BoardScope board) => "SELECT " + AheadSum(board);
+
+    static string AheadSum(BoardScope board)
     {
         var parts = new List<string>();
         for (int level = 0; level < RankCounts.Levels; level++)
@@ -148,7 +200,7 @@ public sealed partial class GameStore
             parts.Add($"(SELECT COALESCE(SUM(n), 0) FROM rank_counts WHERE {InScope} AND level = {level} AND bucket > @k{level}{within})");
         }
         parts.Add($"(SELECT COUNT(*) FROM players WHERE {board.Filter} AND best >= @lo AND best < @hi AND {AheadOfMe})");
-        return "SELECT " + string.Join(" + ", parts);
+        return string.Join(" + ", parts);
     }
 
     internal static string WalkSql(BoardScope board, bool up) => up
