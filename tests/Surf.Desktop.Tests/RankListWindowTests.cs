@@ -30,7 +30,8 @@ public class RankListWindowTests : IDisposable
         Assert.Contains("reponse>>> player/create", first.Stderr);
         Assert.Contains("reponse>>> player/leaderboard ", first.Stderr);
         Assert.True(File.Exists(Path.Combine(data, "server", "surf-server.db")), "the embedded server's database is not in the user data folder");
-        // The staged best of 3200 lies between the robots' 3390 (8th) and 3050: the player is 9th.
+        // The staged best, a bot run the server replayed, ranks among the robots, in the first screen of rows.
+        Assert.Contains("reponse>>> player/rank", first.Stderr);
         var worldRows = OrangeRows(world);
         Assert.Contains(worldRows, y => y is > 140 and < 540);
         Assert.Contains(worldRows, y => y is > 580 and < 645);
