@@ -149,7 +149,8 @@ public class RunVerificationTests
         // One replaying, two waiting: the fourth is turned away, the others are answered once let go.
         var first = Enumerable.Range(0, 3).Select(i => { var r = Genuine(); r.Seed += 100 + i; return s.Post("player/score", Report(r), token); }).ToArray();
         var replays = s.App.Services.GetRequiredService<ServerContext>().Replays;
-        for (int i = 0; i < 200 && replays.Waiting < 2; i++) await Task.Delay(50);
+        // A loaded machine (every test project at once) can take its time over the three reports.
+        for (int i = 0; i < 600 && replays.Waiting < 2; i++) await Task.Delay(50);
         Assert.Equal(2, replays.Waiting);
         var turned = await s.Post("player/score", Report(Genuine()), token);
         Assert.Equal((HttpStatusCode)429, turned.Status);

@@ -104,6 +104,38 @@ public class StandingTests
         await CountsMatchAFreshCount(s);
     }
 
+    [Theory, SqliteStore, PostgresStore]
+    public async Task A_database_from_before_the_rank_counts_is_counted_when_it_is_brought_up_to_date(string store)
+    {
+        await using var s = await ServerFixture.Start(store, o =>
+        {
+            o.SeedRobots = false;
+            // The database as the step before the rank counts left it, with players on its boards.
+            System.Data.Common.DbConnection c = o.PostgresConnection != null
+                ? new Npgsql.NpgsqlConnection(o.PostgresConnection)
+                : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Directory.CreateDirectory(o.DataDirectory).FullName, "surf-server.db")}");
+            using (c)
+            {
+                c.Open();
+                void Run(string sql) { using var cmd = c.CreateCommand(); cmd.CommandText = sql; cmd.ExecuteNonQuery(); }
+                Run("CREATE TABLE schema_version (version INTEGER NOT NULL)");
+                for (int step = 0; step < RankCounts.Step; step++)
+                {
+                    foreach (var sql in Schema.Steps[step]) Run(sql);
+                    Run($"INSERT INTO schema_version (version) VALUES ({step + 1})");
+                }
+                for (int i = 0; i < 12; i++)
+                    Run($"INSERT INTO players (id, device_hash, created, name, country, area, best, best_at) VALUES ('old{i}', 'old-device-{i}', 1, 'Old{i}', '{(i % 2 == 0 ? "中国" : "日本")}', 'x', {100 * (i % 5) + 1}, {i})");
+            }
+        });
+        await CountsMatchAFreshCount(s);
+        var (token, _) = await s.Player("device-after-migration", "New", 250);
+        var world = (await Rank(s, token, """{"board":"world","around":0}""")).Data.GetProperty("boards")[0];
+        // Ahead of 250: the four old players of 301 and 401.
+        Assert.Equal(5, world.GetProperty("rank").GetInt64());
+        Assert.Equal(13, world.GetProperty("total").GetInt64());
+    }
+
     /// <summary>The counts the triggers kept are those a count from scratch gives.</summary>
     static async Task CountsMatchAFreshCount(ServerFixture s)
     {
