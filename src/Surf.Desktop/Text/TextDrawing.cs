@@ -42,7 +42,7 @@ public sealed unsafe class TextDrawing : IDisposable
     /// <summary>The folder where the atlases of the first build are kept between starts; null keeps none.</summary>
     readonly string? _cacheFolder;
     Atlas? _latin, _chinese;
-    Shader _shader;
+    Shader _shader, _shapes;
     bool _shaderActive;
     bool _initialised;
     readonly List<int> _chineseCodepoints = new();
@@ -276,6 +276,17 @@ public sealed unsafe class TextDrawing : IDisposable
         _shaderActive = true;
     }
 
+    /// <summary>Makes the program for the interface's untextured shapes current: the vertex colour alone. Through
+    /// the interface's program a shape still reads the window library's white texture at every pixel, which on a
+    /// software rasteriser costs about as much again as the rest of the pixel. <see cref="BeginInterface"/> brings
+    /// the interface's program back (a text drawn meanwhile brings it along).</summary>
+    public void BeginShapes()
+    {
+        if (_shapes.Id == 0) _shapes = Raylib.LoadShaderFromMemory(null, ShaderSources.ColorFragment);
+        Raylib.BeginShaderMode(_shapes);
+        _shaderActive = false;
+    }
+
     public void EndInterface()
     {
         Raylib.EndShaderMode();
@@ -320,7 +331,8 @@ public sealed unsafe class TextDrawing : IDisposable
         if (_latin is { Loaded: true }) Raylib.UnloadFont(_latin.Font);
         if (_chinese is { Loaded: true }) Raylib.UnloadFont(_chinese.Font);
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
-        _shader = default;
+        if (_shapes.Id != 0) Raylib.UnloadShader(_shapes);
+        _shader = _shapes = default;
         _shaderActive = false;
         _latin = _chinese = null;
         _initialised = _fontsRead = false;

@@ -14,10 +14,12 @@ public static class AdOverlayDrawing
     static readonly Vector2[] Strip = new Vector2[2 * 65];
 
     /// <summary>Called for each canvas before it is drawn; paints only under the overlay's canvas while a card is up.</summary>
-    public static void DrawBackdrop(World world, Canvas canvas)
+    public static void DrawBackdrop(World world, Canvas canvas, TextDrawing text)
     {
         var overlay = canvas.transform.parent?.gameObject.GetComponent<AdOverlay>();
         if (overlay == null || !overlay.IsShowing) return;
+        // All of it is flat colour, most of it full-screen: drawn without a texture read.
+        text.BeginShapes();
         float w = world.ScreenWidth, h = world.ScreenHeight;
         float t = world.unscaledTime;
         float fade = Math.Clamp(overlay.Elapsed / 0.25f, 0f, 1f);
@@ -38,6 +40,7 @@ public static class AdOverlayDrawing
             float pulse = 1f + 0.05f * MathF.Sin(t * 3f);
             Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, r.Width * 0.62f * pulse, Rgba(255, 236, 179, (int)(150 * fade)), Rgba(255, 236, 179, 0));
         }
+        text.BeginInterface();
     }
 
     static void Sun(Vector2 c, float radius, float t, byte a)

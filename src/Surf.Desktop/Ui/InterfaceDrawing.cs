@@ -37,7 +37,7 @@ public sealed class InterfaceDrawing
         {
             var canvas = canvases[i];
             if (!canvas.isActiveAndEnabled || !canvas.IsTopLevel || canvas.targetCamera != null) continue;
-            AdOverlayDrawing.DrawBackdrop(world, canvas);
+            AdOverlayDrawing.DrawBackdrop(world, canvas, _text);
             DrawNode(canvas.transform, canvas, screen);
         }
         _text.EndInterface();
@@ -166,6 +166,14 @@ public sealed class InterfaceDrawing
             Raylib.DrawTexturePro(t, pixels, area, Vector2.Zero, 0, tint);
             return;
         }
+        _text.BeginShapes();
+        DrawShape(image, area, canvasScale, tint);
+        _text.BeginInterface();
+    }
+
+    /// <summary>An image without a picture: a plain or rounded rectangle, or a glossy gradient.</summary>
+    static void DrawShape(UIImage image, Rectangle area, float canvasScale, Color tint)
+    {
         if (image.gradientTop.A > 0)
         {
             var top = ToRaylib(new EColor(image.gradientTop.R * image.stateTint.R, image.gradientTop.G * image.stateTint.G,
@@ -194,13 +202,22 @@ public sealed class InterfaceDrawing
     void DrawControlState(Selectable control, UIImage face, Rectangle area, float canvasScale)
     {
         if (!control.interactable) return;
+        bool hovered = control.isHovered && !control.isPressed, focused = control.hasKeyboardFocus && _world.Focus.ShowFocus;
+        if (!hovered && !focused) return;
+        _text.BeginShapes();
+        DrawControlState(face, area, canvasScale, hovered, focused);
+        _text.BeginInterface();
+    }
+
+    void DrawControlState(UIImage face, Rectangle area, float canvasScale, bool hovered, bool focused)
+    {
         float radius = face.cornerRadius * canvasScale;
-        if (control.isHovered && !control.isPressed)
+        if (hovered)
         {
             float shorter = MathF.Min(area.Width, area.Height);
             Raylib.DrawRectangleRounded(area, Math.Clamp(2 * radius / MathF.Max(1, shorter), 0f, 1f), 10, new Color(255, 255, 255, 46));
         }
-        if (control.hasKeyboardFocus && _world.Focus.ShowFocus)
+        if (focused)
         {
             float grow = 6f * canvasScale;
             var ring = new Rectangle(area.X - grow, area.Y - grow, area.Width + 2 * grow, area.Height + 2 * grow);
