@@ -142,7 +142,8 @@ if (crashes.Unseen is { } report)
     Log.Error(CrashReports.Notice(report));
     renderer.ShowNotice(CrashReports.Notice(report));
 }
-var renderScale = RenderScaleFor(options, Deployment.RenderScale);
+var renderScale = RenderScale.ForLaunch(options.RenderScaleGiven, options.RenderScale, Deployment.RenderScale,
+    steady: options.Moment != null || options.Frames > 0 || options.Bench, software: SoftwareGl.IsSoftware(GlDirect.Renderer()));
 renderer.RenderScale = renderScale.Current;
 var world = host.World;
 world.Device.OpenUrl = url => Raylib.OpenURL(url);
@@ -288,14 +289,3 @@ crashes.Closed();
 StartupTrace.Mark("closed");
 foreach (string line in StartupTrace.Lines()) Console.Error.WriteLine(line);
 return exitCode;
-
-// The command line's scale over the settings'; pictures, counted frames and the bench keep the full size unless
-// one is given, so the same seed draws the same picture on any machine and the bench's figures stay comparable.
-static RenderScale RenderScaleFor(DesktopOptions options, string? setting)
-{
-    if (options.RenderScaleGiven) return new RenderScale(options.RenderScale);
-    // The settings' value has been checked already: a bad one was reported and reads as the default.
-    float? scale = RenderScale.Parse(setting, out _);
-    bool steady = options.Moment != null || options.Frames > 0 || options.Bench;
-    return new RenderScale(scale ?? (steady ? 1f : null));
-}

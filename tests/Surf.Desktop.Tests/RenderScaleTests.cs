@@ -50,6 +50,24 @@ public class RenderScaleTests
         Assert.Contains("missing", missing);
     }
 
+    [Theory]
+    // command line given, its scale, the setting, steady (pictures, counted frames, the bench), software rasteriser
+    [InlineData(false, null, "auto", false, false, null)]    // a player's game on a GPU: automatic
+    [InlineData(false, null, "auto", false, true, 1f)]       // on the software rasteriser a smaller picture never pays
+    [InlineData(false, null, null, false, true, 1f)]
+    [InlineData(false, null, "auto", true, false, 1f)]       // pictures and the bench stay comparable
+    [InlineData(false, null, "0.75", false, true, 0.75f)]    // a number in the settings stays
+    [InlineData(false, null, "0.75", true, false, 0.75f)]
+    [InlineData(true, null, "0.75", false, true, null)]      // the command line's "auto" over everything
+    [InlineData(true, 0.625f, "auto", true, true, 0.625f)]
+    public void A_launch_starts_from_the_command_line_then_the_setting_and_stays_full_size_where_a_stretch_costs_more(
+        bool given, float? commandLine, string? setting, bool steady, bool software, float? expectedFixed)
+    {
+        var scale = RenderScale.ForLaunch(given, commandLine, setting, steady, software);
+        Assert.Equal(expectedFixed == null, scale.Automatic);
+        Assert.Equal(expectedFixed ?? 1f, scale.Current, 3);
+    }
+
     /// <summary>Seconds of frames that each took <paramref name="ms"/> at the scale in force.</summary>
     static void Seconds(RenderScale scale, int seconds, Func<float, double> ms, double budget = 1000.0 / 60)
     {

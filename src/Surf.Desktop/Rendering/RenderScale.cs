@@ -34,6 +34,20 @@ public sealed class RenderScale
         _lowestAllowed = Steps - 1;
     }
 
+    /// <summary>The scale a launch starts with: the command line's (a number or "auto") over the settings'.
+    /// Pictures, counted frames and the bench (<paramref name="steady"/>) keep the full size unless one is given,
+    /// so the same seed draws the same picture on any machine and the bench's figures stay comparable. On a
+    /// software rasteriser the automatic scale stays at full size: there the stretch over the window costs more
+    /// than the smaller picture saves (at 1920x1080 on one thread, 0.75 made a frame 10 ms slower and 0.5 still
+    /// 4 ms slower), so each step down it tried was a slow second taken back. What the command line asks for stays.</summary>
+    public static RenderScale ForLaunch(bool commandLineGiven, float? commandLine, string? setting, bool steady, bool software)
+    {
+        if (commandLineGiven) return new RenderScale(commandLine);
+        // The settings' value has been checked already: a bad one was reported and reads as the default.
+        float? scale = Parse(setting, out _);
+        return new RenderScale(scale ?? (steady || software ? 1f : null));
+    }
+
     /// <summary>The setting's text: "auto" (or nothing) for the automatic scale, else a number from 0.5 to 1
     /// (a percentage from 50 to 100 is read too). Anything else is an error, with the automatic scale.</summary>
     public static float? Parse(string? text, out string? error)
