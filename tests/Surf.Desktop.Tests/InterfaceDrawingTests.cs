@@ -32,6 +32,14 @@ public class InterfaceDrawingTests
         }
         var button = Box("btn", root.transform, new(200, 600), new(200, 100), EColor.Hex(0xFF0000)).AddComponent<Button>();
         Box("cover", root.transform, new(250, 600), new(100, 100), EColor.Hex(0x00FF00));   // a later sibling is on top
+        // A picture right after plain boxes: shapes go through a program without a texture, and the picture after
+        // them must be drawn from its texture again (red left half, blue right half), not as a flat panel.
+        string picture = Path.Combine(Path.GetTempPath(), $"surf-interface-halves-{Environment.ProcessId}.png");
+        var halves = Raylib.GenImageColor(16, 16, new Color(255, 0, 0, 255));
+        Raylib.ImageDrawRectangle(ref halves, 8, 0, 8, 16, new Color(0, 0, 255, 255));
+        Raylib.ExportImage(halves, picture);
+        Raylib.UnloadImage(halves);
+        Box("pictured", root.transform, new(1150, 450), new(100, 100), EColor.White).GetComponent<UIImage>()!.sprite = new Sprite("halves", 16, 16, picture);
         var gauge = Box("gauge", root.transform, new(800, 600), new(200, 100), EColor.Hex(0x0000FF)).GetComponent<UIImage>()!;
         gauge.type = ImageType.Filled; gauge.fillAmount = 0.25f;
         var view = Box("view", root.transform, new(640, 200), new(200, 100), EColor.Hex(0x202020));
@@ -84,6 +92,8 @@ public class InterfaceDrawingTests
             Assert.Equal(new Color(255, 255, 0, 255), Raylib.GetImageColor(idle, 540, 75));    // bottom-left quarter of the ring
             Assert.Equal(new Color(0, 0, 0, 255), Raylib.GetImageColor(idle, 560, 75));
             Assert.Equal(new Color(0, 0, 0, 255), Raylib.GetImageColor(idle, 540, 45));
+            Assert.Equal(new Color(255, 0, 0, 255), Raylib.GetImageColor(idle, 558, 135));   // the picture, from its texture
+            Assert.Equal(new Color(0, 0, 255, 255), Raylib.GetImageColor(idle, 592, 135));
             Raylib.BeginTextureMode(target);
             // In a process of its own nothing else has warmed the drawing code: a few frames first.
             for (int i = 0; i < 3; i++) drawing.Draw(world);
@@ -105,6 +115,7 @@ public class InterfaceDrawingTests
             text.Dispose();
             Raylib.CloseWindow();
             World.ClearCurrent(world);
+            File.Delete(picture);
         }
     }
 }
