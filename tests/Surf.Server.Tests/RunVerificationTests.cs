@@ -132,9 +132,10 @@ public class RunVerificationTests
     /// <summary>Holds every replay until let go.</summary>
     sealed class HeldReplayer : IRunReplayer
     {
-        public readonly ManualResetEventSlim Go = new();
+        public readonly ManualResetEventSlim Go = new(), Started = new();
         public ReplayResult Replay(RunRecord record)
         {
+            Started.Set();
             Go.Wait(TimeSpan.FromSeconds(20));
             return ReplayResult.Refused("held");
         }
@@ -147,7 +148,12 @@ public class RunVerificationTests
         await using var s = await Start(store, o => { o.Replayer = held; o.ReplayQueueLength = 2; o.ReplayWorkers = 1; });
         var (token, _) = await s.Player("device-flood-001", "Kai", 0);
         // One replaying, two waiting: the fourth is turned away, the others are answered once let go.
-        var first = Enumerable.Range(0, 3).Select(i => { var r = Genuine(); r.Seed += 100 + i; return s.Post("player/score", Report(r), token); }).ToArray();
+        Task<Answer> Send(int i) { var r = Genuine(); r.Seed += 100 + i; return s.Post("player/score", Report(r), token); }
+        // The first is under way before the others come: sent together, all three could be waiting at once.
+        var first = new List<Task<Answer>> { Send(0) };
+        Assert.True(held.Started.Wait(TimeSpan.FromSeconds(30)), "the first run's replay did not begin");
+        first.Add(Send(1));
+        first.Add(Send(2));
         var replays = s.App.Services.GetRequiredService<ServerContext>().Replays;
         // A loaded machine (every test project at once) can take its time over the three reports.
         for (int i = 0; i < 600 && replays.Waiting < 2; i++) await Task.Delay(50);
