@@ -1,3 +1,4 @@
+using System.Globalization;
 using Surf.Engine;
 
 namespace Surf.Game;
@@ -94,7 +95,10 @@ public abstract class UICarouselPanel : UIBasePanel, ILanguageAware
     {
         if (!Motion.Dragging) return;
         float spacing = Spacing;
-        Follow(Motion.Release(-speedRight / spacing, -right / spacing, CarouselSwipe.MinSwipe / spacing));
+        float at = Motion.Position;
+        int item = Motion.Release(-speedRight / spacing, -right / spacing, CarouselSwipe.MinSwipe / spacing);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{panelType}: let go at {at:0.00} ({right:0} units right of the press, {speedRight:0} a second), settles on {item}"));
+        Follow(item);
     }
 
     /// <summary>The name, trait and buttons belong to the item in the middle, also while the strip is held.</summary>
@@ -133,7 +137,10 @@ public abstract class UICarouselPanel : UIBasePanel, ILanguageAware
             if (input.GetKeyDown(Key.Left)) Turn(1);
             else if (input.GetKeyDown(Key.Right)) Turn(-1);
         }
-        if (Motion.Step(World.Current.unscaledDeltaTime)) LayOut();
+        if (!Motion.Moving) return;
+        Motion.Step(World.Current.unscaledDeltaTime);
+        LayOut();
+        if (!Motion.Moving) Log.Info($"{panelType}: at rest on {Motion.Target}");
     }
 
     public void OnLanguageChanged() => Refresh();
