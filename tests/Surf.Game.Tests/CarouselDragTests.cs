@@ -199,4 +199,20 @@ public class CarouselDragTests
         Assert.Equal(shown, Shown(c));
         Assert.Equal(0f, c.ItemX(shown));
     }
+
+    [Theory]
+    [InlineData("role-drag", UiPanel.RolePanel, 1)]
+    [InlineData("board-drag", UiPanel.SurfPanel, 2)]
+    public void The_drag_moments_picture_the_strip_held_halfway_past_the_item_the_tour_shows(string moment, UiPanel id, int shown)
+    {
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 3 });
+        int n = 0;
+        while (!Showcase.Step(game, moment) && n < 1200) { game.Step(Dt); n++; }
+        Assert.True(n < 1200, $"{moment} never came to its picture");
+        game.Step(Dt);
+        var panel = (id == UiPanel.RolePanel ? Surfers : Boards).Panel();
+        Assert.True(panel.Motion.Dragging, "the pointer does not hold the strip");
+        Assert.Equal(shown + 200 / Spacing, panel.Motion.Position, 0.02f);
+    }
 }

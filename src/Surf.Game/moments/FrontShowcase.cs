@@ -6,10 +6,11 @@ namespace Surf.Game;
 /// <summary>A tour of the front end through the pointer and the keyboard, as a player makes it: the surfer
 /// screen (swipe, buy, choose), the board screen (swipe, buy, choose), a run on that surfer and board,
 /// the settings (name, avatar, switches, language) and back to the main menu in English. The moments
-/// "role", "board" and "settings" stop the tour on their screen; "menu-en" runs it to the end.</summary>
+/// "role", "board" and "settings" stop the tour on their screen; "role-drag" and "board-drag" stop it with
+/// the pointer holding the carousel halfway to the next item; "menu-en" runs it to the end.</summary>
 public sealed class FrontShowcase : Moment
 {
-    public static readonly string[] Moments = { "role", "board", "settings", "menu-en" };
+    public static readonly string[] Moments = { "role", "board", "settings", "menu-en", "role-drag", "board-drag" };
 
     public const string TypedName = "Wave Rider";
 
@@ -44,18 +45,24 @@ public sealed class FrontShowcase : Moment
             case 3: Click(host, role.btnUse!); return Next(moment == "role" ? 1.0f : 0.6f);
             case 4:
                 if (moment == "role") return true;
+                if (moment == "role-drag") { Hold(host, new Vector2(900, 330), new Vector2(700, 330)); return Next(0.3f); }
                 Click(host, role.btnBack!);
                 return Next(0.4f);
-            case 5: Swap(ui, UiPanel.StartPanel, UiPanel.SurfPanel); return Next(0.8f);
+            case 5:
+                if (moment == "role-drag") return true;
+                Swap(ui, UiPanel.StartPanel, UiPanel.SurfPanel); return Next(0.8f);
             case 6: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.6f);
             case 7: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.8f);
             case 8: Click(host, surf.butbuy!); return Next(0.6f);
             case 9: Click(host, surf.btnUse!); return Next(moment == "board" ? 1.0f : 0.6f);
             case 10:
                 if (moment == "board") return true;
+                if (moment == "board-drag") { Hold(host, new Vector2(820, 320), new Vector2(620, 320)); return Next(0.3f); }
                 Click(host, surf.btnBack!);
                 return Next(0.5f);
-            case 11: Click(host, UIStartPanel.instance.btnStart!); return Next(0.2f);
+            case 11:
+                if (moment == "board-drag") return true;
+                Click(host, UIStartPanel.instance.btnStart!); return Next(0.2f);
             case 12:
                 if (!GameController.isGameStart) return false;
                 var rider = gc._roleController!;
@@ -130,6 +137,18 @@ public sealed class FrontShowcase : Moment
             _pending.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
         }
         _pending.Enqueue(() => host.Input.PointerUp(to.X, to.Y));
+    }
+
+    /// <summary>A press and a slide over a few frames, still held: the picture of a drag under way.</summary>
+    void Hold(GameHost host, Vector2 from, Vector2 to)
+    {
+        host.Input.PointerMove(from.X, from.Y);
+        host.Input.PointerDown(from.X, from.Y);
+        for (int i = 1; i <= 6; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / 6f);
+            _pending.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
+        }
     }
 
     public static Vector2 ScreenCentre(Component control)
