@@ -139,7 +139,8 @@ public class CarouselDragTests
         for (int i = 0; i < 3; i++) game.Step(Dt);
         float at = c.Panel().Motion.Position;
         Assert.InRange(at, 0.1f, 0.9f);
-        game.Input.KeyTap(Key.Right);
+        // The second press from a pad's d-pad, which comes the keys' way.
+        game.Input.PadTap(PadButton.Right);
         game.Step(Dt);
         Assert.Equal(2, Shown(c));
         // On from there, never back and never a jump.

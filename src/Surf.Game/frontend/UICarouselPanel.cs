@@ -156,7 +156,7 @@ public abstract class UICarouselPanel : UIBasePanel, ILanguageAware
     {
         int before = listIndex;
         listIndex += step;
-        Motion.GoTo(-listIndex);
+        Motion.GoTo(-listIndex); // takes the strip from a holding pointer; the refresh then clamps the target
         Refresh();
         if (listIndex != before) AudioManager.Instance.PlayShort(AudioManager.AudioType.anniu);
     }
