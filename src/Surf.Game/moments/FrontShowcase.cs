@@ -17,12 +17,16 @@ public sealed class FrontShowcase : Moment
     int _step;
     float _wait;
     readonly Queue<Action> _pending = new();
+    /// <summary>Where a drag is held for its picture, once it is.</summary>
+    Vector2? _held;
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the tour; true when the coming frame is the moment's picture.</summary>
     protected override bool Stage(GameHost host)
     {
+        // NOTE: the window reports the real mouse every frame: a held pointer is put back where it is held.
+        if (_held is { } held) host.Input.PointerMove(held.X, held.Y);
         _wait -= 1f / 60f;
         if (_pending.Count > 0) { _pending.Dequeue()(); return false; }
         if (_wait > 0) return false;
@@ -42,10 +46,11 @@ public sealed class FrontShowcase : Moment
                 return Next(0.8f);
             case 1: Drag(host, new Vector2(900, 330), new Vector2(560, 330)); return Next(0.8f);
             case 2: Click(host, role.butbuy!); return Next(0.6f);
-            case 3: Click(host, role.btnUse!); return Next(moment == "role" ? 1.0f : 0.6f);
+            // The drag's picture waits for the purchase's toast to go.
+            case 3: Click(host, role.btnUse!); return Next(moment == "role" ? 1.0f : moment == "role-drag" ? 2.2f : 0.6f);
             case 4:
                 if (moment == "role") return true;
-                if (moment == "role-drag") { Hold(host, new Vector2(900, 330), new Vector2(700, 330)); return Next(0.3f); }
+                if (moment == "role-drag") { Hold(host, new Vector2(900, 330), new Vector2(700, 330)); return Next(0f); }
                 Click(host, role.btnBack!);
                 return Next(0.4f);
             case 5:
@@ -54,10 +59,10 @@ public sealed class FrontShowcase : Moment
             case 6: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.6f);
             case 7: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.8f);
             case 8: Click(host, surf.butbuy!); return Next(0.6f);
-            case 9: Click(host, surf.btnUse!); return Next(moment == "board" ? 1.0f : 0.6f);
+            case 9: Click(host, surf.btnUse!); return Next(moment == "board" ? 1.0f : moment == "board-drag" ? 2.2f : 0.6f);
             case 10:
                 if (moment == "board") return true;
-                if (moment == "board-drag") { Hold(host, new Vector2(820, 320), new Vector2(620, 320)); return Next(0.3f); }
+                if (moment == "board-drag") { Hold(host, new Vector2(820, 320), new Vector2(620, 320)); return Next(0f); }
                 Click(host, surf.btnBack!);
                 return Next(0.5f);
             case 11:
@@ -139,14 +144,16 @@ public sealed class FrontShowcase : Moment
         _pending.Enqueue(() => host.Input.PointerUp(to.X, to.Y));
     }
 
-    /// <summary>A press and a slide over a few frames, still held: the picture of a drag under way.</summary>
+    /// <summary>A press and a slide over a few frames, then held still for a fifth of a second: the picture of a
+    /// drag under way.</summary>
     void Hold(GameHost host, Vector2 from, Vector2 to)
     {
         host.Input.PointerMove(from.X, from.Y);
         host.Input.PointerDown(from.X, from.Y);
-        for (int i = 1; i <= 6; i++)
+        _held = to;
+        for (int i = 1; i <= 18; i++)
         {
-            var at = Vector2.Lerp(from, to, i / 6f);
+            var at = Vector2.Lerp(from, to, MathF.Min(i / 6f, 1f));
             _pending.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
         }
     }
