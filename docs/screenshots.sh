@@ -20,7 +20,7 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 status=0
-for moment in menu ready riding jump fast death wipeout best dawn noon sunset night record ink dizzy bomb rewards ranklist-world ranklist-country ranklist-long role board role-drag board-drag settings settings-name share-message menu-en ad-splash ad-reward ad-close ad-fullscreen ad-session \
+for moment in menu ready riding jump fast death wipeout best dawn noon sunset night record ink dizzy bomb rewards ranklist-world ranklist-country ranklist-long role board role-drag board-drag settings settings-en settings-name share-message menu-en ad-splash ad-reward ad-close ad-fullscreen ad-session \
     menu-after-long-run session-splash session-start session-run session-pause session-countdown session-revive session-home session-end session-restart; do
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*

@@ -6,11 +6,12 @@ namespace Surf.Game;
 /// <summary>A tour of the front end through the pointer and the keyboard, as a player makes it: the surfer
 /// screen (swipe, buy, choose), the board screen (swipe, buy, choose), a run on that surfer and board,
 /// the settings (name, avatar, switches, language) and back to the main menu in English. The moments
-/// "role", "board" and "settings" stop the tour on their screen; "role-drag" and "board-drag" stop it with
+/// "role", "board" and "settings" stop the tour on their screen, "settings-en" on the settings once they are
+/// in English; "role-drag" and "board-drag" stop it with
 /// the pointer holding the carousel halfway to the next item; "menu-en" runs it to the end.</summary>
 public sealed class FrontShowcase : Moment
 {
-    public static readonly string[] Moments = { "role", "board", "settings", "menu-en", "role-drag", "board-drag" };
+    public static readonly string[] Moments = { "role", "board", "settings", "menu-en", "role-drag", "board-drag", "settings-en" };
 
     public const string TypedName = "Wave Rider";
 
@@ -46,8 +47,8 @@ public sealed class FrontShowcase : Moment
                 return Next(0.8f);
             case 1: Drag(host, new Vector2(900, 330), new Vector2(560, 330)); return Next(0.8f);
             case 2: Click(host, role.butbuy!); return Next(0.6f);
-            // The drag's picture waits for the purchase's toast to go.
-            case 3: Click(host, role.btnUse!); return Next(moment == "role" ? 1.0f : moment == "role-drag" ? 2.2f : 0.6f);
+            // The screen's pictures wait for the purchase's toast to go: it would stand over the surfer on show.
+            case 3: Click(host, role.btnUse!); return Next(moment is "role" or "role-drag" ? 2.2f : 0.6f);
             case 4:
                 if (moment == "role") return true;
                 if (moment == "role-drag") { Hold(host, new Vector2(900, 330), new Vector2(700, 330)); return Next(0f); }
@@ -59,7 +60,7 @@ public sealed class FrontShowcase : Moment
             case 6: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.6f);
             case 7: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.8f);
             case 8: Click(host, surf.butbuy!); return Next(0.6f);
-            case 9: Click(host, surf.btnUse!); return Next(moment == "board" ? 1.0f : moment == "board-drag" ? 2.2f : 0.6f);
+            case 9: Click(host, surf.btnUse!); return Next(moment is "board" or "board-drag" ? 2.2f : 0.6f);
             case 10:
                 if (moment == "board") return true;
                 if (moment == "board-drag") { Hold(host, new Vector2(820, 320), new Vector2(620, 320)); return Next(0f); }
@@ -101,8 +102,12 @@ public sealed class FrontShowcase : Moment
             case 21:
                 if (moment == "settings") return true;
                 Click(host, settings.btnEnglish!);
-                return Next(0.6f);
-            case 22: Click(host, settings.btnBack!); return Next(1.2f);
+                // The English picture waits for the toast of the locked avatar, still in the words it came in.
+                return Next(moment == "settings-en" ? 2.6f : 0.6f);
+            case 22:
+                if (moment == "settings-en") return true;
+                Click(host, settings.btnBack!);
+                return Next(1.2f);
             default:
                 Log.Info($"tour: back on the main menu in {(GameGlobal.lan == 1 ? "Chinese" : "English")}");
                 return true;
