@@ -198,6 +198,9 @@ while (true)
     bool last = closing || (options.Frames > 0 && frame == options.Frames - 1);
     if (options.Moment != null)
     {
+        // The window's input first, then the moment's: the pointer a moment stages (a drag held halfway) is the
+        // one the frame sees, not wherever the real mouse happens to rest.
+        readInput();
         bool reached = Showcase.Step(host, options.Moment);
         if (reached) renderer.ScreenshotPath = options.ScreenshotPath;
         else if (frame >= momentFrameCap - 1) { Console.Error.WriteLine($"Surf.Desktop: the moment '{options.Moment}' was not reached"); last = true; }
@@ -216,7 +219,7 @@ while (true)
 
     long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
     watchdog.Enter(FramePhase.Stepping);
-    readInput();
+    if (options.Moment == null) readInput();
     window.Update(input.TakeFullscreenToggle());
     host.SetScreenSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
     if (frame == 0) Log.Info($"the first frame is laid out for {world.ScreenWidth}x{world.ScreenHeight}");

@@ -42,21 +42,6 @@ public class RolePanelTests
         Assert.Equal(3, Panel.ShownRole);
     }
 
-    [Theory]
-    [InlineData(0.5f, 0)]
-    [InlineData(-0.5f, 0)]
-    [InlineData(-25f, 0)]
-    [InlineData(39f, 0)]
-    [InlineData(-40f, -1)]
-    [InlineData(40f, 1)]
-    [InlineData(-400f, -1)]
-    public void Only_a_real_drag_is_a_swipe(float dx, int expected)
-    {
-        // Reference units of the 720-high canvas: on a window twice as tall a swipe is twice as long in pixels.
-        Assert.Equal(expected, CarouselSwipe.Direction(Vector2.Zero, new Vector2(dx, 3f), 720));
-        Assert.Equal(expected, CarouselSwipe.Direction(Vector2.Zero, new Vector2(dx * 2, 0f), 1440));
-    }
-
     [Fact]
     public void A_press_that_begins_on_a_button_never_swipes_and_a_tap_on_Use_only_chooses()
     {

@@ -29,8 +29,6 @@ public class SeaPatchTests
             Assert.Equal(SceneryTemplates.PatchesAcross * SceneryTemplates.PatchesAlong, patches.Count);
             // Each patch holds the coarse grid too, and draws one of the two.
             Assert.All(patches, p => Assert.Single(renderers, r => r.gameObject == p.gameObject && SceneryTemplates.IsFarWater(r.mesh)));
-            // Every patch of a column is cut the same way, so a column draws as one batch.
-            Assert.All(patches, p => Assert.Equal(SceneryTemplates.WaterMeshFor(p.transform.localPosition.X, far: false), p.mesh));
             Assert.All(renderers, r => Assert.NotEqual(r.enabled, renderers.Single(o => o.gameObject == r.gameObject && o != r).enabled));
             // Patch edges in the strip's own space: sorted, each one starts exactly where the last one ended.
             var xs = patches.Select(p => p.transform.localPosition.X + min.X).Distinct().Order().ToList();
@@ -100,36 +98,77 @@ public class SeaPatchTests
         Assert.True(skirt > 0);
     }
 
-    public static TheoryData<string> PatchMeshes => [.. SceneryTemplates.FineWaterMeshes, .. SceneryTemplates.FarWaterMeshes];
+    public static TheoryData<string> PatchMeshes => [SceneryTemplates.WaterMesh, SceneryTemplates.FarWaterMesh];
 
     [Theory]
     [MemberData(nameof(PatchMeshes))]
-    public void EachCornerIsSharedAndEachTriangleFacesUpWithItsColourCornerTowardTheMiddleLine(string key)
+    public void EachCornerIsSharedAndEachTriangleFacesUpWithItsColourCornerAloneOnItsRow(string key)
     {
         using var game = NewGame();
         var mesh = MeshLibrary.Get(key)!;
-        // Shared corners: about one vertex per cell, not three per triangle.
+        // Shared corners: about one vertex per cell, not three per triangle; each place once.
         Assert.True(mesh.Vertices.Length * 3 < mesh.Indices.Length, $"{mesh.Vertices.Length} corners for {mesh.TriangleCount} triangles");
         Assert.Equal(mesh.Vertices.Length, mesh.Vertices.Distinct().Count());
-        float patchX = key.EndsWith(":left") ? -SceneryTemplates.PatchWidth : key.EndsWith(":right") ? SceneryTemplates.PatchWidth : 0;
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
             Vector3 a = mesh.Vertices[mesh.Indices[t]], b = mesh.Vertices[mesh.Indices[t + 1]], c = mesh.Vertices[mesh.Indices[t + 2]];
             if (a.Y < 0 || b.Y < 0 || c.Y < 0) continue; // the far grid's skirt, checked on its own
             Assert.True(Vector3.Cross(b - a, c - a).Y > 0, $"triangle {t / 3} faces down");
-            // The water's colour is flat, from a triangle's last corner: the one on the cell's side toward x = 0,
-            // at the top (+z) for the first triangle of a cell and the bottom for the second.
-            bool rightOfLine = patchX + (a.X + b.X + c.X) / 3 > 0;
-            Assert.Equal(rightOfLine ? MathF.Min(a.X, MathF.Min(b.X, c.X)) : MathF.Max(a.X, MathF.Max(b.X, c.X)), c.X);
-            float top = MathF.Max(a.Z, MathF.Max(b.Z, c.Z)), bottom = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
-            Assert.Equal(t / 3 % 2 == 0 ? top : bottom, c.Z);
+            // Bricks: two corners on one row, the colour corner (the last) alone on the next, between them.
+            Assert.True(a.Z == b.Z && c.Z != a.Z, $"triangle {t / 3} is not a brick with its point last");
+            Assert.InRange(c.X, MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+        }
+    }
+
+    /// <summary>No edge of the sea runs straight along it, the way every camera of the game looks: a line down
+    /// the sea stands up the picture wherever the camera looks along it (the menu's up its middle, a rider's
+    /// when the rider is over it). The bricks' edges run slantwise, so their lines cross the picture.</summary>
+    [Theory]
+    [MemberData(nameof(PatchMeshes))]
+    public void NoEdgeRunsStraightAlongTheSea(string key)
+    {
+        using var game = NewGame();
+        var mesh = MeshLibrary.Get(key)!;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                Vector3 p = mesh.Vertices[mesh.Indices[t + e]], q = mesh.Vertices[mesh.Indices[t + (e + 1) % 3]];
+                if (p.Y < 0 || q.Y < 0 || p.Z == q.Z) continue;
+                // The patch's side edges are where patches meet: there the half bricks of both sides are one brick.
+                if (MathF.Abs(p.X) == SceneryTemplates.PatchWidth / 2 && p.X == q.X) continue;
+                Assert.True(p.X != q.X, $"an edge runs straight along the sea at x {p.X}");
+            }
+    }
+
+    /// <summary>Each corner colours the brick below it and the one above it, both pointing at it, in its own
+    /// column; at most one each. A grid mirrored about the middle had its middle line's corners colour the cells on
+    /// both sides of it, two columns of facets with one colour: a faint band wherever the line crossed the picture
+    /// off the middle of the screen.</summary>
+    [Theory]
+    [MemberData(nameof(PatchMeshes))]
+    public void EachCornerColoursOnlyTheBricksAboveAndBelowItInItsOwnColumn(string key)
+    {
+        using var game = NewGame();
+        var mesh = MeshLibrary.Get(key)!;
+        var below = new Dictionary<int, int>();
+        var above = new Dictionary<int, int>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Vertices[mesh.Indices[t]], b = mesh.Vertices[mesh.Indices[t + 1]], c = mesh.Vertices[mesh.Indices[t + 2]];
+            if (a.Y < 0 || b.Y < 0 || c.Y < 0) continue; // the far grid's skirt, under the sea
+            int corner = mesh.Indices[t + 2];
+            var side = a.Z < c.Z ? below : above;
+            side[corner] = side.GetValueOrDefault(corner) + 1;
+            Assert.True(side[corner] == 1, $"corner {corner} at {c} colours two bricks on one side");
+            // Its own column: the brick's base either side of it; at a patch's side, the half brick there.
+            bool halfBrick = MathF.Abs(c.X) == SceneryTemplates.PatchWidth / 2;
+            if (!halfBrick) Assert.True(MathF.Abs((a.X + b.X) / 2 - c.X) < 1e-4f, $"corner {corner} at {c} colours a brick off its column");
         }
     }
 
     /// <summary>The menu's camera looks straight down x = 0. The strip's triangles, gathered from all its patches,
-    /// must be the mirror image of themselves about that line, each with its colour corner mirrored, and the two
-    /// triangles on either side of an edge on the line must take their colour from the same corner: otherwise the
-    /// facets left and right of the line shade differently and a hard edge stands up the middle of the screen.</summary>
+    /// must be the mirror image of themselves about that line, each with its colour corner mirrored, and no edge
+    /// may lie along the line: the two sides of the menu's sea look alike and nothing splits them.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -161,15 +200,7 @@ public class SeaPatchTests
             var mirror = (t.Corners.Select(k => (-k.X, k.Z)).Order().ToArray(), (-t.Colour.X, t.Colour.Z));
             Assert.True(all.Contains(Name(mirror)), $"no mirror image of the triangle {Name(t)}");
         });
-        // The edges on the line: the triangle left of each and the one right of it share their colour corner.
-        var onLine = triangles.Where(t => t.Corners.Count(k => k.X == 0) == 2).ToList();
-        Assert.NotEmpty(onLine);
-        foreach (var group in onLine.GroupBy(t => string.Join(" ", t.Corners.Where(k => k.X == 0))))
-        {
-            var sides = group.ToList();
-            Assert.Equal(2, sides.Count);
-            Assert.Equal(sides[0].Colour, sides[1].Colour);
-            Assert.Equal(0, sides[0].Colour.X);
-        }
+        // No edge on the line (two corners on it): the bricks cross it.
+        Assert.DoesNotContain(triangles, t => t.Corners.Count(k => k.X == 0) == 2);
     }
 }

@@ -25,8 +25,8 @@ public class SurfPanelTests
         using var game = OnSurfPanel();
         Assert.Equal(BoardTemplates.Count, Panel.selectSurfModels.Count);
         Assert.Equal([true, true, true, false], Panel.selectSurfModels.Take(4).Select(m => m.gameObject.activeSelf));
-        Assert.Equal(SelectSurfModel.ShownY, Panel.selectSurfModels[0].targetPositionY);
-        Assert.Equal(SelectSurfModel.SideY, Panel.selectSurfModels[1].targetPositionY);
+        Assert.Equal(SelectSurfModel.ShownY, Panel.selectSurfModels[0].transform.localPosition.Y);
+        Assert.Equal(SelectSurfModel.SideY, Panel.selectSurfModels[1].transform.localPosition.Y);
 
         // Below the carousel, by the name, a drag turns nothing; on the carousel it turns one board.
         FrontEnd.Press(game, new Vector2(900, 600), new Vector2(500, 600));

@@ -15,48 +15,34 @@ public sealed class SelectRoleModel : Component
     public Transform? roleScale;
     /// <summary>The padlock shown over a surfer that is still locked.</summary>
     public GameObject? imgLock;
-    public bool setPosition;
-    public float targetPositionX;
     int _board = -1;
+
+    static readonly Vector2 ShownLockAt = new(70, 150), SideLockAt = new(48, 70);
 
     protected override void Awake() => imgLock = transform.Find("imgLockMark")?.gameObject;
 
     UIRect Rect => gameObject.GetComponent<UIRect>()!;
 
-    /// <summary>Sends the model to a slot of the carousel (0 is the middle); slots beyond two are hidden.</summary>
-    public void SetPosition(int slot, int spacingWidth)
+    /// <summary>Puts the model <paramref name="slot"/> places right of the middle (fractional in a slide),
+    /// <paramref name="spacing"/> canvas units apart. It grows as it nears the middle; beyond two places
+    /// either side it is hidden.</summary>
+    public void Place(float slot, float spacing)
     {
-        if (slot < -2 || slot > 2)
-        {
-            setPosition = false;
-            gameObject.SetActive(false);
-            return;
-        }
-        gameObject.SetActive(true);
-        setPosition = true;
-        targetPositionX = slot * spacingWidth / 3;
-        if (roleScale != null) roleScale.localScale = new Vector3(slot == 0 ? ShownScale : SideScale);
+        bool shown = MathF.Abs(slot) < CarouselMotion.HiddenBeyond;
+        if (gameObject.activeSelf != shown) gameObject.SetActive(shown);
+        if (!shown) return;
+        float side = MathF.Min(MathF.Abs(slot), 1f);
+        var rect = Rect;
+        rect.anchoredPosition = new Vector2(slot * spacing, rect.anchoredPosition.Y);
+        if (roleScale != null) roleScale.localScale = new Vector3(MathX.Lerp(ShownScale, SideScale, side));
         // The padlock stays by the head, which sits lower on the smaller side figures.
         var mark = imgLock?.GetComponent<UIRect>();
-        if (mark != null) mark.anchoredPosition = slot == 0 ? new Vector2(70, 150) : new Vector2(48, 70);
+        if (mark != null) mark.anchoredPosition = Vector2.Lerp(ShownLockAt, SideLockAt, side);
     }
 
     public void SetLocked(bool locked)
     {
         if (imgLock != null && imgLock.activeSelf != locked) imgLock.SetActive(locked);
-    }
-
-    protected override void Update()
-    {
-        if (!setPosition) return;
-        var p = Rect.anchoredPosition;
-        float x = MathX.Lerp(p.X, targetPositionX, 0.2f);
-        if (MathF.Abs(x - targetPositionX) < 0.3f)
-        {
-            x = targetPositionX;
-            setPosition = false;
-        }
-        Rect.anchoredPosition = new Vector2(x, p.Y);
     }
 
     /// <summary>Puts the surfer on <paramref name="board"/>: the figure is built again only when the board changed.</summary>

@@ -11,44 +11,26 @@ public sealed class SelectSurfModel : Component
     public const float ShownScale = 120f, SideScale = 82f;
     public const float ShownY = 10f, SideY = -25f;
 
-    public bool setPosition;
-    public float targetPositionX;
-    public float targetPositionY;
     Spin? _spin;
 
-    /// <summary>Sends the holder to a slot (0 is the middle); slots beyond two are hidden.</summary>
-    public void SetPosition(int slot, int spacingWidth)
+    /// <summary>Puts the holder <paramref name="slot"/> places right of the middle (fractional in a slide),
+    /// <paramref name="spacing"/> canvas units apart: larger and higher as it nears the middle, hidden beyond
+    /// two places either side.</summary>
+    public void Place(float slot, float spacing)
     {
-        if (slot < -2 || slot > 2)
-        {
-            setPosition = false;
-            gameObject.SetActive(false);
-            return;
-        }
-        gameObject.SetActive(true);
-        setPosition = true;
-        transform.localScale = new Vector3(slot == 0 ? ShownScale : SideScale);
-        targetPositionX = slot * spacingWidth / 3;
-        targetPositionY = slot == 0 ? ShownY : SideY;
+        bool shown = MathF.Abs(slot) < CarouselMotion.HiddenBeyond;
+        if (gameObject.activeSelf != shown) gameObject.SetActive(shown);
+        if (!shown) return;
+        float side = MathF.Min(MathF.Abs(slot), 1f);
+        transform.localScale = new Vector3(MathX.Lerp(ShownScale, SideScale, side));
+        transform.localPosition = new Vector3(slot * spacing, MathX.Lerp(ShownY, SideY, side), -20f);
         _spin ??= gameObject.GetComponentInChildren<Spin>(true);
-        if (_spin != null)
+        // Only the board in the middle turns; its neighbours rest showing their decks.
+        bool turning = MathF.Abs(slot) < 0.5f;
+        if (_spin != null && _spin.enabled != turning)
         {
-            // Only the board in the middle turns; its neighbours rest showing their decks.
-            _spin.enabled = slot == 0;
-            if (slot != 0) _spin.transform.localEulerAngles = new Vector3(0, 90, 0);
+            _spin.enabled = turning;
+            if (!turning) _spin.transform.localEulerAngles = new Vector3(0, 90, 0);
         }
-    }
-
-    protected override void Update()
-    {
-        if (!setPosition) return;
-        var p = transform.localPosition;
-        float x = MathX.Lerp(p.X, targetPositionX, 0.2f);
-        if (MathF.Abs(x - targetPositionX) < 0.3f)
-        {
-            x = targetPositionX;
-            setPosition = false;
-        }
-        transform.localPosition = new Vector3(x, targetPositionY, -20f);
     }
 }

@@ -36,15 +36,15 @@ public sealed partial class UISelectRolePanel : UICarouselPanel
 
     protected override int[] Locks => suoflagarray;
     protected override void Refresh() => InitRoleList();
+    protected override int ItemCount => roleList.Count;
+    protected override void Place(int k, float slot, float spacing) => roleList[k].Place(slot, spacing);
 
     public override void OnAwake()
     {
         Session.Current.Register(this);
         base.OnAwake();
         butsuo?.onClick.AddListener(onclicksuo);
-        if (swipe != null) swipe.onSwipe = Turn;
-        int offRight = World.Current.ScreenWidth;
-        foreach (var model in roleList) model.gameObject.GetComponent<UIRect>()!.anchoredPosition = new System.Numerics.Vector2(offRight, 0);
+        TakeSwipes(swipe);
     }
 
     /// <summary>The surfers stand on the board chosen now.</summary>
@@ -64,20 +64,14 @@ public sealed partial class UISelectRolePanel : UICarouselPanel
         int n = roleList.Count;
         if (n == 0) return;
         listIndex = Math.Clamp(listIndex, 1 - n, 0);
-        int width = (int)rectTransformWidth();
-        for (int k = 0; k < n; k++)
-        {
-            roleList[k].SetPosition(k + listIndex, width);
-            roleList[k].SetLocked(k < suoflagarray.Length && suoflagarray[k] != 0);
-        }
+        for (int k = 0; k < n; k++) roleList[k].SetLocked(k < suoflagarray.Length && suoflagarray[k] != 0);
+        Lay();
         int i = ShownRole;
         var rows = Rows;
         if (rows == null || i >= rows.Count) return;
         ShowRow(rows[i], n);
         shuaxinbut(i);
     }
-
-    float rectTransformWidth() => gameObject.GetComponent<UIRect>()?.Size.X ?? World.Current.ScreenWidth;
 
     static List<thinglockmsg>? Rows => GameController.HasInstance ? GameController.Instance.sectionManager?.thinglockmsgList : null;
 

@@ -30,13 +30,14 @@ public sealed class UISelectSurfPanel : UICarouselPanel
 
     protected override int[] Locks => suoflagarray;
     protected override void Refresh() => InitSurfList();
+    protected override int ItemCount => selectSurfModels.Count;
+    protected override void Place(int k, float slot, float spacing) => selectSurfModels[k].Place(slot, spacing);
 
     public override void OnAwake()
     {
         Session.Current.Register(this);
         base.OnAwake();
-        var swipe = surfRoot?.gameObject.GetComponent<CarouselSwipe>();
-        if (swipe != null) swipe.onSwipe = Turn;
+        TakeSwipes(surfRoot?.gameObject.GetComponent<CarouselSwipe>());
         // The run builds its board from this list: the run controller may not have woken yet.
         var controller = GameController.HasInstance ? GameController.Instance : World.Current.FindFirst<GameController>();
         if (controller != null) controller.surfProfebList = surfModels;
@@ -54,14 +55,13 @@ public sealed class UISelectSurfPanel : UICarouselPanel
     public void CreateSurfs()
     {
         if (surfRoot == null || surfModels.Count == 0 || selectSurfModels.Count > 0) return;
-        int width = Width;
+        listIndex = Math.Clamp(listIndex, 1 - surfModels.Count, 0);
         for (int k = 0; k < surfModels.Count; k++)
         {
-            listIndex = Math.Clamp(listIndex, 1 - surfModels.Count, 0);
             var holder = surfParentObj != null ? GameObject.Instantiate(surfParentObj, surfRoot) : GameObject.Create("SurfHolder", surfRoot);
             holder.name = "SurfHolder" + k;
             holder.SetActive(true);
-            UIRect.Add(holder, Vector2.Zero).anchoredPosition = new Vector2(World.Current.ScreenWidth, 0);
+            UIRect.Add(holder, Vector2.Zero);
             var model = holder.AddComponent<SelectSurfModel>();
             // The board lies on its stand, tipped toward the player so its deck shows, and turns on it.
             var tilt = holder.transform.Find("Tilt") ?? GameObject.Create("Tilt", holder.transform).transform;
@@ -73,9 +73,11 @@ public sealed class UISelectSurfPanel : UICarouselPanel
             board.transform.localScale = new Vector3(1.1f);
             board.AddComponent<Spin>().degreesPerSecond = 28f;
             SetLayer(holder.transform, 5);
-            model.SetPosition(k + listIndex, width);
             selectSurfModels.Add(model);
         }
+        // The strip starts at rest on the board last shown.
+        Motion.Count = selectSurfModels.Count;
+        Motion.SnapTo(ShownBoard);
     }
 
     static void SetLayer(Transform t, int layer)
@@ -84,15 +86,12 @@ public sealed class UISelectSurfPanel : UICarouselPanel
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    int Width => (int)(gameObject.GetComponent<UIRect>()?.Size.X ?? World.Current.ScreenWidth);
-
     public void InitSurfList()
     {
         int n = selectSurfModels.Count > 0 ? selectSurfModels.Count : surfModels.Count;
         if (n == 0) return;
         listIndex = Math.Clamp(listIndex, 1 - n, 0);
-        int width = Width;
-        for (int k = 0; k < selectSurfModels.Count; k++) selectSurfModels[k].SetPosition(k + listIndex, width);
+        Lay();
         int i = ShownBoard;
         var rows = GameController.HasInstance ? GameController.Instance.sectionManager?.thinglockmsgList : null;
         if (rows == null || i + FirstBoardRow >= rows.Count) return;

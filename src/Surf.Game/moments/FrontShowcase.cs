@@ -6,22 +6,28 @@ namespace Surf.Game;
 /// <summary>A tour of the front end through the pointer and the keyboard, as a player makes it: the surfer
 /// screen (swipe, buy, choose), the board screen (swipe, buy, choose), a run on that surfer and board,
 /// the settings (name, avatar, switches, language) and back to the main menu in English. The moments
-/// "role", "board" and "settings" stop the tour on their screen; "menu-en" runs it to the end.</summary>
+/// "role", "board" and "settings" stop the tour on their screen, "settings-en" on the settings once they are
+/// in English; "role-drag" and "board-drag" stop it with
+/// the pointer holding the carousel halfway to the next item; "menu-en" runs it to the end.</summary>
 public sealed class FrontShowcase : Moment
 {
-    public static readonly string[] Moments = { "role", "board", "settings", "menu-en" };
+    public static readonly string[] Moments = { "role", "board", "settings", "menu-en", "role-drag", "board-drag", "settings-en" };
 
     public const string TypedName = "Wave Rider";
 
     int _step;
     float _wait;
     readonly Queue<Action> _pending = new();
+    /// <summary>Where a drag is held for its picture, once it is.</summary>
+    Vector2? _held;
 
     public static bool Handles(string moment) => Array.IndexOf(Moments, moment) >= 0;
 
     /// <summary>One frame of the tour; true when the coming frame is the moment's picture.</summary>
     protected override bool Stage(GameHost host)
     {
+        // NOTE: the window reports the real mouse every frame: a held pointer is put back where it is held.
+        if (_held is { } held) host.Input.PointerMove(held.X, held.Y);
         _wait -= 1f / 60f;
         if (_pending.Count > 0) { _pending.Dequeue()(); return false; }
         if (_wait > 0) return false;
@@ -41,21 +47,28 @@ public sealed class FrontShowcase : Moment
                 return Next(0.8f);
             case 1: Drag(host, new Vector2(900, 330), new Vector2(560, 330)); return Next(0.8f);
             case 2: Click(host, role.butbuy!); return Next(0.6f);
-            case 3: Click(host, role.btnUse!); return Next(moment == "role" ? 1.0f : 0.6f);
+            // The screen's pictures wait for the purchase's toast to go: it would stand over the surfer on show.
+            case 3: Click(host, role.btnUse!); return Next(moment is "role" or "role-drag" ? 2.2f : 0.6f);
             case 4:
                 if (moment == "role") return true;
+                if (moment == "role-drag") { Hold(host, new Vector2(900, 330), new Vector2(700, 330)); return Next(0f); }
                 Click(host, role.btnBack!);
                 return Next(0.4f);
-            case 5: Swap(ui, UiPanel.StartPanel, UiPanel.SurfPanel); return Next(0.8f);
+            case 5:
+                if (moment == "role-drag") return true;
+                Swap(ui, UiPanel.StartPanel, UiPanel.SurfPanel); return Next(0.8f);
             case 6: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.6f);
             case 7: Drag(host, new Vector2(820, 320), new Vector2(480, 320)); return Next(0.8f);
             case 8: Click(host, surf.butbuy!); return Next(0.6f);
-            case 9: Click(host, surf.btnUse!); return Next(moment == "board" ? 1.0f : 0.6f);
+            case 9: Click(host, surf.btnUse!); return Next(moment is "board" or "board-drag" ? 2.2f : 0.6f);
             case 10:
                 if (moment == "board") return true;
+                if (moment == "board-drag") { Hold(host, new Vector2(820, 320), new Vector2(620, 320)); return Next(0f); }
                 Click(host, surf.btnBack!);
                 return Next(0.5f);
-            case 11: Click(host, UIStartPanel.instance.btnStart!); return Next(0.2f);
+            case 11:
+                if (moment == "board-drag") return true;
+                Click(host, UIStartPanel.instance.btnStart!); return Next(0.2f);
             case 12:
                 if (!GameController.isGameStart) return false;
                 var rider = gc._roleController!;
@@ -89,8 +102,12 @@ public sealed class FrontShowcase : Moment
             case 21:
                 if (moment == "settings") return true;
                 Click(host, settings.btnEnglish!);
-                return Next(0.6f);
-            case 22: Click(host, settings.btnBack!); return Next(1.2f);
+                // The English picture waits for the toast of the locked avatar, still in the words it came in.
+                return Next(moment == "settings-en" ? 2.6f : 0.6f);
+            case 22:
+                if (moment == "settings-en") return true;
+                Click(host, settings.btnBack!);
+                return Next(1.2f);
             default:
                 Log.Info($"tour: back on the main menu in {(GameGlobal.lan == 1 ? "Chinese" : "English")}");
                 return true;
@@ -130,6 +147,20 @@ public sealed class FrontShowcase : Moment
             _pending.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
         }
         _pending.Enqueue(() => host.Input.PointerUp(to.X, to.Y));
+    }
+
+    /// <summary>A press and a slide over a few frames, then held still for a fifth of a second: the picture of a
+    /// drag under way.</summary>
+    void Hold(GameHost host, Vector2 from, Vector2 to)
+    {
+        host.Input.PointerMove(from.X, from.Y);
+        host.Input.PointerDown(from.X, from.Y);
+        _held = to;
+        for (int i = 1; i <= 18; i++)
+        {
+            var at = Vector2.Lerp(from, to, MathF.Min(i / 6f, 1f));
+            _pending.Enqueue(() => host.Input.PointerMove(at.X, at.Y));
+        }
     }
 
     public static Vector2 ScreenCentre(Component control)

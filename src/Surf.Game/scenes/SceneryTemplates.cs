@@ -6,84 +6,88 @@ namespace Surf.Game;
 /// <summary>The sea strips, the background that stays ahead, and the cloud layer.</summary>
 public static class SceneryTemplates
 {
-    /// <summary>The patch grids: the fine one and the coarse one for rows deep in the haze, each cut three ways
-    /// (see <see cref="PatchSide"/>). The sides' keys end in ":left" and ":right".</summary>
+    /// <summary>The patch grids: the fine one and the coarse one for rows deep in the haze.</summary>
     public const string WaterMesh = "water:patch", FarWaterMesh = "water:patch:far";
-    public static readonly string[] FineWaterMeshes = [WaterMesh + ":left", WaterMesh, WaterMesh + ":right"];
-    public static readonly string[] FarWaterMeshes = [FarWaterMesh + ":left", FarWaterMesh, FarWaterMesh + ":right"];
     public const float StripWidth = 140f, StripLength = 100f;
     /// <summary>Each strip is laid as patches across and along, so the parts the camera cannot see
-    /// (behind it, off to the sides) are culled; the patches of a column share one mesh and draw as one batch.</summary>
+    /// (behind it, off to the sides) are culled; all patches share one mesh and draw as one batch.</summary>
     public const int PatchesAcross = 5, PatchesAlong = 4;
     /// <summary>Rows of patches starting this far ahead of the camera, deep in the haze, take cells twice as
-    /// wide and three times as long.</summary>
+    /// wide and two and a half times as long.</summary>
     public const float FarWaterDistance = 200f;
-    // Cells of 2.8 by about 2.78 units, so the waves of the water program have corners to move.
-    const int CellsAcross = 10, CellsAlong = 9, FarCellsAcross = 5, FarCellsAlong = 3;
+    // Cells of 2.8 by 2.5 units, so the waves of the water program have corners to move. The rows along a patch
+    // are even, so its first and last rows are laid alike and meet the next patch's corner for corner.
+    const int CellsAcross = 10, CellsAlong = 10, FarCellsAcross = 5, FarCellsAlong = 4;
     public const float PatchWidth = StripWidth / PatchesAcross, PatchLength = StripLength / PatchesAlong;
     // The far patch's near edge hangs a skirt this deep: where it meets a near patch, whose edge has
     // corners between the far one's, the waves may open a sliver that the skirt fills.
     const float SkirtDepth = 0.6f;
 
-    /// <summary>The sea is cut as its own mirror image about x = 0, the line the menu's camera looks down. Each
-    /// triangle takes its flat colour from one corner; cut the same way on both sides, the cells left of the line
-    /// took it from the line and the cells right of it from a column further out, so the two sides met with a hard
-    /// edge that stood straight up the middle of the screen, and their diagonals ran differently across the view.
-    /// Mirrored, the triangles either side of the line take their colour from the same corners on it, and the
-    /// line is gone. The middle patch holds the line; the others lie wholly on one side of it.</summary>
-    public enum PatchSide { Left, Centre, Right }
-
-    public static PatchSide SideOf(float patchX) =>
-        patchX < -PatchWidth / 2 ? PatchSide.Left : patchX > PatchWidth / 2 ? PatchSide.Right : PatchSide.Centre;
-
-    public static string WaterMeshFor(float patchX, bool far) => (far ? FarWaterMeshes : FineWaterMeshes)[(int)SideOf(patchX)];
-    public static bool IsFineWater(string? mesh) => Array.IndexOf(FineWaterMeshes, mesh) >= 0;
-    public static bool IsFarWater(string? mesh) => Array.IndexOf(FarWaterMeshes, mesh) >= 0;
+    public static bool IsFineWater(string? mesh) => mesh == WaterMesh;
+    public static bool IsFarWater(string? mesh) => mesh == FarWaterMesh;
 
     /// <summary>The patches: indexed grids whose corners are shared by the triangles around them, so each
-    /// corner is worked out once. Row by row a triangle's colour corner is shared with the triangle across the
-    /// row's edge, so the facets are slanted pairs of triangles, as a grid of single cells.</summary>
+    /// corner is worked out once. Every other row of corners sits half a cell along, so the triangles tile the
+    /// sea like bricks: no edge runs straight along the sea for more than one row. A straight grid's long lines
+    /// down the sea stood out wherever the camera looked along one (up the middle of the menu's sea), and a grid
+    /// mirrored about the middle to hide that one drew its own line there instead, wherever it crossed the
+    /// picture. The rows are counted from the middle, so the sea is still its own mirror image about x = 0.
+    ///
+    /// A triangle takes its flat colour from its last corner: the corner alone on its row (the point of the
+    /// brick). So every corner colours the brick below it and the one above it, in its own column, and no more:
+    /// the same pair everywhere, also across the rows where patches meet, and the two halves of a brick that
+    /// patches side by side share are coloured by one place on their common edge.</summary>
     public static void RegisterWaterMesh()
     {
         if (MeshLibrary.Has(WaterMesh)) return;
-        foreach (var side in new[] { PatchSide.Left, PatchSide.Centre, PatchSide.Right })
-        {
-            MeshLibrary.Register(Patch(FineWaterMeshes[(int)side], CellsAcross, CellsAlong, side, skirt: false));
-            MeshLibrary.Register(Patch(FarWaterMeshes[(int)side], FarCellsAcross, FarCellsAlong, side, skirt: true));
-        }
+        MeshLibrary.Register(Patch(WaterMesh, CellsAcross, CellsAlong, skirt: false));
+        MeshLibrary.Register(Patch(FarWaterMesh, FarCellsAcross, FarCellsAlong, skirt: true));
     }
 
-    static MeshData Patch(string key, int across, int along, PatchSide side, bool skirt)
+    /// <summary>The corners' x on a row: even rows on the cell lines, odd rows half a cell along, with a corner on
+    /// each edge of the patch (±half a patch exactly, so neighbouring patches meet without a crack).</summary>
+    static List<float> RowXs(int row, int across)
     {
-        // The edges sit exactly on ±half a patch, so neighbouring patches meet without a crack, and the columns are
-        // counted from the middle, so the two halves mirror each other exactly. The middle patch
-        // needs a column on the mirror line: a grid with an odd count of cells gets one more there.
+        float cell = PatchWidth / across;
         var xs = new List<float>(across + 2);
-        for (int x = 0; x <= across; x++) xs.Add(x == 0 ? -PatchWidth / 2 : x == across ? PatchWidth / 2 : (x - across / 2f) * (PatchWidth / across));
-        if (side == PatchSide.Centre && across % 2 == 1) xs.Insert(across / 2 + 1, 0f);
-        int cols = xs.Count, rows = along + 1;
-        var vertices = new List<Vector3>(cols * rows + cols);
-        for (int z = 0; z < rows; z++)
-            for (int x = 0; x < cols; x++)
-            {
-                float pz = z == along ? PatchLength / 2 : -PatchLength / 2 + z * (PatchLength / along);
-                vertices.Add(new Vector3(xs[x], 0, pz));
-            }
-        var indices = new List<ushort>((cols - 1) * along * 6 + (cols - 1) * 6);
+        if (row % 2 == 0)
+            for (int k = 0; k <= across; k++) xs.Add(k == 0 ? -PatchWidth / 2 : k == across ? PatchWidth / 2 : (k - across / 2f) * cell);
+        else
+        {
+            xs.Add(-PatchWidth / 2);
+            for (int k = 0; k < across; k++) xs.Add((k + 0.5f - across / 2f) * cell);
+            xs.Add(PatchWidth / 2);
+        }
+        return xs;
+    }
+
+    static MeshData Patch(string key, int across, int along, bool skirt)
+    {
+        var vertices = new List<Vector3>((along + 1) * (across + 2) + across + 1);
+        var rowStart = new int[along + 1];
+        for (int z = 0; z <= along; z++)
+        {
+            rowStart[z] = vertices.Count;
+            float pz = z == along ? PatchLength / 2 : -PatchLength / 2 + z * (PatchLength / along);
+            foreach (float x in RowXs(z, across)) vertices.Add(new Vector3(x, 0, pz));
+        }
+        var indices = new List<ushort>(along * (2 * across + 1) * 3 + across * 6);
         for (int z = 0; z < along; z++)
-            for (int x = 0; x < cols - 1; x++)
+        {
+            // The short row (on the cell lines) and the long one (half a cell along, with the edge corners).
+            int shortRow = rowStart[z % 2 == 0 ? z : z + 1], longRow = rowStart[z % 2 == 0 ? z + 1 : z];
+            for (int k = 0; k <= across; k++)
             {
-                ushort a = (ushort)(z * cols + x), b = (ushort)(a + cols), c = (ushort)(b + 1), d = (ushort)(a + 1);
-                // Clockwise from above, as every front face of the world; the last corner gives the colour: the one
-                // on the cell's side toward the mirror line, at the top for the first triangle, the bottom for the second.
-                bool right = side == PatchSide.Right || (side == PatchSide.Centre && xs[x] + xs[x + 1] > 0);
-                if (right) indices.AddRange([c, d, b, b, d, a]); // the diagonal from top left to bottom right
-                else indices.AddRange([a, b, c, a, c, d]);       // the diagonal from bottom left to top right
+                // A brick pointing at the short row's corner k, its base on the long row; then one pointing at the
+                // long row's corner between short corners k and k + 1.
+                AddTriangle(indices, vertices, longRow + k, longRow + k + 1, shortRow + k);
+                if (k < across) AddTriangle(indices, vertices, shortRow + k, shortRow + k + 1, longRow + k + 1);
             }
+        }
         if (skirt)
         {
             // Facing the camera (-z), below the near edge's corners: (top, next top, next bottom) and (top, next bottom, bottom).
-            int bottom = vertices.Count;
+            int cols = across + 1, bottom = vertices.Count;
             for (int x = 0; x < cols; x++) vertices.Add(vertices[x] - new Vector3(0, SkirtDepth, 0));
             for (int x = 0; x < cols - 1; x++)
             {
@@ -98,6 +102,16 @@ public static class SceneryTemplates
         return new MeshData(key, vertices.ToArray(), normals, colors, indices.ToArray());
     }
 
+    /// <summary>Adds a triangle clockwise from above, as every front face of the world, with <paramref name="last"/>
+    /// as its last corner (the one whose colour it takes).</summary>
+    static void AddTriangle(List<ushort> indices, List<Vector3> vertices, int p, int q, int last)
+    {
+        Vector3 a = vertices[p], b = vertices[q], c = vertices[last];
+        bool clockwise = (b.Z - a.Z) * (c.X - a.X) - (b.X - a.X) * (c.Z - a.Z) > 0;
+        if (clockwise) indices.AddRange([(ushort)p, (ushort)q, (ushort)last]);
+        else indices.AddRange([(ushort)q, (ushort)p, (ushort)last]);
+    }
+
     public static GameObject Strip(Transform parent, int index)
     {
         var go = Shapes.Node(parent, "Water" + index, Vector3.Zero);
@@ -109,8 +123,8 @@ public static class SceneryTemplates
                 var at = new Vector3(-StripWidth / 2 + (x + 0.5f) * PatchWidth, 0, -StripLength / 2 + (z + 0.5f) * PatchLength);
                 var patch = Shapes.Node(go.transform, "Patch" + (z * PatchesAcross + x), at);
                 // Both grids, one switched on at a time: the renderer sees every mesh it will ever draw from the start.
-                MeshRenderer.Add(patch, WaterMeshFor(at.X, far: false), blue, "water");
-                MeshRenderer.Add(patch, WaterMeshFor(at.X, far: true), blue, "water").enabled = false;
+                MeshRenderer.Add(patch, WaterMesh, blue, "water");
+                MeshRenderer.Add(patch, FarWaterMesh, blue, "water").enabled = false;
             }
         return go;
     }
