@@ -47,5 +47,10 @@ static class Schema
             "CREATE TABLE rate_buckets (key TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX ix_rate_buckets_at ON rate_buckets (at)",
         ],
+        // 5: the daily sea's boards: each player's best verified run of each day, a board an index walk.
+        [
+            "CREATE TABLE daily_scores (day TEXT NOT NULL, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL, run_hash TEXT NOT NULL, PRIMARY KEY (day, player_id))",
+            "CREATE INDEX ix_daily_board ON daily_scores (day, score DESC, at, player_id)",
+        ],
     ];
 }
