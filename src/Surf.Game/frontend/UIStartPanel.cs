@@ -140,6 +140,8 @@ public sealed class UIStartPanel : UIBasePanel
         tape.NextDaily = day;
         Log.Info($"the daily sea of {day} begins");
         onStartBtnClick();
+        // The day's leader rides along once the server has sent the run (it joins in the ready ride or later).
+        HttpManager.sendDailyLeader();
     }
 
     public void onRolePanelBtnClick() => Leave(PanelExit.Roles);

@@ -9,7 +9,7 @@ namespace Surf.Game;
 public static class MessageCatalogue
 {
     public const int Login = 0, Create = 1, Name = 2, Avatar = 3, Score = 4, Rank = 5, Config = 6,
-        LoginGame = 11, RankCountry = 55, RankArea = 555;
+        LoginGame = 11, RankCountry = 55, RankArea = 555, DailyScore = 44, RankDaily = 5555, DailyLeader = 56;
 
     public static string Path(int type) => type switch
     {
@@ -23,13 +23,16 @@ public static class MessageCatalogue
         LoginGame => "player/login",
         RankCountry => "player/leaderboard/country",
         RankArea => "player/leaderboard/area",
+        DailyScore => "player/score",
+        RankDaily => "player/leaderboard/daily",
+        DailyLeader => "player/leaderboard/daily/leader",
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such message type in the catalogue"),
     };
 
     /// <summary>Whether the message goes through the token rule (a login first when no fresh token is held).</summary>
     public static bool NeedsToken(int type) => type is not (Login or Config);
 
-    public static bool IsLeaderboard(int type) => type is Rank or RankCountry or RankArea;
+    public static bool IsLeaderboard(int type) => type is Rank or RankCountry or RankArea or RankDaily;
 
     static readonly JsonWriterOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -38,6 +41,14 @@ public static class MessageCatalogue
     {
         var record = RunTape.CurrentOrNull?.Store?.LoadBest(out _);
         return record != null && record.Score == score ? record.ToJson() : null;
+    }
+
+    static RunRecord? DailyRun()
+    {
+        string? day = Surf.Engine.World.HasCurrent ? HttpManager.DailyDay : null;
+        var store = RunTape.Current?.Store;
+        if (day == null || store == null || !File.Exists(store.DailyBestPath(day))) return null;
+        return RunStore.Load(store.DailyBestPath(day), out _);
     }
 
     public static string Body(int type)
@@ -74,6 +85,15 @@ public static class MessageCatalogue
                     {
                         w.WritePropertyName("run");
                         w.WriteRawValue(run);
+                    }
+                    break;
+                case DailyScore:
+                    // The day's best daily run, which the server plays again before its daily board takes it.
+                    if (DailyRun() is { } daily)
+                    {
+                        WriteFloat(w, "score", daily.Score);
+                        w.WritePropertyName("run");
+                        w.WriteRawValue(daily.ToJson());
                     }
                     break;
             }

@@ -109,8 +109,14 @@ public sealed class Ghosts : Component
         Choose(_slots[(int)Kind.Leader], LeaderFor(run));
     }
 
-    RunRecord? LeaderFor(RunRecord run) =>
-        _leader != null && run.Daily != null && run.Daily == _leader.Daily && run.Seed == _leader.Seed ? _leader : null;
+    /// <summary>The leader's run beside a run of its day; none when the player leads, whose run already rides as
+    /// their own ghost.</summary>
+    RunRecord? LeaderFor(RunRecord run)
+    {
+        if (_leader == null || run.Daily == null || run.Daily != _leader.Daily || run.Seed != _leader.Seed) return null;
+        var own = _slots[(int)Kind.Own].Wanted;
+        return own != null && SameRun(own, _leader) ? null : _leader;
+    }
 
     /// <summary>Shows the ghost of <paramref name="record"/> in <paramref name="slot"/>: at once when its track is
     /// the one built last, otherwise once a worker has replayed it.</summary>
