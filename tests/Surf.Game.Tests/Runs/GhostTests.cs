@@ -225,4 +225,27 @@ public class GhostTests : IDisposable
         using var read = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         Assert.Contains("a line after the ghost's replay", new StreamReader(read).ReadToEnd());
     }
+
+    [Theory]
+    [InlineData("ghost")]
+    [InlineData("daily")]
+    public void The_pictures_moments_reach_a_ghost_riding_apart_from_the_run(string moment)
+    {
+        Log.ToConsole = false;
+        using var game = GameHost.Create(new GameHostOptions { Seed = 3, DataDirectory = _dir });
+        int n = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Showcase.Step(game, moment) && n < 60 * 300)
+        {
+            game.Step(Play.Dt);
+            n++;
+            // The ghost's replay runs on a worker: the frames wait for it, as a loaded machine's would not need to.
+            while (Ghosts.Instance?.Building(Ghosts.Kind.Own) == true && waited.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(5);
+        }
+        Assert.True(n < 60 * 300, "the moment was not reached");
+        Assert.True(Ghosts.Shows(Ghosts.Kind.Own), "no ghost in the picture");
+        var apart = Ghosts.FigureOf(Ghosts.Kind.Own)!.transform.position - Play.Surfer.transform.position;
+        Assert.True(Math.Abs(apart.X) > 0.5f, $"the ghost rides inside the surfer ({apart})");
+        Assert.Equal(moment == "daily" ? DailySea.Today : null, game.Tape.Record!.Daily);
+    }
 }
