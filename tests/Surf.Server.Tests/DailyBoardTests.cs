@@ -61,7 +61,8 @@ public class DailyBoardTests
         var (token, id) = await s.Player("device-daily-001", "Kai", 0);
         Assert.Empty(await Board(s, token));
         var none = await s.Post("player/leaderboard/daily/leader", "{}", token);
-        Assert.Equal(HttpStatusCode.NotFound, none.Status);
+        Assert.Equal(HttpStatusCode.OK, none.Status);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, none.Data.GetProperty("run").ValueKind);
 
         var runs = Runs.Value.OrderBy(r => r.Score).ToArray();
         Assert.Equal(HttpStatusCode.OK, (await s.Post("player/score", Report(runs[^1]), token)).Status);

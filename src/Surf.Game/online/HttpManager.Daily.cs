@@ -60,23 +60,28 @@ public sealed partial class HttpManager
     {
         if (r.code != 0) return;
         var record = ReadDailyLeader(r.content, out string? problem);
+        if (record == null && problem == null) { Log.Info("nobody has ridden today's daily sea yet: no leader's ghost"); return; }
         if (record == null) { Log.Error($"the daily leader's run is not used: {problem}"); return; }
         if (Ghosts.Instance is not { } ghosts) return;
         if (!ghosts.SetLeader(record, out problem)) Log.Error($"the daily leader's run is not used: it {problem}");
         else Log.Info($"the daily leader's run of score {record.Score} on {record.Daily} rides as a ghost");
     }
 
-    /// <summary>The leader's record from the server's answer, or null with why.</summary>
+    /// <summary>The leader's record from the server's answer; null with why, or null with no problem when nobody
+    /// leads yet.</summary>
     public static RunRecord? ReadDailyLeader(string? content, out string? problem)
     {
         problem = null;
         if (content == null || content.Length > RunRecord.MaxBytes + 4096) { problem = "the answer is missing or too large"; return null; }
         if (!StrictJson.TryParseObject(content, out var root) || !StrictJson.TryObject(root, "data", out var data)
-            || !StrictJson.TryString(data, "day", out string day) || !data.TryGetProperty("run", out var run) || run.ValueKind != JsonValueKind.Object)
+            || !StrictJson.TryString(data, "day", out string day) || !data.TryGetProperty("run", out var run)
+            || run.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
         {
             problem = "the answer has no \"data\" with a \"day\" and a \"run\"";
             return null;
         }
+        // Nobody on the day's board yet.
+        if (run.ValueKind == JsonValueKind.Null) return null;
         var record = RunRecord.FromElement(run, out string why);
         if (record == null) { problem = "the run record " + why; return null; }
         if (record.Daily != day) { problem = $"the record is of {record.Daily ?? "no daily sea"}, not of {day}"; return null; }

@@ -98,9 +98,18 @@ public static class SurferTemplates
             m.Emission = Math.Max(m.Emission, 0.35f);
             part.material = m;
         }
+        root.AddComponent<GhostBody>();
         var anim = root.AddComponent<Animator>();
         anim.controller = Controller(look.Height, look.Build);
         return root;
+    }
+
+    /// <summary>Hears the ends of the jump and the wipe-out on a ghost, where they change nothing: the track says
+    /// where the ghost goes.</summary>
+    sealed class GhostBody : Component
+    {
+        void onJumpEnd() { }
+        void onDeadEnd() { }
     }
 
     static void SetLayer(Transform t, int layer)

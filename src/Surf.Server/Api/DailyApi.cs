@@ -43,7 +43,7 @@ public static class DailyApi
         });
     }
 
-    /// <summary>The record of today's leading run, as the server verified it; 404 while nobody has ridden today.</summary>
+    /// <summary>The record of today's leading run, as the server verified it; a null run while nobody has ridden today.</summary>
     static async Task<IResult> Leader(HttpContext http, ServerContext s)
     {
         var (id, refusal) = await s.Authenticate(http);
@@ -52,11 +52,11 @@ public static class DailyApi
         if (bad != null) return bad;
         string day = Today(s);
         string? record = await s.Store.DailyLeaderRun(day);
-        if (record == null) return ApiReply.Refuse(404, $"nobody has ridden the daily sea of {day} yet");
         return ApiReply.Ok(w =>
         {
             w.WriteString("day", day);
             w.WritePropertyName("run");
+            if (record == null) { w.WriteNullValue(); return; }
             using var doc = JsonDocument.Parse(record);
             doc.RootElement.WriteTo(w);
         });

@@ -117,6 +117,7 @@ public class DailyOnlineTests
     public static IEnumerable<object[]> LeaderAnswers() =>
     [
         ["the leader's run", "good", ""],
+        ["nobody yet", "none", "nobody has ridden today's daily sea yet"],
         ["cut off", "bad json", "is not a JSON object"],
         ["no run in it", "no run", "no \"data\" with a \"day\" and a \"run\""],
         ["a damaged record", "damaged", "the run record"],
@@ -134,6 +135,7 @@ public class DailyOnlineTests
         string body = how switch
         {
             "bad json" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":[1,2",
+            "none" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":null}}",
             "no run" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":\"soon\"}}",
             "damaged" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":{\"format\":\"endless-surf-run\",\"version\":1}}}",
             "other day" => LeaderAnswer(leader, "2020-01-01"),
@@ -158,7 +160,9 @@ public class DailyOnlineTests
         {
             Net.WaitFor(game, () => Log.Recent().Any(l => l.Text.Contains(said)), 30);
             Assert.False(Ghosts.Instance!.Shows(Ghosts.Kind.Leader));
-            Assert.True(Log.Recent().Any(l => l.Level == LogLevel.Error && l.Text.Contains(said)), $"{what}: " + string.Join(" | ", Log.Recent().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
+            // Nobody on the board yet is no fault: said plainly, not as an error.
+            var level = how == "none" ? LogLevel.Info : LogLevel.Error;
+            Assert.True(Log.Recent().Any(l => l.Level == level && l.Text.Contains(said)), $"{what}: " + string.Join(" | ", Log.Recent().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
         }
         // The run goes on either way.
         Assert.NotNull(game.Tape.Record);
