@@ -196,6 +196,8 @@ public sealed class Ghosts : Component
             figure.transform.SetParent(transform);
             slot.Figures[(role, board)] = figure;
         }
+        if (slot.Figure != figure || !figure.activeSelf)
+            Log.Info($"a ghost rides beside the run: {(slot == _slots[0] ? "the kept run" : "the daily leader's run")} of score {r.Score} on seed {r.Seed}");
         slot.Figure = figure;
         slot.Anim = figure.GetComponent<Animator>();
         slot.Shown = (GhostPosture)0xffff;
