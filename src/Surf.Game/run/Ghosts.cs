@@ -127,6 +127,7 @@ public sealed class Ghosts : Component
         slot.Failed = false;
         if (record == null) return;
         if (slot.Track != null && SameRun(slot.Track.Record, record)) { Show(slot); return; }
+        FigureFor(slot, record);
         slot.Track = null;
         string? data = _dataDirectory;
         // A thread that carries nothing of this game: the replay's host is the only one it knows.
@@ -187,21 +188,27 @@ public sealed class Ghosts : Component
     void Show(Slot slot)
     {
         var r = slot.Track!.Record;
-        int role = Math.Clamp(r.Surfer, 0, SurferTemplates.Looks.Length - 1), board = Math.Clamp(r.Board, 0, BoardTemplates.Count - 1);
-        if (!slot.Figures.TryGetValue((role, board), out var figure))
-        {
-            figure = SurferTemplates.BuildGhost(role, board, Opacity);
-            figure.name = (slot == _slots[0] ? "GhostOwn" : "GhostLeader") + "_" + role + "_" + board;
-            figure.SetActive(false);
-            figure.transform.SetParent(transform);
-            slot.Figures[(role, board)] = figure;
-        }
+        var figure = FigureFor(slot, r);
         if (slot.Figure != figure || !figure.activeSelf)
             Log.Info($"a ghost rides beside the run: {(slot == _slots[0] ? "the kept run" : "the daily leader's run")} of score {r.Score} on seed {r.Seed}");
         slot.Figure = figure;
         slot.Anim = figure.GetComponent<Animator>();
         slot.Shown = (GhostPosture)0xffff;
         figure.SetActive(true);
+    }
+
+    /// <summary>The figure of the record's surfer and board, made the first time (when the run begins, before its
+    /// ride counts) and kept for every later run.</summary>
+    GameObject FigureFor(Slot slot, RunRecord r)
+    {
+        int role = Math.Clamp(r.Surfer, 0, SurferTemplates.Looks.Length - 1), board = Math.Clamp(r.Board, 0, BoardTemplates.Count - 1);
+        if (slot.Figures.TryGetValue((role, board), out var figure)) return figure;
+        figure = SurferTemplates.BuildGhost(role, board, Opacity);
+        figure.name = (slot == _slots[0] ? "GhostOwn" : "GhostLeader") + "_" + role + "_" + board;
+        figure.SetActive(false);
+        figure.transform.SetParent(transform);
+        slot.Figures[(role, board)] = figure;
+        return figure;
     }
 
     static void Stop(Slot slot)

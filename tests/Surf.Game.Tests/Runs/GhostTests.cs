@@ -248,4 +248,17 @@ public class GhostTests : IDisposable
         Assert.True(Math.Abs(apart.X) > 0.5f, $"the ghost rides inside the surfer ({apart})");
         Assert.Equal(moment == "daily" ? DailySea.Today : null, game.Tape.Record!.Daily);
     }
+
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(0, 0)]
+    public void TheGhostSwitchInAHandEditedProfileIsTakenOnlyAsZeroOrOne(int stored, int taken)
+    {
+        var prefs = Preferences.Open(_dir);
+        prefs.SetInt(Ghosts.PreferenceKey, stored);
+        prefs.Flush();
+        using var game = Game();
+        Assert.Equal(taken, Ghosts.Wanted);
+    }
 }
