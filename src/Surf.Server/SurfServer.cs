@@ -108,6 +108,7 @@ public static class SurfServer
         AccessApi.Map(api);
         PlayerApi.Map(api);
         LeaderboardApi.Map(api);
+        RunApi.Map(api);
         DailyApi.Map(api);
         LocationApi.Map(app);
         return app;

@@ -9,7 +9,7 @@ namespace Surf.Game;
 public static class MessageCatalogue
 {
     public const int Login = 0, Create = 1, Name = 2, Avatar = 3, Score = 4, Rank = 5, Config = 6,
-        LoginGame = 11, RankCountry = 55, RankArea = 555, DailyScore = 44, RankDaily = 5555, DailyLeader = 56;
+        LoginGame = 11, WatchRun = 12, RankCountry = 55, RankArea = 555, DailyScore = 44, RankDaily = 5555, DailyLeader = 56;
 
     public static string Path(int type) => type switch
     {
@@ -23,6 +23,7 @@ public static class MessageCatalogue
         LoginGame => "player/login",
         RankCountry => "player/leaderboard/country",
         RankArea => "player/leaderboard/area",
+        WatchRun => "player/run",
         DailyScore => "player/score",
         RankDaily => "player/leaderboard/daily",
         DailyLeader => "player/leaderboard/daily/leader",
@@ -97,6 +98,22 @@ public static class MessageCatalogue
                     }
                     break;
             }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>The question for a player's best verified run on a board ("world", "country", "area", or "daily"
+    /// with its day).</summary>
+    public static string WatchBody(string playerId, string board, string? day = null)
+    {
+        var buffer = new MemoryStream(96);
+        using (var w = new Utf8JsonWriter(buffer, Compact))
+        {
+            w.WriteStartObject();
+            w.WriteString("playerId", playerId);
+            w.WriteString("board", board);
+            if (day != null) w.WriteString("day", day);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -47,10 +47,21 @@ static class Schema
             "CREATE TABLE rate_buckets (key TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX ix_rate_buckets_at ON rate_buckets (at)",
         ],
-        // 5: the daily sea's boards: each player's best verified run of each day, a board an index walk.
+        // 5: a run belongs to a board ("main" for the world, country and area boards, "daily/yyyy-MM-dd" for a
+        // day's sea), and only each player's best run of a board keeps its record; the others keep their hash,
+        // so a record once shown to others can never be reported again as someone else's.
         [
-            "CREATE TABLE daily_scores (day TEXT NOT NULL, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL, run_hash TEXT NOT NULL, PRIMARY KEY (day, player_id))",
-            "CREATE INDEX ix_daily_board ON daily_scores (day, score DESC, at, player_id)",
+            "ALTER TABLE runs ADD COLUMN board TEXT NOT NULL DEFAULT 'main'",
+            "CREATE INDEX ix_runs_best ON runs (player_id, board, score DESC, created_at)",
+            """
+            UPDATE runs SET record = '' WHERE record <> '' AND hash <> (SELECT b.hash FROM runs b
+                WHERE b.player_id = runs.player_id AND b.board = runs.board ORDER BY b.score DESC, b.created_at, b.hash LIMIT 1)
+            """,
+        ],
+        // 6: the daily sea's boards: each player's best verified run of each day, a board an index walk.
+        [
+            "CREATE TABLE IF NOT EXISTS daily_scores (day TEXT NOT NULL, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL, run_hash TEXT NOT NULL, PRIMARY KEY (day, player_id))",
+            "CREATE INDEX IF NOT EXISTS ix_daily_board ON daily_scores (day, score DESC, at, player_id)",
         ],
     ];
 }
