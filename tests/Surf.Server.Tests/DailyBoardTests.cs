@@ -55,14 +55,11 @@ public class DailyBoardTests
     }
 
     [Theory, SqliteStore, PostgresStore]
-    public async Task A_daily_run_reaches_the_day_board_and_its_record_leads_it(string store)
+    public async Task A_daily_run_reaches_the_day_board_and_its_record_is_served_as_the_leaders(string store)
     {
         await using var s = await Start(store);
         var (token, id) = await s.Player("device-daily-001", "Kai", 0);
         Assert.Empty(await Board(s, token));
-        var none = await s.Post("player/leaderboard/daily/leader", "{}", token);
-        Assert.Equal(HttpStatusCode.OK, none.Status);
-        Assert.Equal(System.Text.Json.JsonValueKind.Null, none.Data.GetProperty("run").ValueKind);
 
         var runs = Runs.Value.OrderBy(r => r.Score).ToArray();
         Assert.Equal(HttpStatusCode.OK, (await s.Post("player/score", Report(runs[^1]), token)).Status);
@@ -74,7 +71,8 @@ public class DailyBoardTests
         // It counts on the world board too: it is a run like any other.
         Assert.Equal(runs[^1].Score, (await s.Post("player/login", "{}", token)).Data.GetProperty("score").GetDouble());
 
-        var leader = await s.Post("player/leaderboard/daily/leader", "{}", token);
+        // The leader's run, as a game asks for it to ride beside its own daily run.
+        var leader = await s.Post("player/run", $"{{\"playerId\":\"{id}\",\"board\":\"daily\",\"day\":\"{Day}\"}}", token);
         Assert.True(leader.Status == HttpStatusCode.OK, leader.Text);
         var record = RunRecord.FromElement(leader.Data.GetProperty("run"), out string why);
         Assert.True(record != null, why);

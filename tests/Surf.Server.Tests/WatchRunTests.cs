@@ -18,7 +18,9 @@ public class WatchRunTests
 {
     static string Report(RunRecord r) => $"{{\"score\":{r.Score}.0,\"run\":{r.ToJson()}}}";
 
-    static RunRecord StandIn(int seed, int score, string? daily = null) => new() { Seed = seed, Steps = 1, Score = score, Daily = daily };
+    // A daily run rides its day's own sea, or no board takes it.
+    static RunRecord StandIn(int seed, int score, string? daily = null) =>
+        new() { Seed = daily != null ? DailySea.Seed(daily) : seed, Steps = 1, Score = score, Daily = daily };
 
     static string Ask(string playerId, string board, string? day = null) =>
         JsonSerializer.Serialize(day == null ? new Dictionary<string, string> { ["playerId"] = playerId, ["board"] = board }

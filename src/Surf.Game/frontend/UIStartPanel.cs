@@ -141,7 +141,7 @@ public sealed class UIStartPanel : UIBasePanel
         Log.Info($"the daily sea of {day} begins");
         onStartBtnClick();
         // The day's leader rides along once the server has sent the run (it joins in the ready ride or later).
-        HttpManager.sendDailyLeader();
+        HttpManager.sendDailyLeader(day);
     }
 
     public void onRolePanelBtnClick() => Leave(PanelExit.Roles);

@@ -48,43 +48,47 @@ public sealed partial class HttpManager
         });
     }
 
-    /// <summary>Asks for the record of the run leading today's daily board; a good one becomes the leader's ghost.
-    /// Nobody on the board yet, a failed request or a bad record leaves the daily run without it.</summary>
-    public static void sendDailyLeader()
+    /// <summary>Finds who leads today's daily board, then asks for their run (the best on the day's board) with the
+    /// watch fetch; a good record becomes the leader's ghost. Nobody else on the board yet, the player leading it,
+    /// a failed request or a bad record leave the daily run without it, said once in the log; nothing interrupts
+    /// the ride.</summary>
+    public static void sendDailyLeader(string day)
     {
         if (instance == null) return;
-        instance.Send(MessageCatalogue.DailyLeader, OnDailyLeader);
+        instance.Send(MessageCatalogue.RankDaily, r => OnDailyLeaderBoard(r, day));
     }
 
-    static void OnDailyLeader(MyResponse r)
+    static void OnDailyLeaderBoard(MyResponse r, string day)
     {
         if (r.code != 0) return;
-        var record = ReadDailyLeader(r.content, out string? problem);
-        if (record == null && problem == null) { Log.Info("nobody has ridden today's daily sea yet: no leader's ghost"); return; }
-        if (record == null) { Log.Error($"the daily leader's run is not used: {problem}"); return; }
-        if (Ghosts.Instance is not { } ghosts) return;
-        if (!ghosts.SetLeader(record, out problem)) Log.Error($"the daily leader's run is not used: it {problem}");
-        else Log.Info($"the daily leader's run of score {record.Score} on {record.Daily} rides as a ghost");
+        string? problem = LeaderOf(r.content, day, out string? leader);
+        if (problem != null) { Log.Error($"the daily leader's run is not used: {problem}"); return; }
+        if (leader == null) { Log.Info($"nobody else leads the daily sea of {day} yet: no leader's ghost"); return; }
+        sendWatchRun(leader, "daily", day, (record, message) =>
+        {
+            // The watch fetch has said why in the log when there is no record.
+            if (record == null) { Log.Info($"the daily leader's run is not used: {message}"); return; }
+            if (Ghosts.Instance is not { } ghosts) return;
+            if (!ghosts.SetLeader(record, day, out string? why)) Log.Error($"the daily leader's run is not used: it {why}");
+            else Log.Info($"the daily leader's run of score {record.Score} on {record.Daily} rides as a ghost");
+        });
     }
 
-    /// <summary>The leader's record from the server's answer; null with why, or null with no problem when nobody
-    /// leads yet.</summary>
-    public static RunRecord? ReadDailyLeader(string? content, out string? problem)
+    /// <summary>Who leads the daily board of <paramref name="day"/> in the server's answer: their player id, or null
+    /// when the board holds nobody else or the player leads it. The problem with the answer, or null.</summary>
+    public static string? LeaderOf(string? content, string day, out string? leader)
     {
-        problem = null;
-        if (content == null || content.Length > RunRecord.MaxBytes + 4096) { problem = "the answer is missing or too large"; return null; }
+        leader = null;
         if (!StrictJson.TryParseObject(content, out var root) || !StrictJson.TryObject(root, "data", out var data)
-            || !StrictJson.TryString(data, "day", out string day) || !data.TryGetProperty("run", out var run)
-            || run.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
-        {
-            problem = "the answer has no \"data\" with a \"day\" and a \"run\"";
-            return null;
-        }
-        // Nobody on the day's board yet.
-        if (run.ValueKind == JsonValueKind.Null) return null;
-        var record = RunRecord.FromElement(run, out string why);
-        if (record == null) { problem = "the run record " + why; return null; }
-        if (record.Daily != day) { problem = $"the record is of {record.Daily ?? "no daily sea"}, not of {day}"; return null; }
-        return record;
+            || !StrictJson.TryString(data, "day", out string answered))
+            return "the daily board's answer names no day";
+        if (answered != day) return $"the daily board is of {answered}, not of {day}";
+        var rows = ReadLeaderboard(content);
+        if (rows == null) return "the daily board's answer is malformed";
+        // The player's own row is left out of the rows: a first row below first place means the player leads.
+        if (rows.Count == 0 || rows[0].RankId != 1) return null;
+        if (rows[0].PlayerId.Length == 0) return "the daily board's leader has no player id";
+        leader = rows[0].PlayerId;
+        return null;
     }
 }

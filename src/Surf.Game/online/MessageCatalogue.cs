@@ -9,7 +9,7 @@ namespace Surf.Game;
 public static class MessageCatalogue
 {
     public const int Login = 0, Create = 1, Name = 2, Avatar = 3, Score = 4, Rank = 5, Config = 6,
-        LoginGame = 11, WatchRun = 12, RankCountry = 55, RankArea = 555, DailyScore = 44, RankDaily = 5555, DailyLeader = 56;
+        LoginGame = 11, WatchRun = 12, RankCountry = 55, RankArea = 555, DailyScore = 44, RankDaily = 5555;
 
     public static string Path(int type) => type switch
     {
@@ -26,7 +26,6 @@ public static class MessageCatalogue
         WatchRun => "player/run",
         DailyScore => "player/score",
         RankDaily => "player/leaderboard/daily",
-        DailyLeader => "player/leaderboard/daily/leader",
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such message type in the catalogue"),
     };
 

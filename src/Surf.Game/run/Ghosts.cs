@@ -65,11 +65,12 @@ public sealed class Ghosts : Component
     /// <summary>The figure of the ghost of <paramref name="kind"/>, or null.</summary>
     public GameObject? FigureOf(Kind kind) => _slots[(int)kind].Figure;
 
-    /// <summary>Today's leader's run for the daily sea: checked (the record must name a daily sea and ride its seed)
-    /// and kept; it joins a daily run of its day, even one already under way.</summary>
-    public bool SetLeader(RunRecord record, out string? problem)
+    /// <summary>The leader's run of the daily sea of <paramref name="day"/>: checked (the record must be of that day and
+    /// ride its seed) and kept; it joins a daily run of its day, even one already under way.</summary>
+    public bool SetLeader(RunRecord record, string day, out string? problem)
     {
         problem = record.Daily == null ? "is no daily run"
+            : record.Daily != day ? $"is of the daily sea of {record.Daily}, not of {day}"
             : !DailySea.IsDay(record.Daily) ? "names a daily sea that is no day"
             : record.Seed != DailySea.Seed(record.Daily) ? $"does not ride the daily sea of {record.Daily}"
             : record.WhyForeign(GameController.HasInstance ? GameController.Instance.sectionManager?.ContentHash ?? "" : "");

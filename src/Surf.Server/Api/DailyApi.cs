@@ -1,15 +1,14 @@
-using System.Text.Json;
 using Surf.Game;
 
 namespace Surf.Server.Api;
 
-/// <summary>The daily sea's board (today's, UTC) and the run that leads it, whose record a game rides as a ghost.</summary>
+/// <summary>The daily sea's board, today's (UTC). The record of a row's run is the player's best on the day's board
+/// (player/run with board "daily" and the day), which a game rides as the leader's ghost.</summary>
 public static class DailyApi
 {
     public static void Map(RouteGroupBuilder api)
     {
         api.MapPost("player/leaderboard/daily", Board);
-        api.MapPost("player/leaderboard/daily/leader", Leader);
     }
 
     static string Today(ServerContext s) => DailySea.Day(s.Options.Clock.GetUtcNow().UtcDateTime);
@@ -40,25 +39,6 @@ public static class DailyApi
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-        });
-    }
-
-    /// <summary>The record of today's leading run, as the server verified it; a null run while nobody has ridden today.</summary>
-    static async Task<IResult> Leader(HttpContext http, ServerContext s)
-    {
-        var (id, refusal) = await s.Authenticate(http);
-        if (id == null) return refusal!;
-        var (_, bad) = await RequestBody.Read(http, s.Options.MaxBodyBytes, allowEmpty: true);
-        if (bad != null) return bad;
-        string day = Today(s);
-        string? record = await s.Store.DailyLeaderRun(day);
-        return ApiReply.Ok(w =>
-        {
-            w.WriteString("day", day);
-            w.WritePropertyName("run");
-            if (record == null) { w.WriteNullValue(); return; }
-            using var doc = JsonDocument.Parse(record);
-            doc.RootElement.WriteTo(w);
         });
     }
 }

@@ -106,7 +106,7 @@ public static class PlayerApi
             if (!await s.Store.KeepRun(hash, id, Storage.GameStore.BoardOf(record.Daily), score.Value, text, s.Now)) return ApiReply.Refuse(409, "this run was reported by another player");
         }
         double best = await s.Store.ReportScore(id, score.Value, s.Now);
-        if (record.Daily != null) await s.Store.ReportDaily(record.Daily, id, score.Value, hash, s.Now);
+        if (record.Daily != null) await s.Store.ReportDaily(record.Daily, id, score.Value, s.Now);
         return ApiReply.Ok(w => ApiReply.WriteScore(w, "best", best));
     }
 

@@ -58,9 +58,9 @@ static class Schema
                 WHERE b.player_id = runs.player_id AND b.board = runs.board ORDER BY b.score DESC, b.created_at, b.hash LIMIT 1)
             """,
         ],
-        // 6: the daily sea's boards: each player's best verified run of each day, a board an index walk.
+        // 6: the daily sea's boards: each player's best verified score of each day, a board an index walk.
         [
-            "CREATE TABLE IF NOT EXISTS daily_scores (day TEXT NOT NULL, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL, run_hash TEXT NOT NULL, PRIMARY KEY (day, player_id))",
+            "CREATE TABLE IF NOT EXISTS daily_scores (day TEXT NOT NULL, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (day, player_id))",
             "CREATE INDEX IF NOT EXISTS ix_daily_board ON daily_scores (day, score DESC, at, player_id)",
         ],
     ];

@@ -111,17 +111,30 @@ public class DailyOnlineTests
         return ended!;
     });
 
-    static string LeaderAnswer(RunRecord r, string? day = null) =>
-        $"{{\"return_code\":0,\"data\":{{\"day\":\"{day ?? r.Daily}\",\"run\":{r.ToJson()}}}}}";
+    static string Today => DailySea.Today;
+
+    /// <summary>A daily board whose first row is <paramref name="firstRank"/>; the player's own row is left out of
+    /// the answer the client reads, as the server's own id for the player is "me" here.</summary>
+    static string BoardAnswer(string day, int firstRank = 1) =>
+        $"{{\"return_code\":0,\"data\":{{\"day\":\"{day}\",\"seed\":{DailySea.Seed(day)},\"leaderboardItems\":[" +
+        $"{{\"rank\":{firstRank},\"score\":900.0,\"name\":\"Lea\",\"avatar\":1,\"country\":\"unknown\",\"id\":\"lead-1\"}}]}}}}";
+
+    static string RunAnswer(RunRecord r) =>
+        $"{{\"return_code\":0,\"data\":{{\"playerId\":\"lead-1\",\"board\":\"daily\",\"score\":{r.Score}.0,\"run\":{r.ToJson()}}}}}";
+
+    static string RunAnswerWith(string run) => "{\"return_code\":0,\"data\":{\"playerId\":\"lead-1\",\"board\":\"daily\",\"score\":1.0,\"run\":" + run + "}}";
 
     public static IEnumerable<object[]> LeaderAnswers() =>
     [
         ["the leader's run", "good", ""],
-        ["nobody yet", "none", "nobody has ridden today's daily sea yet"],
+        ["nobody else on the board", "empty board", "nobody else leads the daily sea"],
+        ["the player leads", "own lead", "nobody else leads the daily sea"],
+        ["a board of another day", "board day", "the daily board is of 2020-01-01"],
+        ["no record kept", "404", "No replay of this run is kept"],
         ["cut off", "bad json", "is not a JSON object"],
-        ["no run in it", "no run", "no \"data\" with a \"day\" and a \"run\""],
+        ["no run in it", "no run", "the run record"],
         ["a damaged record", "damaged", "the run record"],
-        ["another day's run", "other day", "not of"],
+        ["another day's run", "other day", "is of the daily sea of 2020-01-01"],
         ["another version's run", "version", "game version 0.0.1"],
         ["another sea under today's name", "seed", "does not ride the daily sea"],
     ];
@@ -131,26 +144,43 @@ public class DailyOnlineTests
     public async Task The_days_leader_rides_as_a_ghost_and_a_bad_answer_is_said_and_dropped(string what, string how, string said)
     {
         var leader = RunRecord.Parse(LeaderRun.Value.ToJson(), out _)!;
-        Assert.Equal(DailySea.Today, leader.Daily);
-        string body = how switch
+        Assert.Equal(Today, leader.Daily);
+        string board = how switch
         {
-            "bad json" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":[1,2",
-            "none" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":null}}",
-            "no run" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":\"soon\"}}",
-            "damaged" => "{\"return_code\":0,\"data\":{\"day\":\"" + DailySea.Today + "\",\"run\":{\"format\":\"endless-surf-run\",\"version\":1}}}",
-            "other day" => LeaderAnswer(leader, "2020-01-01"),
-            "version" => LeaderAnswer(Edit(leader, r => r.GameVersion = "0.0.1")),
-            "seed" => LeaderAnswer(Edit(leader, r => r.Seed ^= 1)),
-            _ => LeaderAnswer(leader),
+            "empty board" => $"{{\"return_code\":0,\"data\":{{\"day\":\"{Today}\",\"leaderboardItems\":[]}}}}",
+            "own lead" => BoardAnswer(Today, firstRank: 2),
+            "board day" => BoardAnswer("2020-01-01"),
+            _ => BoardAnswer(Today),
+        };
+        (int Status, string Body) run = how switch
+        {
+            "404" => (404, "{\"return_code\":1,\"error\":\"no verified run of this player is kept for this board\"}"),
+            "bad json" => (200, "{\"return_code\":0,\"data\":{\"run\":[1,2"),
+            "no run" => (200, RunAnswerWith("\"soon\"")),
+            "damaged" => (200, RunAnswerWith("{\"format\":\"endless-surf-run\",\"version\":1}")),
+            "other day" => (200, RunAnswer(Edit(leader, r => { r.Daily = "2020-01-01"; r.Seed = DailySea.Seed("2020-01-01"); }))),
+            "version" => (200, RunAnswer(Edit(leader, r => r.GameVersion = "0.0.1"))),
+            "seed" => (200, RunAnswer(Edit(leader, r => r.Seed ^= 1))),
+            _ => (200, RunAnswer(leader)),
         };
         await using var server = new FakeServer();
-        server.Handler = (http, path, _) => path.EndsWith("leaderboard/daily/leader") ? FakeServer.Answer(http, 200, body) : Task.FromResult(false);
+        server.Handler = (http, path, _) =>
+            path.EndsWith("leaderboard/daily") ? FakeServer.Answer(http, 200, board)
+            : path.EndsWith("player/run") ? FakeServer.Answer(http, run.Status, run.Body)
+            : Task.FromResult(false);
         using var game = DailyGame(server.Url, Net.TempDir());
         Net.Settle(game, server);
         Log.ClearHistory();
         Assert.True(Net.WaitFor(game, () => UIStartPanel.instance is { IsShown: true }));
         UIStartPanel.instance!.onDailyBtnClick();
-        Assert.True(Net.WaitFor(game, () => server.To("leaderboard/daily/leader").Count > 0 && HttpManager.instance?.Queue?.PendingCallbacks == 0), "the leader was not asked for");
+        Assert.True(Net.WaitFor(game, () => server.To("leaderboard/daily").Count > 0 && HttpManager.instance?.Queue?.PendingCallbacks == 0), "the board was not asked for");
+        bool asksForRun = how is not ("empty board" or "own lead" or "board day");
+        if (asksForRun)
+        {
+            Assert.True(Net.WaitFor(game, () => server.To("player/run").Count > 0 && HttpManager.instance?.Queue?.PendingCallbacks == 0), "the leader's run was not asked for");
+            Assert.Contains("\"playerId\":\"lead-1\"", server.To("player/run")[0].Body);
+        }
+        else Assert.Empty(server.To("player/run"));
         if (how == "good")
         {
             Assert.True(Net.WaitFor(game, () => Ghosts.Instance!.Shows(Ghosts.Kind.Leader), 60), "the leader's ghost did not ride");
@@ -160,11 +190,11 @@ public class DailyOnlineTests
         {
             Net.WaitFor(game, () => Log.Recent().Any(l => l.Text.Contains(said)), 30);
             Assert.False(Ghosts.Instance!.Shows(Ghosts.Kind.Leader));
-            // Nobody on the board yet is no fault: said plainly, not as an error.
-            var level = how == "none" ? LogLevel.Info : LogLevel.Error;
-            Assert.True(Log.Recent().Any(l => l.Level == level && l.Text.Contains(said)), $"{what}: " + string.Join(" | ", Log.Recent().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
+            Assert.True(Log.Recent().Any(l => l.Text.Contains(said)), $"{what}: " + string.Join(" | ", Log.Recent().Where(l => l.Level == LogLevel.Error).Select(l => l.Text)));
+            // Nobody else leading is no fault: said plainly, not as an error.
+            if (how is "empty board" or "own lead" or "404") Assert.DoesNotContain(Log.Recent(), l => l.Level == LogLevel.Error && l.Text.Contains("leader"));
         }
-        // The run goes on either way.
+        // The run goes on either way, with no message box over the ride.
         Assert.NotNull(game.Tape.Record);
         Assert.Equal(0, game.World.HookExceptions);
     }
