@@ -16,7 +16,7 @@ public sealed partial class HttpManager
     public static void sendDailyScore(string day)
     {
         if (instance == null) return;
-        var store = RunTape.Current?.Store;
+        var store = RunTape.CurrentOrNull?.Store;
         if (store == null || !File.Exists(store.DailyBestPath(day))) return;
         DailyDay = day;
         instance.Send(MessageCatalogue.DailyScore, OnDailyScore);

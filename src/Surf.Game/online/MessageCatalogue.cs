@@ -46,7 +46,7 @@ public static class MessageCatalogue
     static RunRecord? DailyRun()
     {
         string? day = Surf.Engine.World.HasCurrent ? HttpManager.DailyDay : null;
-        var store = RunTape.Current?.Store;
+        var store = RunTape.CurrentOrNull?.Store;
         if (day == null || store == null || !File.Exists(store.DailyBestPath(day))) return null;
         return RunStore.Load(store.DailyBestPath(day), out _);
     }

@@ -261,4 +261,30 @@ public class GhostTests : IDisposable
         using var game = Game();
         Assert.Equal(taken, Ghosts.Wanted);
     }
+
+    [Fact]
+    public void TheResultsRestartOfADailyRunRidesTheDaySeaAgainBesideTheFirstRunsGhost()
+    {
+        using var game = Game();
+        UIStartPanel.instance!.onDailyBtnClick();
+        var first = game.Tape.Record!;
+        // The bot rides the daily sea until it falls (a run of its own inputs, which its ghost replays).
+        bool died = false;
+        game.Tape.RunEnded += _ => { died = true; game.Bot.Enabled = false; };
+        game.Bot.Enabled = true;
+        Assert.True(game.RunUntil(() => died, 600f), "the daily run did not end");
+        Assert.True(game.RunUntil(() => UIEndPanel.instance is { IsShown: true } && !Play.Surfer.isDeadState, 10f), "the result did not come up");
+        Assert.True(File.Exists(game.Runs!.DailyBestPath(DailySea.Today)));
+
+        UIEndPanel.instance!.onRestartBtnClick();
+        var again = game.Tape.Record!;
+        Assert.NotSame(first, again);
+        Assert.True(again.Restarted);
+        Assert.Equal((DailySea.Today, DailySea.Seed(DailySea.Today)), (again.Daily, again.Seed));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        game.Step(Play.Dt);
+        while (Ghosts.Building(Ghosts.Kind.Own) && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        game.Run(0.2f);
+        Assert.True(Ghosts.Shows(Ghosts.Kind.Own), "the first daily run's ghost does not ride the restarted one");
+    }
 }
