@@ -35,6 +35,17 @@ for moment in menu ready riding jump fast death wipeout best dawn noon sunset ni
         status=1
     fi
 done
+# The ghost and the daily sea: a first run of the bot's, then the picture (a few minutes of frames at most).
+for moment in ghost daily daily-board; do
+    rm -rf "$data_dir"/*
+    if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --seed 3 --moment "$moment" --frames 21600 \
+        --data-dir "$data_dir" --window 1280x720 --screenshot "docs/$moment.png" >/dev/null 2>&1; then
+        log "docs/$moment.png"
+    else
+        log "the $moment picture failed"
+        status=1
+    fi
+done
 # The run after a wipe-out: 75 s of seeded bot play, past its first death.
 rm -rf "$data_dir"/*
 if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --autoplay --seed 7 --frames 4500 \

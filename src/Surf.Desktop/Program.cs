@@ -111,6 +111,8 @@ var launch = HostLaunch.Begin(new GameHostOptions
     ScreenHeight = guessHeight,
     DataDirectory = dataDir,
     Autoplay = options.Autoplay && replayRecord == null,
+    // Counted frames keep their seeded traces and pictures as they are.
+    Ghosts = !freeRunning && replayRecord == null,
     Splash = options.ShowSplash,
 }, audioOpening,
     // A staged moment prepares the host (no advertisement in front of its picture) before the first frame's hooks.

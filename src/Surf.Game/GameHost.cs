@@ -28,6 +28,8 @@ public sealed class GameHostOptions
     /// <summary>Called with the world's resources once the data files are registered, before the scene is built:
     /// the program starts work that needs only the data (the glyphs of its texts) while the scene builds.</summary>
     public Action<Resources>? ResourcesReady;
+    /// <summary>Ghosts of kept runs ride beside a run on their sea (the player's game; pictures and checks leave them out).</summary>
+    public bool Ghosts;
 }
 
 /// <summary>Builds the game's scene and drives its frame loop: the desktop program is this host plus a
@@ -77,6 +79,7 @@ public sealed class GameHost : IDisposable
         host.MakeCurrent();
         HttpManager.Seed(options.Seed);
         host.Session.Register(host.Tape);
+        host.Tape.GhostsAllowed = options.Ghosts;
         host.World.BeforeUpdates = () => host.Tape.BeforeUpdates(host.World);
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
         // Every log starts with the build it came from.
@@ -195,6 +198,8 @@ public sealed class GameHost : IDisposable
         Session.Shell.resources.Dispose();
         World.ClearCurrent(World);
         Session.ClearCurrent();
-        Log.CloseFile();
+        // The log file is the process's: only the host that opened it closes it (a headless replay beside a
+        // running game must not silence the game's log).
+        if (Options.DataDirectory != null) Log.CloseFile();
     }
 }

@@ -109,6 +109,8 @@ public static class SurfServer
         PlayerApi.Map(api);
         LeaderboardApi.Map(api);
         StandingApi.Map(api);
+        RunApi.Map(api);
+        DailyApi.Map(api);
         LocationApi.Map(app);
         return app;
     }

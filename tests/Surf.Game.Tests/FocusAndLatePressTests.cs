@@ -100,7 +100,22 @@ public class FocusAndLatePressTests
         int lastOfProfile = round.FindLastIndex(n => !n.StartsWith("TX", StringComparison.Ordinal));
         int firstAvatar = round.FindIndex(n => n.StartsWith("TX", StringComparison.Ordinal));
         Assert.True(lastOfProfile < firstAvatar, string.Join(" > ", round));
-        Assert.Equal(["btnBack", "btnControls", "nameinput", "soundbut", "zhenbut", "btnChinese", "btnEnglish", "yinsibut"], round.Take(firstAvatar));
+        Assert.Equal(["btnBack", "btnControls", "nameinput", "soundbut", "zhenbut", "ghostbut", "btnChinese", "btnEnglish", "yinsibut"], round.Take(firstAvatar));
         Assert.Equal(panel.touxiangarray.Length, round.Count - firstAvatar);
+    }
+
+    [Fact]
+    public void Tab_reaches_the_daily_sea_just_before_Start_and_Enter_on_it_rides_the_day_sea()
+    {
+        using var game = FrontEnd.NewGame();
+        var round = TabRound(game);
+        int daily = round.IndexOf("btnDaily");
+        // The ring goes round: the daily sea is read first, just before Start, where the focus begins.
+        Assert.True(daily >= 0 && round.IndexOf("btnStart") == (daily + 1) % round.Count, string.Join(" > ", round));
+        var focus = game.World.Focus;
+        while (focus.Current?.gameObject.name != "btnDaily") Key(game, Surf.Engine.Key.Tab);
+        Key(game, Surf.Engine.Key.Enter);
+        Assert.Equal(DailySea.Seed(DailySea.Today), game.Tape.Record?.Seed);
+        Assert.Equal(DailySea.Today, game.Tape.Record?.Daily);
     }
 }

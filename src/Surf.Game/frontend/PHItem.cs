@@ -46,7 +46,7 @@ public sealed class PHItem : Component
             Tint(true);
             return;
         }
-        touxiang?.gameObject.SetActive(type < 2);
+        touxiang?.gameObject.SetActive(type != 2);
         exname?.gameObject.SetActive(false);
         bool top = i < 3;
         top3node?.SetActive(top);
@@ -65,7 +65,7 @@ public sealed class PHItem : Component
 
         ShowAvatar(row);
         Set(playername, Cut(row.RankName));
-        Set(countryname, type == 0 && IsKnownPlace(row.Country) ? Cut(LanguageSwitch.Place(row.Country)) : "");
+        Set(countryname, (type is 0 or UIRankListPanel.DailyKind) && IsKnownPlace(row.Country) ? Cut(LanguageSwitch.Place(row.Country)) : "");
         Set(score, NumberText.Get(row.RankScore));
         Tint(IsOwn);
     }

@@ -47,6 +47,7 @@ public static class PlayPanelLayout
         fill.raycastTarget = false;
         panel.imgPowerPercent = fill;
         panel.txtPowerPercent = UiKit.Text(meterBack.transform, "0%", Anchor.Center, Vector2.Zero, new Vector2(200, 30), 21);
+        panel.txtDaily = UiKit.Text(root, "", Anchor.TopLeft, new Vector2(28, -80), new Vector2(360, 30), 24, TextAnchor.MiddleLeft, color: UiKit.Pale);
         StatusIcons.Build(root);
 
         panel.btnPause = UiKit.Button(root, "btnPause", "II", Anchor.TopRight, new Vector2(-26, -22), new Vector2(78, 78), ButtonStyle.Quiet, 34);

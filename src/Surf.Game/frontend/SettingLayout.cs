@@ -32,17 +32,19 @@ public static class SettingLayout
         UIImage.Add(image, Color.White, 16).raycastTarget = false;
         panel.touxiang = current;
 
-        Row(left, "Sound", 30);
-        panel.soundbut = Button(left, "soundbut", "ON", new Vector2(0.5f, 0.5f), new Vector2(70, 30), new Vector2(150, 56));
-        Row(left, "Vibration", -50);
-        panel.zhenbut = Button(left, "zhenbut", "ON", new Vector2(0.5f, 0.5f), new Vector2(70, -50), new Vector2(150, 56));
-        Row(left, "Language", -130);
-        panel.btnChinese = Button(left, "btnChinese", "中文", new Vector2(0.5f, 0.5f), new Vector2(20, -130), new Vector2(120, 56));
-        panel.btnEnglish = Button(left, "btnEnglish", "English", new Vector2(0.5f, 0.5f), new Vector2(160, -130), new Vector2(140, 56));
+        Row(left, "Sound", 40);
+        panel.soundbut = Button(left, "soundbut", "ON", new Vector2(0.5f, 0.5f), new Vector2(70, 40), new Vector2(150, 56));
+        Row(left, "Vibration", -28);
+        panel.zhenbut = Button(left, "zhenbut", "ON", new Vector2(0.5f, 0.5f), new Vector2(70, -28), new Vector2(150, 56));
+        Row(left, "Ghosts", -96);
+        panel.ghostbut = Button(left, "ghostbut", "ON", new Vector2(0.5f, 0.5f), new Vector2(70, -96), new Vector2(150, 56));
+        Row(left, "Language", -164);
+        panel.btnChinese = Button(left, "btnChinese", "中文", new Vector2(0.5f, 0.5f), new Vector2(20, -164), new Vector2(120, 56));
+        panel.btnEnglish = Button(left, "btnEnglish", "English", new Vector2(0.5f, 0.5f), new Vector2(160, -164), new Vector2(140, 56));
         // The build's version, small in the corner, for a player who reports a problem.
         panel.txtVersion = Text(root, "v" + BuildVersion.Number, new Vector2(1f, 0f), new Vector2(-110, 22), 20, new Vector2(200, 30), TextAnchor.MiddleRight);
         panel.txtVersion.color = Color.Hex(0xe0f2fe, 0.8f);
-        panel.yinsibut = Button(left, "yinsibut", "Privacy policy", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(300, 60), calm: true);
+        panel.yinsibut = Button(left, "yinsibut", "Privacy policy", new Vector2(0.5f, 0.5f), new Vector2(0, -236), new Vector2(300, 56), calm: true);
 
         var right = Panel(root, "Avatars", new Vector2(640, 560), new Vector2(0.5f, 0.5f), new Vector2(285, -30), Card).transform;
         right.gameObject.AddComponent<FocusGroup>();

@@ -29,6 +29,8 @@ public static class StartPanelLayout
         panel.btnClearAdvertPanel = UiKit.Button(root, "btnClearAdvertPanel", "Remove ads", Anchor.TopRight, new Vector2(-28, -110), new Vector2(250, 60), ButtonStyle.Quiet, 26);
 
         panel.btnStart = UiKit.Button(root, "btnStart", "Start", Anchor.Bottom, new Vector2(0, 150), new Vector2(340, 104), ButtonStyle.Primary, 48);
+        // Beside Start, before it in reading order: the sea of the day that every player rides.
+        panel.btnDaily = UiKit.Button(root, "btnDaily", "Daily sea", Anchor.Bottom, new Vector2(-320, 150), new Vector2(250, 84), ButtonStyle.Secondary, 32);
         UiKit.Text(root, "Steer with the arrow keys or by pressing either side of the screen", Anchor.Bottom, new Vector2(0, 112), new Vector2(1100, 32), 22, color: UiKit.Pale);
 
         panel.btnRolePanel = UiKit.Button(root, "btnRolePanel", "Roles", Anchor.Bottom, new Vector2(-330, 40), new Vector2(200, 62), ButtonStyle.Secondary, 28);

@@ -80,6 +80,7 @@ public sealed partial class UIController
         UISettingPanel.playid = ReadInt(p, "playid", -1);
         UIPlayPanel.soundflag = ReadFlag(p, "soundflag", 1);
         RoleController.zhenflag = ReadFlag(p, "zhenflag", 1);
+        Ghosts.Wanted = ReadFlag(p, Ghosts.PreferenceKey, 1);
         // The interface language chosen in settings: 1 Chinese (the default), 0 English.
         GameGlobal.lan = ReadFlag(p, "lan", 1);
         KeyBindings.Load(p, _refused);
@@ -190,6 +191,7 @@ public sealed partial class UIController
         p.SetInt("playid", UISettingPanel.playid);
         p.SetInt("soundflag", UIPlayPanel.soundflag);
         p.SetInt("zhenflag", RoleController.zhenflag);
+        p.SetInt(Ghosts.PreferenceKey, Ghosts.Wanted);
         p.SetInt("lan", GameGlobal.lan);
         KeyBindings.Save(p);
     }

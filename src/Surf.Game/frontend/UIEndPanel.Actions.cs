@@ -155,6 +155,13 @@ public sealed partial class UIEndPanel
         setShareTip(false);
         GameController._totalMeter = 0;
         GameController.score = 0;
+        // Riding a daily sea again is riding today's daily sea again.
+        var tape = RunTape.Current;
+        if (tape.Record?.Daily != null)
+        {
+            tape.NextSeed = DailySea.Seed(DailySea.Today);
+            tape.NextDaily = DailySea.Today;
+        }
         GameController.Instance.PlayRestart();
         fuhuoguoflag = false;
         role4fuhuoguo = false;

@@ -184,6 +184,8 @@ public sealed partial class UIEndPanel : UIBasePanel
         if (highscore < score) highscore = score;
         Log.Info($"run over: score {score}, money {GameController.money}");
         HttpManager.sendScore();
+        // A daily run goes to its day's board too, whether or not it beat the best of all runs.
+        if (RunTape.Current is { Replaying: false, Record.Daily: { } day }) HttpManager.sendDailyScore(day);
         UIController.save();
         if (txtRecord != null) txtRecord.text = NumberText.Get(highscore);
         UISettingPanel.callmonitor(3, GameController.Instance.CurrentRoleNumber + 1, score);

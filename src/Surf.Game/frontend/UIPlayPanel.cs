@@ -19,6 +19,8 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     public const float ResumeCountdown = 3f;
 
     public UIText? txtScore, txtMoney, txtPowerPercent;
+    /// <summary>Under the meter on a daily run: the sea of which day this is.</summary>
+    public UIText? txtDaily;
     public UIImage? imgPowerPercent;
     public Button? btnPowerFast, btnPause, btnGoon;
     public GameObject? goPauseTip;
@@ -82,6 +84,8 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     public override void OnOpen()
     {
         RefreshTexts();
+        if (txtDaily != null)
+            txtDaily.text = RunTape.Current?.Record?.Daily is { } day ? LanguageSwitch.Tr("Daily sea") + "  " + day : "";
         imgTime?.SetActive(false);
     }
 

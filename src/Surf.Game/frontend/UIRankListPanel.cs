@@ -7,7 +7,11 @@ namespace Surf.Game;
 /// board the server sent (the built-in robot rows until then), which is in rank order, best first.</summary>
 public sealed class UIRankListPanel : UIBasePanel
 {
-    public const string WorldTitle = "World leaderboard", CountryTitle = "Country leaderboard";
+    public const string WorldTitle = "World leaderboard", CountryTitle = "Country leaderboard", DailyTitle = "Daily leaderboard";
+    /// <summary>The list of today's daily sea.</summary>
+    public const int DailyKind = 3;
+    // The lists the arrows step through, in order.
+    static readonly int[] Cycle = [0, 1, DailyKind];
     /// <summary>A board shorter than this holds every ranked player, so a player below all of them is next, not unranked.</summary>
     public const int FullBoard = 100;
 
@@ -20,7 +24,7 @@ public sealed class UIRankListPanel : UIBasePanel
     public ScrollMove? list;
     /// <summary>Said in the empty list when nobody else is on the board.</summary>
     public UIText? txtEmpty;
-    /// <summary>The list shown, 0 world, 1 country, 2 area: the title and the rows always belong to it.</summary>
+    /// <summary>The list shown, 0 world, 1 country, 2 area, 3 the daily sea: the title and the rows always belong to it.</summary>
     public int type;
     /// <summary>The list asked for last; only its answer is shown, and a failed one leaves the shown list.</summary>
     public int Asking { get; private set; }
@@ -100,15 +104,14 @@ public sealed class UIRankListPanel : UIBasePanel
         Leave(PanelExit.Back);
     }
 
-    public void onleftClick()
-    {
-        Asking = (Asking + 1) % 2;
-        refreshtype();
-    }
+    public void onleftClick() => Step(1);
 
-    public void onrightClick()
+    public void onrightClick() => Step(-1);
+
+    void Step(int by)
     {
-        Asking = (Asking + 3) % 2;
+        int at = Math.Max(0, Array.IndexOf(Cycle, Asking));
+        Asking = Cycle[(at + by + Cycle.Length) % Cycle.Length];
         refreshtype();
     }
 
@@ -122,6 +125,7 @@ public sealed class UIRankListPanel : UIBasePanel
         {
             case 0: HttpManager.sendRank(arrived); break;
             case 1: HttpManager.sendRank2(arrived); break;
+            case DailyKind: HttpManager.sendRankDaily(arrived); break;
             default: HttpManager.sendRank3(arrived); break;
         }
     }
@@ -140,7 +144,7 @@ public sealed class UIRankListPanel : UIBasePanel
         type = Asking = kind;
         _board = rows;
         if (_standing?.Kind != kind) _standing = null;
-        if (kind < 2) SetTitle(kind == 0 ? WorldTitle : CountryTitle);
+        if (kind != 2) SetTitle(kind == 0 ? WorldTitle : kind == 1 ? CountryTitle : DailyTitle);
         refreshlist();
     }
 
@@ -180,7 +184,7 @@ public sealed class UIRankListPanel : UIBasePanel
         var entries = _board ?? (GameController.HasInstance ? GameController.Instance.sectionManager?.robotmsgList : null);
         entries ??= [];
         var standing = _standing?.Kind == type && type < 2 ? _standing : null;
-        int h = standing?.Score ?? UIEndPanel.highscore;
+        int h = type == DailyKind ? OwnDailyBest() : standing?.Score ?? UIEndPanel.highscore;
         _rows.Clear();
         _positions.Clear();
         OwnIndex = -1;
@@ -198,7 +202,7 @@ public sealed class UIRankListPanel : UIBasePanel
             // A short board is the whole board: a player with a score is placed after its last entry.
             if (k < 0 && h > 0 && entries.Count < FullBoard) k = entries.Count;
         }
-        bool merge = k >= 0 && type < 2;
+        bool merge = k >= 0 && type != 2;
         for (int j = 0; j < entries.Count; j++)
         {
             if (merge && j == k) AddOwn(k);
@@ -221,12 +225,21 @@ public sealed class UIRankListPanel : UIBasePanel
         if (myitem != null)
         {
             if (merge) myitem.setdata(k, _own, type);
-            else if (type < 2 && h >= 0) myitem.setdata(-1, _own, type);
+            else if (type != 2 && h >= 0) myitem.setdata(-1, _own, type);
         }
         list?.Build();
         list?.SetCount(_rows.Count);
         txtEmpty?.gameObject.SetActive(entries.Count == 0);
         if (OwnIndex >= 0) list?.ScrollTo(OwnIndex);
+    }
+
+    /// <summary>The player's best daily run of the board's day, kept in the data folder; 0 without one.</summary>
+    static int OwnDailyBest()
+    {
+        string day = HttpManager.BoardDay ?? DailySea.Today;
+        var store = RunTape.Current?.Store;
+        if (store == null || !File.Exists(store.DailyBestPath(day))) return 0;
+        return RunStore.Load(store.DailyBestPath(day), out _)?.Score ?? 0;
     }
 
     void AddOwn(int position)

@@ -35,7 +35,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     /// <summary>The goal of the locked avatar clicked last, kept under the grid.</summary>
     public UIText? txtGoal;
     public UIText? txtVersion;
-    public Button? soundbut, zhenbut, yinsibut, btnBack, btnChinese, btnEnglish;
+    public Button? soundbut, zhenbut, ghostbut, yinsibut, btnBack, btnChinese, btnEnglish;
     /// <summary>Opens <see cref="controls"/>, the dialog of the run's keys.</summary>
     public Button? btnControls;
     public ControlsDialog? controls;
@@ -46,6 +46,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
         btnBack?.onClick.AddListener(gotoMainPanel);
         zhenbut?.onClick.AddListener(onclickzhen);
         soundbut?.onClick.AddListener(onclicksound);
+        ghostbut?.onClick.AddListener(onclickghost);
         yinsibut?.onClick.AddListener(onclickyinsi);
         btnChinese?.onClick.AddListener(() => LanguageSwitch.Set(1));
         btnEnglish?.onClick.AddListener(() => LanguageSwitch.Set(0));
@@ -95,6 +96,7 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     {
         SetSwitch(zhenbut, RoleController.zhenflag != 0);
         SetSwitch(soundbut, UIPlayPanel.soundflag != 0);
+        SetSwitch(ghostbut, Ghosts.Wanted != 0);
         Highlight(btnChinese, GameGlobal.lan == 1);
         Highlight(btnEnglish, GameGlobal.lan != 1);
     }
@@ -157,6 +159,14 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
             if (UIPlayPanel.soundflag == 0) play.audio_Hailang.Stop();
             else if (play.gameObject.activeSelf) play.audio_Hailang.Play();
         }
+        RefreshSwitches();
+        UIController.save();
+    }
+
+    /// <summary>Ghosts of kept runs on or off, from the next run on.</summary>
+    public void onclickghost()
+    {
+        Ghosts.Wanted = 1 - Ghosts.Wanted;
         RefreshSwitches();
         UIController.save();
     }

@@ -18,7 +18,7 @@ public sealed class UIStartPanel : UIBasePanel
     /// <summary>Coins of one watched video.</summary>
     public const int CoinOfferAmount = 200;
 
-    public Button? btnStart, btnAddmoney, btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel;
+    public Button? btnStart, btnDaily, btnAddmoney, btnRolePanel, btnSurfPanel, btnSettingPanel, btnRanklistPanel;
     public Button? btnClearAdvertPanel, btnClearAdvert, btnCloseClearAdvert;
     public GameObject? goClearAdvertTip;
     public UIText? bestScore, txt_money;
@@ -37,6 +37,7 @@ public sealed class UIStartPanel : UIBasePanel
         Session.Current.Register(this);
         audio_Hailang ??= gameObject.GetComponent<AudioSource>();
         btnStart?.onClick.AddListener(onStartBtnClick);
+        btnDaily?.onClick.AddListener(onDailyBtnClick);
         btnAddmoney?.onClick.AddListener(onAddmoneyBtnClick);
         btnRolePanel?.onClick.AddListener(onRolePanelBtnClick);
         btnSurfPanel?.onClick.AddListener(onSurfPanelBtnClick);
@@ -127,6 +128,20 @@ public sealed class UIStartPanel : UIBasePanel
         if (!IsShown) return;
         GameController.Instance.PlayRestart();
         Leave(PanelExit.StartRun);
+    }
+
+    /// <summary>The daily sea: today's seed (UTC), the same for every player, on its own board.</summary>
+    public void onDailyBtnClick()
+    {
+        if (!IsShown) return;
+        var tape = RunTape.Current;
+        string day = DailySea.Today;
+        tape.NextSeed = DailySea.Seed(day);
+        tape.NextDaily = day;
+        Log.Info($"the daily sea of {day} begins");
+        onStartBtnClick();
+        // The day's leader rides along once the server has sent the run (it joins in the ready ride or later).
+        HttpManager.sendDailyLeader(day);
     }
 
     public void onRolePanelBtnClick() => Leave(PanelExit.Roles);

@@ -9,7 +9,7 @@ namespace Surf.Game;
 public static class MessageCatalogue
 {
     public const int Login = 0, Create = 1, Name = 2, Avatar = 3, Score = 4, Rank = 5, Config = 6,
-        LoginGame = 11, RankCountry = 55, RankArea = 555, Standing = 7;
+        LoginGame = 11, WatchRun = 12, RankCountry = 55, RankArea = 555, DailyScore = 44, RankDaily = 5555, Standing = 7;
 
     public static string Path(int type) => type switch
     {
@@ -24,13 +24,16 @@ public static class MessageCatalogue
         RankCountry => "player/leaderboard/country",
         RankArea => "player/leaderboard/area",
         Standing => "player/rank",
+        WatchRun => "player/run",
+        DailyScore => "player/score",
+        RankDaily => "player/leaderboard/daily",
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such message type in the catalogue"),
     };
 
     /// <summary>Whether the message goes through the token rule (a login first when no fresh token is held).</summary>
     public static bool NeedsToken(int type) => type is not (Login or Config);
 
-    public static bool IsLeaderboard(int type) => type is Rank or RankCountry or RankArea;
+    public static bool IsLeaderboard(int type) => type is Rank or RankCountry or RankArea or RankDaily;
 
     static readonly JsonWriterOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -43,6 +46,14 @@ public static class MessageCatalogue
 
     /// <summary>Whether a score report of <paramref name="score"/> would carry its run (only such a report can change a board).</summary>
     public static bool HasRunFor(int score) => BestRun(score) != null;
+
+    static RunRecord? DailyRun()
+    {
+        string? day = Surf.Engine.World.HasCurrent ? HttpManager.DailyDay : null;
+        var store = RunTape.CurrentOrNull?.Store;
+        if (day == null || store == null || !File.Exists(store.DailyBestPath(day))) return null;
+        return RunStore.Load(store.DailyBestPath(day), out _);
+    }
 
     public static string Body(int type)
     {
@@ -80,7 +91,32 @@ public static class MessageCatalogue
                         w.WriteRawValue(run);
                     }
                     break;
+                case DailyScore:
+                    // The day's best daily run, which the server plays again before its daily board takes it.
+                    if (DailyRun() is { } daily)
+                    {
+                        WriteFloat(w, "score", daily.Score);
+                        w.WritePropertyName("run");
+                        w.WriteRawValue(daily.ToJson());
+                    }
+                    break;
             }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>The question for a player's best verified run on a board ("world", "country", "area", or "daily"
+    /// with its day).</summary>
+    public static string WatchBody(string playerId, string board, string? day = null)
+    {
+        var buffer = new MemoryStream(96);
+        using (var w = new Utf8JsonWriter(buffer, Compact))
+        {
+            w.WriteStartObject();
+            w.WriteString("playerId", playerId);
+            w.WriteString("board", board);
+            if (day != null) w.WriteString("day", day);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -9,6 +9,8 @@ namespace Surf.Game;
 public sealed class RunStore
 {
     public const int RecentKept = 5;
+    /// <summary>The days whose best daily run is kept.</summary>
+    public const int DailyKept = 7;
     public readonly string Folder;
     int? _bestScore;
     RunRecord? _current;
@@ -18,6 +20,9 @@ public sealed class RunStore
 
     public string BestPath => Path.Combine(Folder, "best.json");
     public string RecentFolder => Path.Combine(Folder, "recent");
+    public string DailyFolder => Path.Combine(Folder, "daily");
+    /// <summary>The best run on the daily sea of <paramref name="day"/>.</summary>
+    public string DailyBestPath(string day) => Path.Combine(DailyFolder, $"best-{day}.json");
 
     /// <summary>A recorded run ended (it may still be revived and end again): kept among the recent runs, and as
     /// the best when it beats it.</summary>
@@ -39,11 +44,57 @@ public sealed class RunStore
                 AtomicFile.Write(BestPath, bytes);
                 _bestScore = record.Score;
             }
+            if (record.Daily != null && DailySea.IsDay(record.Daily)) SaveDaily(record, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"the run record could not be saved in {Folder}: {e.Message}");
         }
+    }
+
+    /// <summary>The day's best daily run, beside the other days' of the last week.</summary>
+    void SaveDaily(RunRecord record, byte[] bytes)
+    {
+        string path = DailyBestPath(record.Daily!);
+        var kept = !ReferenceEquals(record, _dailyCurrent) && File.Exists(path) ? Load(path, out _) : null;
+        // The same run ending again after a revive only grows its score.
+        if (kept != null && kept.Score >= record.Score && !ReferenceEquals(record, _dailyCurrent)) return;
+        _dailyCurrent = record;
+        AtomicFile.Write(path, bytes);
+        var files = Directory.GetFiles(DailyFolder, "best-*.json");
+        if (files.Length <= DailyKept) return;
+        Array.Sort(files, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length - DailyKept; i++) File.Delete(files[i]);
+    }
+
+    RunRecord? _dailyCurrent;
+
+    /// <summary>The run whose ghost rides beside a run on <paramref name="seed"/>: the day's best on a daily sea,
+    /// otherwise the best kept run on that same sea (the best run, or one of the recent ones). Null when there is
+    /// none; <paramref name="problem"/> names a file that was refused on the way.</summary>
+    public RunRecord? GhostFor(int seed, string? daily, out string? problem)
+    {
+        problem = null;
+        if (daily != null)
+        {
+            if (!File.Exists(DailyBestPath(daily))) return null;
+            var day = Load(DailyBestPath(daily), out problem);
+            return day != null && day.Seed == seed ? day : null;
+        }
+        RunRecord? best = null;
+        if (File.Exists(BestPath))
+        {
+            var b = Load(BestPath, out problem);
+            if (b != null && b.Seed == seed) best = b;
+        }
+        if (!Directory.Exists(RecentFolder)) return best;
+        foreach (string file in Directory.GetFiles(RecentFolder, "run-*.json"))
+        {
+            var r = Load(file, out string? why);
+            if (r == null) { problem ??= why; continue; }
+            if (r.Seed == seed && (best == null || r.Score > best.Score)) best = r;
+        }
+        return best;
     }
 
     void TrimRecent()

@@ -34,6 +34,8 @@ public sealed class RunTape
     public int? NextSeed;
     /// <summary>The day of the next run when it is the daily sea.</summary>
     public string? NextDaily;
+    /// <summary>The host shows ghosts of kept runs (a player's game; not counted frames, replays or checks).</summary>
+    public bool GhostsAllowed;
     /// <summary>Keeps a hash of the run's state at the start of every step (determinism checks).</summary>
     public bool KeepHashes;
     public readonly List<ulong> Hashes = new();

@@ -75,6 +75,43 @@ public static class SurferTemplates
         return root;
     }
 
+    /// <summary>A surfer on a board drawn see-through, with the surfer's postures and nothing else: no contacts,
+    /// no behaviour, no effects. A ghost of a recorded run rides it.</summary>
+    public static GameObject BuildGhost(int role, int board, float opacity)
+    {
+        var look = Looks[role];
+        var root = new GameObject("Ghost" + role + "_" + board);
+        Figure(role, root.transform);
+        var boardModel = BoardTemplates.Build(board);
+        boardModel.transform.SetParent(root.transform);
+        boardModel.transform.Find("Bip001")!.localPosition = new Vector3(0, RideHeight, 0);
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts);
+        foreach (var part in parts)
+        {
+            // Its own material: the model library's are shared with the live surfer.
+            var m = part.material.Clone();
+            // Paler and see-through, so it never passes for the live surfer.
+            var c = Color.Lerp(m.color, Color.Hex(0xe0f2fe), 0.45f);
+            m.color = c.WithAlpha(opacity);
+            m.Transparent = true;
+            m.Emission = Math.Max(m.Emission, 0.35f);
+            part.material = m;
+        }
+        root.AddComponent<GhostBody>();
+        var anim = root.AddComponent<Animator>();
+        anim.controller = Controller(look.Height, look.Build);
+        return root;
+    }
+
+    /// <summary>Hears the ends of the jump and the wipe-out on a ghost, where they change nothing: the track says
+    /// where the ghost goes.</summary>
+    sealed class GhostBody : Component
+    {
+        void onJumpEnd() { }
+        void onDeadEnd() { }
+    }
+
     static void SetLayer(Transform t, int layer)
     {
         t.gameObject.layer = layer;

@@ -101,6 +101,9 @@ public static class TestScene
         var blockManager = blocksGo.AddComponent<BlockManager>();
         blocksGo.SetActive(true);
 
+        // The ghosts of kept runs on the same sea: figures of their own, which nothing touches.
+        GameObject.Create("Ghosts").AddComponent<Ghosts>();
+
         // The interface: effects layer, then the panels under the registry.
         var uiRoot = GameObject.Create("Canvas");
         uiRoot.layer = Layers.Interface;

@@ -16,6 +16,10 @@ public sealed class OnlineValues
     public Func<Task>? serverStarting;
     public Random random = new();
     public bool nameUnsent, scoreUnsent;
+    /// <summary>The day whose best daily run goes to the server with the next daily report.</summary>
+    public string? dailyDay;
+    /// <summary>The day and seed of the last daily board shown.</summary>
+    public string? boardDay;
     public readonly object callbackLock = new();
     public int callbackIndex = 1;
     public List<robotmsg> lastBoard = [];

@@ -17,6 +17,8 @@ public sealed class ProfileValues
     public bool fuhuoguoflag;
     public int chapingci = 3;
     public int soundflag = 1;
+    /// <summary>1 when ghosts of kept runs ride beside a run on the same sea (the "ghost" preference).</summary>
+    public int ghostflag = 1;
     public int clearad;
     public int touxiangindex;
     public int creatroleflag;

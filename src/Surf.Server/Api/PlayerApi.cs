@@ -81,6 +81,9 @@ public static class PlayerApi
         if (record == null) return ApiReply.BadRequest("the run record " + why);
         if (record.Steps > s.Options.MaxRunSteps) return ApiReply.Refuse(413, $"the run is longer than {s.Options.MaxRunSteps} steps");
         if (record.Score != score.Value) return ApiReply.BadRequest("the run's score is not the score reported");
+        // A daily run belongs on its day's board only if it rides that day's sea, today or just after midnight.
+        if (record.Daily != null && DailySea.WhyNotOnBoard(record, s.Options.Clock.GetUtcNow().UtcDateTime) is { } notDaily)
+            return ApiReply.Refuse(422, notDaily);
         string text = record.ToJson();
         // A run is the same run whoever's surfer or board it names (they change the look, not the ride): a copy
         // of another's run with those edited is still theirs.
@@ -100,9 +103,10 @@ public static class PlayerApi
                 log.LogInformation("refused a run of player {Player}: {Why}", id, result.Why);
                 return ApiReply.Refuse(422, "the run does not replay to its score: " + result.Why);
             }
-            if (!await s.Store.KeepRun(hash, id, score.Value, text, s.Now)) return ApiReply.Refuse(409, "this run was reported by another player");
+            if (!await s.Store.KeepRun(hash, id, Storage.GameStore.BoardOf(record.Daily), score.Value, text, s.Now)) return ApiReply.Refuse(409, "this run was reported by another player");
         }
         double best = await s.Store.ReportScore(id, score.Value, s.Now);
+        if (record.Daily != null) await s.Store.ReportDaily(record.Daily, id, score.Value, s.Now);
         return ApiReply.Ok(w => ApiReply.WriteScore(w, "best", best));
     }
 

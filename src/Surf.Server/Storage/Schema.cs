@@ -58,5 +58,21 @@ static class Schema
         // 5: how many players each board holds per score range, kept by triggers, so a player's rank is a
         // few short index reads at any depth of the board (see RankCounts).
         RankCounts.Tables,
+        // 6: a run belongs to a board ("main" for the world, country and area boards, "daily/yyyy-MM-dd" for a
+        // day's sea), and only each player's best run of a board keeps its record; the others keep their hash,
+        // so a record once shown to others can never be reported again as someone else's.
+        [
+            "ALTER TABLE runs ADD COLUMN board TEXT NOT NULL DEFAULT 'main'",
+            "CREATE INDEX ix_runs_best ON runs (player_id, board, score DESC, created_at)",
+            """
+            UPDATE runs SET record = '' WHERE record <> '' AND hash <> (SELECT b.hash FROM runs b
+                WHERE b.player_id = runs.player_id AND b.board = runs.board ORDER BY b.score DESC, b.created_at, b.hash LIMIT 1)
+            """,
+        ],
+        // 7: the daily sea's boards: each player's best verified score of each day, a board an index walk.
+        [
+            "CREATE TABLE IF NOT EXISTS daily_scores (day TEXT NOT NULL, player_id TEXT NOT NULL, score DOUBLE PRECISION NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (day, player_id))",
+            "CREATE INDEX IF NOT EXISTS ix_daily_board ON daily_scores (day, score DESC, at, player_id)",
+        ],
     ];
 }

@@ -40,7 +40,7 @@ public class BoardAnswerTests
         // World, country, world quickly; the country answer comes late and the last world request fails.
         game.Input.KeyTap(Key.Left);
         game.Step();
-        game.Input.KeyTap(Key.Left);
+        game.Input.KeyTap(Key.Right);
         game.Step();
         Assert.True(Net.WaitFor(game, () => server.To("player/leaderboard").Count == 2 && server.To("leaderboard/country").Count == 1
             && HttpManager.instance!.Queue!.PendingCallbacks == 0));
@@ -50,7 +50,7 @@ public class BoardAnswerTests
 
         // A country answer that is the latest request shows with its own title.
         server.Handler = (http, path, _) => path.EndsWith("leaderboard/country") ? FakeServer.Answer(http, 200, Board("CountryTop")) : Task.FromResult(false);
-        game.Input.KeyTap(Key.Right);
+        game.Input.KeyTap(Key.Left);
         game.Step();
         Assert.True(Net.WaitFor(game, () => panel.type == 1));
         Assert.Equal("国家排行榜", panel.title!.text);
