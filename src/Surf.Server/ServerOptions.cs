@@ -59,6 +59,8 @@ public sealed class ServerOptions
     public int ReplayWorkers;
     /// <summary>The largest score report (it carries its run record), in bytes.</summary>
     public long MaxRunBodyBytes = 256 * 1024;
+    /// <summary>The largest run record sent to a player who watches it, in bytes.</summary>
+    public int MaxServedRunBytes = Surf.Game.RunRecord.MaxBytes;
     /// <summary>The longest run replayed, in steps of 1/60 s.</summary>
     public int MaxRunSteps = Surf.Game.RunRecord.MaxSteps;
 

@@ -109,6 +109,7 @@ public static class SurfServer
         PlayerApi.Map(api);
         LeaderboardApi.Map(api);
         StandingApi.Map(api);
+        RunApi.Map(api);
         LocationApi.Map(app);
         return app;
     }

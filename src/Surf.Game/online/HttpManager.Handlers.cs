@@ -9,6 +9,8 @@ public sealed partial class HttpManager
 {
     /// <summary>Rows of names and countries from the server are cut to this many characters.</summary>
     public const int MaxNameLength = 24;
+    /// <summary>A longer player id on a row is no id of this game's server: that row cannot be watched.</summary>
+    public const int MaxPlayerIdLength = 64;
 
     /// <summary>The rows of the board answer being handled: a caller's notice reads the rows of its own answer here.</summary>
     public static List<robotmsg> LastBoard { get => Session.Current.Online.lastBoard; private set => Session.Current.Online.lastBoard = value; }
@@ -147,6 +149,7 @@ public sealed partial class HttpManager
                 RankName = StrictJson.PlainText(name, MaxNameLength),
                 PortraitId = AvatarInRange(avatar, avatars),
                 Country = StrictJson.PlainText(country, MaxNameLength),
+                PlayerId = id.Length <= MaxPlayerIdLength ? id : "",
             });
         }
         return rows;

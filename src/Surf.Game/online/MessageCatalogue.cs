@@ -9,7 +9,7 @@ namespace Surf.Game;
 public static class MessageCatalogue
 {
     public const int Login = 0, Create = 1, Name = 2, Avatar = 3, Score = 4, Rank = 5, Config = 6,
-        LoginGame = 11, RankCountry = 55, RankArea = 555, Standing = 7;
+        LoginGame = 11, WatchRun = 12, RankCountry = 55, RankArea = 555, Standing = 7;
 
     public static string Path(int type) => type switch
     {
@@ -24,6 +24,7 @@ public static class MessageCatalogue
         RankCountry => "player/leaderboard/country",
         RankArea => "player/leaderboard/area",
         Standing => "player/rank",
+        WatchRun => "player/run",
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such message type in the catalogue"),
     };
 
@@ -81,6 +82,22 @@ public static class MessageCatalogue
                     }
                     break;
             }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>The question for a player's best verified run on a board ("world", "country", "area", or "daily"
+    /// with its day).</summary>
+    public static string WatchBody(string playerId, string board, string? day = null)
+    {
+        var buffer = new MemoryStream(96);
+        using (var w = new Utf8JsonWriter(buffer, Compact))
+        {
+            w.WriteStartObject();
+            w.WriteString("playerId", playerId);
+            w.WriteString("board", board);
+            if (day != null) w.WriteString("day", day);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

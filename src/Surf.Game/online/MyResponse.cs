@@ -34,7 +34,9 @@ public sealed class MyResponse
             content = text;
             Log.Info($"code = {code}");
             // The login answer carries the access token: never logged.
-            if (type != MessageCatalogue.Login) Log.Info($"content = {text}");
+            // A watched run's record can run to hundreds of KB: its length says enough.
+            if (type == MessageCatalogue.WatchRun) Log.Info($"content = ({text.Length} characters)");
+            else if (type != MessageCatalogue.Login) Log.Info($"content = {text}");
         }
         else
         {

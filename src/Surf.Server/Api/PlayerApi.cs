@@ -100,7 +100,7 @@ public static class PlayerApi
                 log.LogInformation("refused a run of player {Player}: {Why}", id, result.Why);
                 return ApiReply.Refuse(422, "the run does not replay to its score: " + result.Why);
             }
-            if (!await s.Store.KeepRun(hash, id, score.Value, text, s.Now)) return ApiReply.Refuse(409, "this run was reported by another player");
+            if (!await s.Store.KeepRun(hash, id, Storage.GameStore.BoardOf(record.Daily), score.Value, text, s.Now)) return ApiReply.Refuse(409, "this run was reported by another player");
         }
         double best = await s.Store.ReportScore(id, score.Value, s.Now);
         return ApiReply.Ok(w => ApiReply.WriteScore(w, "best", best));

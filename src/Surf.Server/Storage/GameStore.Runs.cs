@@ -1,6 +1,7 @@
 namespace Surf.Server.Storage;
 
-/// <summary>The verified runs: each record once, by the hash of its text, with the player who reported it.</summary>
+/// <summary>The verified runs: each once, by the hash of its text, with the player who reported it and the board it
+/// counts on; only a player's best run of each board keeps its record, for others to watch.</summary>
 public sealed partial class GameStore
 {
     /// <summary>Who reported the run of this hash, or null when nobody has.</summary>
@@ -10,24 +11,68 @@ public sealed partial class GameStore
         return await Scalar(lease.Connection, null, "SELECT player_id FROM runs WHERE hash = @h", ("h", hash)) as string;
     }
 
-    /// <summary>Keeps a verified run; false when another player's report of the same run came first.</summary>
-    public async Task<bool> KeepRun(string hash, string playerId, double score, string record, long now)
+    /// <summary>The board a run counts on: "main" (the world, country and area boards all rank the one best) or
+    /// "daily/yyyy-MM-dd" for a day's sea.</summary>
+    public static string BoardOf(string? daily) => daily == null ? MainBoard : DailyBoardPrefix + daily;
+
+    public const string MainBoard = "main", DailyBoardPrefix = "daily/";
+    /// <summary>Days of daily seas whose best runs keep their records; older ones keep only their hashes.</summary>
+    public const int DailyRecordDays = 7;
+
+    // The newest best of each player and board keeps its record; every earlier one is emptied.
+    const string EmptyOlderBestsSql = """
+        UPDATE runs SET record = '' WHERE player_id = @p AND board = @b AND record <> '' AND hash <> (SELECT k.hash FROM runs k
+            WHERE k.player_id = @p AND k.board = @b ORDER BY k.score DESC, k.created_at, k.hash LIMIT 1)
+        """;
+
+    /// <summary>Keeps a verified run when it beats the player's best on its board: its record replaces the one
+    /// kept before, whose hash stays so that nobody else can report that run. A run that is no new best is not
+    /// stored at all. False when another player's report of the same run came first.</summary>
+    public async Task<bool> KeepRun(string hash, string playerId, string board, double score, string record, long now)
     {
         using (var gate = await WriteGate())
         {
             await using var lease = await Connect();
-            await Exec(lease.Connection, null,
-                "INSERT INTO runs (hash, player_id, score, record, created_at) VALUES (@h, @p, @s, @r, @now) ON CONFLICT (hash) DO NOTHING",
-                ("h", hash), ("p", playerId), ("s", score), ("r", record), ("now", now));
+            var c = lease.Connection;
+            await using var tx = await c.BeginTransactionAsync();
+            await Exec(c, tx, """
+                INSERT INTO runs (hash, player_id, board, score, record, created_at) SELECT @h, @p, @b, @s, @r, @now
+                WHERE NOT EXISTS (SELECT 1 FROM runs WHERE player_id = @p AND board = @b AND score >= @s)
+                ON CONFLICT (hash) DO NOTHING
+                """, ("h", hash), ("p", playerId), ("b", board), ("s", score), ("r", record), ("now", now));
+            await Exec(c, tx, EmptyOlderBestsSql, ("p", playerId), ("b", board));
+            if (board.StartsWith(DailyBoardPrefix, StringComparison.Ordinal) && board.Length == DailyBoardPrefix.Length + 10)
+            {
+                // Board names of days compare as their dates do.
+                string oldest = DailyBoardPrefix + DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime.AddDays(-DailyRecordDays).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+                await Exec(c, tx, "UPDATE runs SET record = '' WHERE player_id = @p AND board LIKE 'daily/%' AND board < @o AND record <> ''", ("p", playerId), ("o", oldest));
+            }
+            await tx.CommitAsync();
         }
-        return await RunOwner(hash) == playerId;
+        string? owner = await RunOwner(hash);
+        return owner == null || owner == playerId;
     }
 
-    /// <summary>The record of the player's best verified run, or null.</summary>
-    public async Task<string?> BestRun(string playerId)
+    /// <summary>The record and score of the player's best verified run on a board, or null when none is kept.</summary>
+    public async Task<(string Record, double Score)?> BestRun(string playerId, string board)
     {
         await using var lease = await Connect();
-        return await Scalar(lease.Connection, null, "SELECT record FROM runs WHERE player_id = @p ORDER BY score DESC, created_at LIMIT 1", ("p", playerId)) as string;
+        await using var cmd = Command(lease.Connection, null,
+            "SELECT record, score FROM runs WHERE player_id = @p AND board = @b AND record <> '' ORDER BY score DESC, created_at LIMIT 1",
+            ("p", playerId), ("b", board));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return (r.GetString(0), r.GetDouble(1));
+    }
+
+    /// <summary>How many runs are stored, and how many of them keep their record (for tests and the operator).</summary>
+    public async Task<(long Runs, long Records)> RunCounts()
+    {
+        await using var lease = await Connect();
+        await using var cmd = Command(lease.Connection, null, "SELECT COUNT(*), COALESCE(SUM(CASE WHEN record <> '' THEN 1 ELSE 0 END), 0) FROM runs");
+        await using var r = await cmd.ExecuteReaderAsync();
+        await r.ReadAsync();
+        return (Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)));
     }
 
     /// <summary>One request of <paramref name="key"/> from the bucket every instance shares: refilled at

@@ -58,5 +58,16 @@ static class Schema
         // 5: how many players each board holds per score range, kept by triggers, so a player's rank is a
         // few short index reads at any depth of the board (see RankCounts).
         RankCounts.Tables,
+        // 6: a run belongs to a board ("main" for the world, country and area boards, "daily/yyyy-MM-dd" for a
+        // day's sea), and only each player's best run of a board keeps its record; the others keep their hash,
+        // so a record once shown to others can never be reported again as someone else's.
+        [
+            "ALTER TABLE runs ADD COLUMN board TEXT NOT NULL DEFAULT 'main'",
+            "CREATE INDEX ix_runs_best ON runs (player_id, board, score DESC, created_at)",
+            """
+            UPDATE runs SET record = '' WHERE record <> '' AND hash <> (SELECT b.hash FROM runs b
+                WHERE b.player_id = runs.player_id AND b.board = runs.board ORDER BY b.score DESC, b.created_at, b.hash LIMIT 1)
+            """,
+        ],
     ];
 }

@@ -9,4 +9,7 @@ public class robotmsg
     public int RankScore;
     public int RankType;
     public string Country = "";
+    /// <summary>The server's id of the player on this row ("" for a built-in row), whose best run can be watched.
+    /// A property, so the data asset's rows (read field by field) do not carry it.</summary>
+    public string PlayerId { get; set; } = "";
 }
