@@ -98,6 +98,13 @@ public sealed class RunReplay
         if (_record.WhyForeign(section.ContentHash) is { } foreign) { Fail(foreign); return false; }
         var gc = GameController.Instance;
         var tape = _host.Tape;
+        // The run rides a surfer made for it, as on the host that checked it: one that has ridden before in this
+        // window (its model's pose after a wipe-out) gave a watched run another ending.
+        if (gc._roleController != null)
+        {
+            GameObject.Destroy(gc._roleController.gameObject);
+            gc._roleController = null;
+        }
         gc.CurrentRoleNumber = _record.Surfer;
         gc.CurrentSurfNumber = _record.Board;
         tape.NextSeed = _record.Seed;

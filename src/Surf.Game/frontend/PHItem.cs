@@ -27,6 +27,7 @@ public sealed class PHItem : Component
 
     public static readonly Color SelectedRowColor = Color.Hex(0xffffff, 0.28f);
     public static readonly Color SelectedRowTop = Color.Hex(0xffffff, 0.40f);
+    public static readonly Color OwnSelectedTop = Color.Hex(0xffd27a, 0.98f);
 
     /// <summary>The whole row as one button: a press watches that player's run.</summary>
     public Button? press;
@@ -110,8 +111,9 @@ public sealed class PHItem : Component
     {
         Color plain = Selected ? SelectedRowColor : RowColor, top = Selected ? SelectedRowColor : TopRowColor;
         Color plainTop = Selected ? SelectedRowTop : Color.Clear;
-        if (normalback != null) { normalback.color = own ? OwnRowColor : plain; normalback.gradientTop = own ? (Selected ? Color.White : OwnRowTop) : plainTop; }
-        if (top3back != null) { top3back.color = own ? OwnRowColor : top; top3back.gradientTop = own ? (Selected ? Color.White : OwnRowTop) : plainTop; }
+        Color ownTop = Selected ? OwnSelectedTop : OwnRowTop;
+        if (normalback != null) { normalback.color = own ? OwnRowColor : plain; normalback.gradientTop = own ? ownTop : plainTop; }
+        if (top3back != null) { top3back.color = own ? OwnRowColor : top; top3back.gradientTop = own ? ownTop : plainTop; }
     }
 
     static bool IsKnownPlace(string s) => s.Length > 0 && s != HttpManager.Unknown && s != "uninit";

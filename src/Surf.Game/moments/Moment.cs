@@ -19,7 +19,7 @@ public abstract class Moment
     /// feel's, the long texts', the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> Names =>
         Showcase.Moments.Concat(FrontShowcase.Moments).Concat(AdShowcase.Moments).Concat(FeelMoments.Moments)
-            .Concat(TextShowcase.Moments).Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops);
+            .Concat(TextShowcase.Moments).Concat(RankListMoment.Moments).Concat(WatchMoment.Moments).Concat(ShowcaseSession.Stops);
 
     public static bool Exists(string name) => Names.Contains(name);
 
@@ -33,6 +33,7 @@ public abstract class Moment
             Array.IndexOf(FeelMoments.Moments, name) >= 0 ? new FeelMoments() :
             Array.IndexOf(TextShowcase.Moments, name) >= 0 ? new TextShowcase() :
             Array.IndexOf(RankListMoment.Moments, name) >= 0 ? new RankListMoment() :
+            Array.IndexOf(WatchMoment.Moments, name) >= 0 ? new WatchMoment() :
             Array.IndexOf(Showcase.Moments, name) >= 0 ? new Showcase() :
             throw new ArgumentException($"there is no moment named '{name}'", nameof(name));
         made.moment = name;
@@ -52,4 +53,7 @@ public abstract class Moment
     }
 
     protected abstract bool Stage(GameHost host);
+
+    /// <summary>Frames the moment may take before it counts as not reached.</summary>
+    public virtual int FrameCap => 60 * 60;
 }

@@ -93,6 +93,13 @@ public sealed class RunWatch
     void Finish(string? message, bool backToList)
     {
         var replay = _replay;
+        // What the watch showed, said before the run is taken down.
+        string outcome = "";
+        if (replay is { Finished: true, Failure: null })
+        {
+            var r = replay.Result();
+            outcome = r.Reproduced ? $", score {r.Score} as recorded" : $", not as recorded ({r.Why})";
+        }
         _replay = null;
         _host.Tape.EndReplay();
         _host.Bot.Enabled = _botWas;
@@ -122,6 +129,7 @@ public sealed class RunWatch
             ui.Leave(UiPanel.PlayPanel, PanelExit.WatchOver);
         }
         if (message != null) EffLayer.instance?.msgbox(message, 2f);
+        Log.Info($"the watched run of {Who} is over{outcome}{(backToList ? ": back to the list" : "")}");
         var ended = _ended;
         _ended = null;
         ended?.Invoke(message);
