@@ -85,6 +85,9 @@ public sealed class RunWatch
             else if (++_heldSteps >= HoldSteps) Finish(null, backToList: true);
             return;
         }
+        // Paused (the play panel's button or key), the watch waits with the run however long the pause lasts:
+        // the replay would take a run that stops moving for long as a record the game cannot play.
+        if (GameController.isGamePause) return;
         _replay.BeforeFrame();
     }
 

@@ -96,11 +96,17 @@ public class RankListWatchTests
         Assert.Equal((mia, 0), (panel.Selected, panel.type));
         Assert.Equal(own, Own(game));
 
-        // The keyboard, the second time through: the chosen row and Enter; then Escape in the middle of the run.
+        // The keyboard, the second time through: the chosen row and Enter; a long pause; then Escape in the middle of the run.
         game.Input.KeyTap(Key.Enter);
         Assert.True(Net.WaitFor(game, () => RunWatch.IsOn), "Enter did not watch the chosen row");
         game.Run(4f);
         Assert.True(GameController.isGameStart);
+        UIPlayPanel.instance!.onPauseBtnClick();
+        game.Run(15f);
+        Assert.True(RunWatch.IsOn, "a long pause ended the watch");
+        UIPlayPanel.instance!.onGoonBtnClick();
+        game.Run(4f);
+        Assert.True(RunWatch.IsOn && GameController.isGameStart);
         game.Input.KeyTap(Key.Escape);
         game.Run(3 * (1f / 60));
         Assert.False(RunWatch.IsOn);
