@@ -19,9 +19,15 @@ if [ -z "${DISPLAY:-}" ]; then
     start_virtual_display || { log "no DISPLAY and no Xvfb (run test.sh once to install it)"; exit 1; }
 fi
 
+# --moment NAME takes that one picture only.
+only=""
+if [ "${1:-}" = "--moment" ] && [ -n "${2:-}" ]; then only="$2"; fi
+
 status=0
-for moment in menu ready riding jump fast death wipeout best dawn noon sunset night record ink dizzy bomb rewards ranklist-world ranklist-country ranklist-long role board role-drag board-drag settings settings-en settings-name share-message menu-en ad-splash ad-reward ad-close ad-fullscreen ad-session \
-    menu-after-long-run session-splash session-start session-run session-pause session-countdown session-revive session-home session-end session-restart; do
+moments="menu ready riding jump fast death wipeout best dawn noon sunset night record ink dizzy bomb rewards ranklist-world ranklist-country ranklist-long role board role-drag board-drag settings settings-en settings-name share-message menu-en ad-splash ad-reward ad-close ad-fullscreen ad-session
+    menu-after-long-run session-splash session-start session-run session-pause session-countdown session-revive session-home session-end session-restart replay"
+[ -n "$only" ] && moments="$only"
+for moment in $moments; do
     # A fresh data folder per picture: every run starts from the same first-launch profile.
     rm -rf "$data_dir"/*
     # The session's pictures come from one session played from the splash on.
@@ -46,6 +52,7 @@ for moment in ghost daily daily-board; do
         status=1
     fi
 done
+[ -n "$only" ] && exit $status
 # The run after a wipe-out: 75 s of seeded bot play, past its first death.
 rm -rf "$data_dir"/*
 if dotnet src/Surf.Desktop/bin/Release/net10.0/Surf.Desktop.dll --autoplay --seed 7 --frames 4500 \

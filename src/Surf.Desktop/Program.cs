@@ -187,7 +187,7 @@ bool closing = false;
 var clock = new FixedStepClock();
 // A staged moment or a counted number of frames runs on a steady clock, so the same seed gives the
 // same game, and the same picture, on any machine.
-int momentFrameCap = options.Frames > 0 ? options.Frames : 60 * 60;
+int momentFrameCap = options.Frames > 0 ? options.Frames : options.Moment != null ? Showcase.FramesFor(options.Moment) : 60 * 60;
 while (true)
 {
     closeButton.Look();

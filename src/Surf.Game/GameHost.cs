@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
     public readonly Bot Bot;
     /// <summary>The run's input point and its record.</summary>
     public readonly RunTape Tape = new();
+    /// <summary>Watching a verified run from the rank list.</summary>
+    public readonly RunWatch Watch;
     /// <summary>The run records in the user data folder; null when the host keeps nothing on disk.</summary>
     public readonly RunStore? Runs;
     public readonly GameHostOptions Options;
@@ -60,6 +62,7 @@ public sealed class GameHost : IDisposable
         World = new World(options.Seed, prefs) { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         if (options.GameDataDirectory != null) World.Resources.DataDirectory = options.GameDataDirectory;
         Bot = new Bot { Enabled = options.Autoplay };
+        Watch = new RunWatch(this);
         if (options.DataDirectory != null)
         {
             Runs = new RunStore(options.DataDirectory);
@@ -80,6 +83,7 @@ public sealed class GameHost : IDisposable
         HttpManager.Seed(options.Seed);
         host.Session.Register(host.Tape);
         host.Tape.GhostsAllowed = options.Ghosts;
+        host.Session.Register(host.Watch);
         host.World.BeforeUpdates = () => host.Tape.BeforeUpdates(host.World);
         if (options.DataDirectory != null) Log.OpenFile(Path.Combine(options.DataDirectory, "logs"));
         // Every log starts with the build it came from.
@@ -122,6 +126,7 @@ public sealed class GameHost : IDisposable
         MakeCurrent();
         _savedSinceFrame = false;
         if (Bot.Enabled) Bot.BeforeFrame(this);
+        Watch.BeforeStep();
         Host.DeliverEvents(World);
         World.Step(dt);
         // A scene asked for during the frame replaces the world's objects once the frame is over.

@@ -72,16 +72,8 @@ public sealed class RunReplay
         {
             if (!GameController.HasInstance || !UIStartPanel.instance.IsShown) return;
             var start = UIStartPanel.instance;
-            var gc = GameController.Instance;
-            if (gc.sectionManager == null) return;
-            if (_record.WhyForeign(gc.sectionManager.ContentHash) is { } foreign) { Fail(foreign); return; }
-            gc.CurrentRoleNumber = _record.Surfer;
-            gc.CurrentSurfNumber = _record.Board;
-            tape.NextSeed = _record.Seed;
-            tape.NextDaily = _record.Daily;
-            if (_record.Restarted) start.StartAsRestart(); else start.onStartBtnClick();
-            if (tape.Record == null) { Fail("the run did not start"); return; }
-            _started = true;
+            if (GameController.Instance.sectionManager == null) return;
+            if (!StartWith(_record.Restarted ? start.StartAsRestart : start.onStartBtnClick)) return;
         }
         if (tape.Step >= _record.Steps) { Finished = true; return; }
         int before = _next;
@@ -95,6 +87,39 @@ public sealed class RunReplay
     }
 
     int _lastStep = -1;
+
+    /// <summary>Starts the recorded run now: the record's surfer, board, seed and day are chosen, then
+    /// <paramref name="pressStart"/> begins the run the way the game's start does (the start panel's button, or a
+    /// screen that starts a watched run itself). False, with <see cref="Failure"/> set, when it cannot begin.</summary>
+    public bool StartWith(Action pressStart)
+    {
+        if (_started || Finished) return _started;
+        if (!GameController.HasInstance || GameController.Instance.sectionManager is not { } section) { Fail("the game is not ready"); return false; }
+        if (_record.WhyForeign(section.ContentHash) is { } foreign) { Fail(foreign); return false; }
+        var gc = GameController.Instance;
+        var tape = _host.Tape;
+        // The run rides a surfer made for it, as on the host that checked it: one that has ridden before in this
+        // window (its model's pose after a wipe-out) gave a watched run another ending.
+        if (gc._roleController != null)
+        {
+            GameObject.Destroy(gc._roleController.gameObject);
+            gc._roleController = null;
+        }
+        gc.CurrentRoleNumber = _record.Surfer;
+        gc.CurrentSurfNumber = _record.Board;
+        tape.NextSeed = _record.Seed;
+        tape.NextDaily = _record.Daily;
+        pressStart();
+        if (tape.Record == null)
+        {
+            tape.NextSeed = null;
+            tape.NextDaily = null;
+            Fail("the run did not start");
+            return false;
+        }
+        _started = true;
+        return true;
+    }
 
     void Fail(string why)
     {

@@ -25,6 +25,18 @@ public sealed class PHItem : Component
     public static readonly Color OwnRowColor = Color.Hex(0xff7a1a, 0.92f);
     public static readonly Color OwnRowTop = Color.Hex(0xffb347, 0.95f);
 
+    public static readonly Color SelectedRowColor = Color.Hex(0xffffff, 0.28f);
+    public static readonly Color SelectedRowTop = Color.Hex(0xffffff, 0.40f);
+    public static readonly Color OwnSelectedTop = Color.Hex(0xffd27a, 0.98f);
+
+    /// <summary>The whole row as one button: a press watches that player's run.</summary>
+    public Button? press;
+    internal bool PressWired;
+    /// <summary>The index in the list of the row this object shows now (the list recycles its objects).</summary>
+    public int RowIndex { get; internal set; } = -1;
+    /// <summary>Whether the row is the one Enter watches.</summary>
+    public bool Selected { get; private set; }
+
     /// <summary>Whether the row shows the player's own entry (for tests and the look).</summary>
     public bool IsOwn { get; private set; }
     /// <summary>The rank position shown, 0-based; −1 for the player's unranked row.</summary>
@@ -86,11 +98,22 @@ public sealed class PHItem : Component
         Set(touxiangtext, face != null ? "" : initial.ToUpperInvariant());
     }
 
-    /// <summary>The player's own row stands out in the accent colour.</summary>
+    /// <summary>Marks the row Enter watches.</summary>
+    public void SetSelected(bool selected)
+    {
+        if (Selected == selected) return;
+        Selected = selected;
+        Tint(IsOwn);
+    }
+
+    /// <summary>The player's own row stands out in the accent colour; the chosen row is lighter.</summary>
     void Tint(bool own)
     {
-        if (normalback != null) { normalback.color = own ? OwnRowColor : RowColor; normalback.gradientTop = own ? OwnRowTop : Color.Clear; }
-        if (top3back != null) { top3back.color = own ? OwnRowColor : TopRowColor; top3back.gradientTop = own ? OwnRowTop : Color.Clear; }
+        Color plain = Selected ? SelectedRowColor : RowColor, top = Selected ? SelectedRowColor : TopRowColor;
+        Color plainTop = Selected ? SelectedRowTop : Color.Clear;
+        Color ownTop = Selected ? OwnSelectedTop : OwnRowTop;
+        if (normalback != null) { normalback.color = own ? OwnRowColor : plain; normalback.gradientTop = own ? ownTop : plainTop; }
+        if (top3back != null) { top3back.color = own ? OwnRowColor : top; top3back.gradientTop = own ? ownTop : plainTop; }
     }
 
     static bool IsKnownPlace(string s) => s.Length > 0 && s != HttpManager.Unknown && s != "uninit";

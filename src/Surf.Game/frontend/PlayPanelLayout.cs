@@ -23,6 +23,9 @@ public static class PlayPanelLayout
 
         panel.txtScore = UiKit.Text(root, "0", Anchor.Top, new Vector2(0, -14), new Vector2(420, 66), 54);
         panel.txtScore.bold = true;
+        // Whose run plays, while one is watched from the rank list.
+        panel.txtWatching = UiKit.Text(root, "", Anchor.Bottom, new Vector2(0, 40), new Vector2(760, 40), 28, color: UiKit.Pale);
+        panel.txtWatching.gameObject.SetActive(false);
         var coinIcon = UiKit.Coin(root, Anchor.TopLeft, new Vector2(28, -28), 40);
         panel.txtMoney = UiKit.Text(root, "0", Anchor.TopLeft, new Vector2(80, -26), new Vector2(300, 44), 34, TextAnchor.MiddleLeft);
         panel.txtMoney.bold = true;

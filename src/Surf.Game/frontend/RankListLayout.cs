@@ -72,8 +72,9 @@ public static class RankListLayout
         caption.color = Muted;
 
         panel.btnBack = PillButton(root, "Back", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 64));
-        // The arrows belong to the list (Left and Right switch it, Up and Down scroll); Tab moves the focus.
-        UiKit.Scope(panel.gameObject, panel.btnBack, null, arrowKeys: false);
+        // The arrows belong to the list (Left and Right switch it, Up and Down choose a row), and so does Enter
+        // (it watches the chosen row) until Tab shows the focus ring.
+        UiKit.Scope(panel.gameObject, null, null, arrowKeys: false);
     }
 
     /// <summary>One row: the two rank nodes (medal or number, each with its background), avatar, name,
@@ -85,6 +86,14 @@ public static class RankListLayout
         rect.pivot = new Vector2(0.5f, 1f);
         var item = go.AddComponent<PHItem>();
         var t = go.transform;
+        // The whole row is one button, under everything it shows; the pointer's, not the focus ring's (the list
+        // has its own chosen row for Enter).
+        var hit = GameObject.Create("press", t);
+        UIRect.Add(hit, Vector2.Zero).Stretch();
+        var hitImage = UIImage.Add(hit, Color.Clear, RowHeight / 2);
+        item.press = hit.AddComponent<Button>();
+        item.press.targetGraphic = hitImage;
+        item.press.navigable = false;
 
         var top = GameObject.Create("top3node", t);
         item.top3node = top;

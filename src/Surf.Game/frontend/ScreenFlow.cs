@@ -1,7 +1,7 @@
 namespace Surf.Game;
 
 /// <summary>Why a panel is left: the panels report this, and <see cref="ScreenFlow"/> decides where it leads.</summary>
-public enum PanelExit { StartRun, Roles, Boards, Settings, RankList, Died, Home, Restart, Back }
+public enum PanelExit { StartRun, Roles, Boards, Settings, RankList, Died, Home, Restart, Back, WatchRun, WatchOver }
 
 /// <summary>Every move between screens, in one table: the panel being left and why, and the panel that opens.</summary>
 public static class ScreenFlow
@@ -25,6 +25,9 @@ public static class ScreenFlow
         (UiPanel.RanllistPanel, PanelExit.Back, UiPanel.StartPanel),
         // The rank list opened from the end of a run goes back to it, its reward still on offer.
         (UiPanel.RanllistPanel, PanelExit.Back, UiPanel.EndPanel),
+        // A row of the rank list pressed: that player's run plays, and the list comes back at its end or on Escape.
+        (UiPanel.RanllistPanel, PanelExit.WatchRun, UiPanel.PlayPanel),
+        (UiPanel.PlayPanel, PanelExit.WatchOver, UiPanel.RanllistPanel),
     };
 
     public static IReadOnlyList<(UiPanel From, PanelExit Why, UiPanel To)> Rows => Moves;

@@ -87,6 +87,27 @@ public sealed partial class UIEndPanel
         }
     }
 
+    /// <summary>A run is watched from the rank list this result opened: the result is left for good, as Home leaves
+    /// it (its plain reward paid); from the list the way back is then the menu.</summary>
+    internal void LeaveResultForWatch()
+    {
+        if (!_keptForRankList) return;
+        _keptForRankList = false;
+        PayUnpaidCoins();
+        setShareTip(false);
+        ResetRun();
+    }
+
+    /// <summary>A watched run is over: what its end showed is dropped, nothing paid, and the run reset.</summary>
+    internal void ForgetWatchedRun()
+    {
+        _unpaidCoins = 0;
+        _moneyAdPending = false;
+        lookading = false;
+        setShareTip(false);
+        ResetRun();
+    }
+
     void ResetRun()
     {
         GameController._totalMeter = 0;

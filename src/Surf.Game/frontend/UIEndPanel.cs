@@ -180,6 +180,8 @@ public sealed partial class UIEndPanel : UIBasePanel
     {
         int score = GameController.score;
         if (txtScore != null) txtScore.text = NumberText.Get(score);
+        // Another player's run, watched: its score is shown and is nobody's to keep.
+        if (RunWatch.IsOn) return;
         GetComponentInChildren<ScoreReveal>(true)?.Play(score, score > highscore && score > 0);
         if (highscore < score) highscore = score;
         Log.Info($"run over: score {score}, money {GameController.money}");

@@ -21,6 +21,8 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
     public UIText? txtScore, txtMoney, txtPowerPercent;
     /// <summary>Under the meter on a daily run: the sea of which day this is.</summary>
     public UIText? txtDaily;
+    /// <summary>"Replay · NAME · Esc to return" over a watched run; hidden otherwise.</summary>
+    public UIText? txtWatching;
     public UIImage? imgPowerPercent;
     public Button? btnPowerFast, btnPause, btnGoon;
     public GameObject? goPauseTip;
@@ -73,6 +75,13 @@ public sealed class UIPlayPanel : UIBasePanel, IPointerDownHandler, IPointerUpHa
         base.Open();
         GameController.powerPercent = 0;
         goPauseTip?.SetActive(false);
+        if (txtWatching != null)
+        {
+            var watch = RunWatch.Current;
+            bool watching = watch is { Watching: true };
+            txtWatching.gameObject.SetActive(watching);
+            if (watching) txtWatching.text = $"{LanguageSwitch.Tr("Replay")} · {watch!.Who} · {LanguageSwitch.Tr("Esc to return")}";
+        }
         if (butnode != null)
         {
             float drop = GameGlobal.ping == 1 || UIStartPanel.clearad == 1 ? -NoBannerDrop : 0f;

@@ -41,6 +41,13 @@ public sealed class UIRankListPanel : UIBasePanel
     public int OwnIndex { get; private set; } = -1;
     public IReadOnlyList<robotmsg> Rows => _rows;
     public IReadOnlyList<int> Positions => _positions;
+    /// <summary>The row Enter (or a pad's A) watches: moved by Up and Down, set by a press.</summary>
+    public int Selected { get; private set; }
+    /// <summary>A watched run is being fetched: one at a time, and none once the list has closed.</summary>
+    public bool FetchingRun { get; private set; }
+    int _watchTicket;
+    // The list a watched run came from, shown again when it is over.
+    (int Kind, List<robotmsg>? Board, int Row)? _beforeWatch;
 
     public override void OnAwake()
     {
@@ -49,6 +56,7 @@ public sealed class UIRankListPanel : UIBasePanel
         left?.onClick.AddListener(onleftClick);
         right?.onClick.AddListener(onrightClick);
         if (list != null) list.fill = FillRow;
+        myitem?.press?.onClick.AddListener(() => WatchRow(OwnIndex));
         type = 0;
         SetTitle(WorldTitle);
     }
@@ -57,14 +65,30 @@ public sealed class UIRankListPanel : UIBasePanel
     public override void Open()
     {
         base.Open();
-        type = Asking = 0;
-        // An answer still on its way belongs to an earlier opening.
+        // Answers still on their way belong to an earlier opening.
         _ticket++;
-        _board = null;
+        _watchTicket++;
+        FetchingRun = false;
         _standing = null;
-        SetTitle(WorldTitle);
         itemobject?.gameObject.SetActive(false);
         GameGlobal.yingyihang(gameObject);
+        var back = _beforeWatch;
+        _beforeWatch = null;
+        if (back != null && UIController.Instance?.LeavingFrom == UiPanel.PlayPanel)
+        {
+            // Back from a watched run: the same list, at the row that was watched.
+            _board = back.Value.Board;
+            type = Asking = back.Value.Kind;
+            SetTitle(type == 1 ? CountryTitle : WorldTitle);
+            refreshlist();
+            Select(back.Value.Row);
+            list?.ScrollTo(Selected);
+            AskStanding(type);
+            return;
+        }
+        type = Asking = 0;
+        _board = null;
+        SetTitle(WorldTitle);
         refreshlist();
         AskStanding(0);
     }
@@ -79,10 +103,52 @@ public sealed class UIRankListPanel : UIBasePanel
         if (input.GetKeyDown(Key.Backspace)) gotoMainPanel();
         else if (input.GetKeyDown(Key.Left)) onleftClick();
         else if (input.GetKeyDown(Key.Right)) onrightClick();
-        else if (input.GetKeyDown(Key.Up)) list?.ScrollBy(-1);
-        else if (input.GetKeyDown(Key.Down)) list?.ScrollBy(1);
-        else if (input.GetKeyDown(Key.Home)) list?.ScrollTo(0);
-        else if (input.GetKeyDown(Key.End)) list?.ScrollTo(_rows.Count - 1);
+        else if (input.GetKeyDown(Key.Up)) { Select(Selected - 1); list?.ScrollBy(-1); }
+        else if (input.GetKeyDown(Key.Down)) { Select(Selected + 1); list?.ScrollBy(1); }
+        else if (input.GetKeyDown(Key.Home)) { Select(0); list?.ScrollTo(0); }
+        else if (input.GetKeyDown(Key.End)) { Select(_rows.Count - 1); list?.ScrollTo(_rows.Count - 1); }
+        // Enter that pressed no control (nor opened this list) watches the chosen row.
+        else if (input.GetKeyDown(Key.Enter) && !World.Current.Focus.SubmittedThisFrame && !OpenedThisFrame) WatchRow(Selected);
+    }
+
+    /// <summary>Chooses the row Enter watches, kept within the list, and shows it.</summary>
+    public void Select(int index)
+    {
+        Selected = _rows.Count == 0 ? 0 : Math.Clamp(index, 0, _rows.Count - 1);
+        if (list == null) return;
+        foreach (var item in list.Items)
+            if (item.GetComponent<PHItem>() is { } row) row.SetSelected(row.RowIndex == Selected && item.activeSelf);
+    }
+
+    /// <summary>The board a watched run of this list counts on.</summary>
+    string BoardName => type == 1 ? BoardNames.Country : type == 2 ? BoardNames.Area : BoardNames.World;
+
+    /// <summary>A row pressed (or chosen and Enter): that player's best verified run is fetched and played. A row
+    /// with no run to watch, or an answer that cannot be played, says so and the list stays.</summary>
+    public void WatchRow(int index)
+    {
+        if (!IsShown || FetchingRun || index < 0 || index >= _rows.Count) return;
+        Select(index);
+        var row = _rows[index];
+        string id = row.PlayerId;
+        int ticket = ++_watchTicket, kind = type;
+        var board = _board;
+        FetchingRun = true;
+        HttpManager.sendWatchRun(id, BoardName, null, (record, message) =>
+        {
+            if (ticket != _watchTicket || !IsShown) return;
+            FetchingRun = false;
+            if (record == null)
+            {
+                EffLayer.instance?.msgbox(message, 2f);
+                return;
+            }
+            if (RunWatch.Current is not { } watch) return;
+            // A result still waiting on the end panel is left for good, as Home leaves it: its coins are paid.
+            UIEndPanel.instance?.LeaveResultForWatch();
+            _beforeWatch = (kind, board, index);
+            if (!watch.Begin(record, row.RankName)) _beforeWatch = null;
+        });
     }
 
     /// <summary>What the start and end panels' rank buttons do: ask for the world board and open the rank
@@ -193,6 +259,7 @@ public sealed class UIRankListPanel : UIBasePanel
         _own.RankName = UISettingPanel.playname;
         _own.RankScore = h;
         _own.Country = HttpManager.guojia;
+        _own.PlayerId = HttpManager.playerid ?? "";
 
         int k;
         if (standing != null) k = standing.Rank - 1;
@@ -228,6 +295,7 @@ public sealed class UIRankListPanel : UIBasePanel
             else if (type != 2 && h >= 0) myitem.setdata(-1, _own, type);
         }
         list?.Build();
+        Selected = Math.Clamp(OwnIndex >= 0 ? OwnIndex : 0, 0, Math.Max(0, _rows.Count - 1));
         list?.SetCount(_rows.Count);
         txtEmpty?.gameObject.SetActive(entries.Count == 0);
         if (OwnIndex >= 0) list?.ScrollTo(OwnIndex);
@@ -252,7 +320,15 @@ public sealed class UIRankListPanel : UIBasePanel
     void FillRow(GameObject item, int index)
     {
         var row = item.GetComponent<PHItem>();
-        if (row != null && index < _rows.Count) row.setdata(_positions[index], _rows[index], type);
+        if (row == null || index >= _rows.Count) return;
+        row.setdata(_positions[index], _rows[index], type);
+        row.RowIndex = index;
+        row.SetSelected(index == Selected);
+        if (row.press != null && !row.PressWired)
+        {
+            row.PressWired = true;
+            row.press.onClick.AddListener(() => WatchRow(row.RowIndex));
+        }
     }
 
     /// <summary>Removes every child of a transform, each detached before it is destroyed.</summary>

@@ -218,6 +218,8 @@ public sealed class UISettingPanel : UIBasePanel, ILanguageAware
     /// <summary>Reports a goal event: kind 2 a surfer owned, 3 a run ended with its score, 4 an obstacle met.</summary>
     public static void callmonitor(int type, int itemid, int value)
     {
+        // What happens in a watched run counts towards no unlock of the player's.
+        if (RunWatch.IsOn) return;
         var list = suomonlist;
         for (int k = 0; k < list.Count; k++)
         {

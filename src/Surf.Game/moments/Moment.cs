@@ -19,7 +19,7 @@ public abstract class Moment
     /// feel's, the long texts', the rank list's and the whole session's stops.</summary>
     public static IEnumerable<string> Names =>
         Showcase.Moments.Concat(FrontShowcase.Moments).Concat(AdShowcase.Moments).Concat(FeelMoments.Moments)
-            .Concat(TextShowcase.Moments).Concat(RankListMoment.Moments).Concat(ShowcaseSession.Stops).Concat(DailyMoments.Moments);
+            .Concat(TextShowcase.Moments).Concat(RankListMoment.Moments).Concat(WatchMoment.Moments).Concat(ShowcaseSession.Stops).Concat(DailyMoments.Moments);
 
     public static bool Exists(string name) => Names.Contains(name);
 
@@ -34,6 +34,7 @@ public abstract class Moment
             Array.IndexOf(TextShowcase.Moments, name) >= 0 ? new TextShowcase() :
             Array.IndexOf(RankListMoment.Moments, name) >= 0 ? new RankListMoment() :
             Array.IndexOf(DailyMoments.Moments, name) >= 0 ? new DailyMoments() :
+            Array.IndexOf(WatchMoment.Moments, name) >= 0 ? new WatchMoment() :
             Array.IndexOf(Showcase.Moments, name) >= 0 ? new Showcase() :
             throw new ArgumentException($"there is no moment named '{name}'", nameof(name));
         made.moment = name;
@@ -53,4 +54,7 @@ public abstract class Moment
     }
 
     protected abstract bool Stage(GameHost host);
+
+    /// <summary>Frames the moment may take before it counts as not reached.</summary>
+    public virtual int FrameCap => 60 * 60;
 }

@@ -15,6 +15,9 @@ public sealed class Showcase : Moment
 
     public static bool IsMoment(string name) => Moment.Exists(name);
 
+    /// <summary>Frames the moment of this name may take.</summary>
+    public static int FramesFor(string name) => Moment.Create(name).FrameCap;
+
     sealed class Staged
     {
         public Moment? moment;

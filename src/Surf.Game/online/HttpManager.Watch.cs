@@ -4,6 +4,12 @@ using Surf.Engine;
 
 namespace Surf.Game;
 
+/// <summary>The boards a watched run is asked for by.</summary>
+public static class BoardNames
+{
+    public const string World = "world", Country = "country", Area = "area", Daily = "daily";
+}
+
 /// <summary>Fetching a player's best verified run from the server, to watch it.</summary>
 public sealed partial class HttpManager
 {

@@ -306,7 +306,7 @@ public sealed partial class GameController : Component
         gametime += Time.deltaTime;
         ApplyPace();
         score = addScore + (int)(gametime / 0.1f);
-        if (!lihuaflag && UIEndPanel.highscore < score)
+        if (!lihuaflag && UIEndPanel.highscore < score && !RunWatch.IsOn)
         {
             EffLayer.instance.addcaidai();
             lihuaflag = true;

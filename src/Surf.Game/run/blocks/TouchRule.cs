@@ -36,7 +36,8 @@ public abstract class TouchRule
     {
         public override void TouchedBy(RoleController surfer, BlockBase block)
         {
-            GameController.money += 10;
+            // A watched run's coins are nobody's.
+            if (!RunWatch.IsOn) GameController.money += 10;
             block.addmozhi();
             AudioManager.Instance.PlayShort(AudioManager.Coin, 0.7f);
         }
