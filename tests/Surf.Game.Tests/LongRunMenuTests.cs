@@ -52,14 +52,17 @@ public class LongRunMenuTests
                 game.Run(0.5f);
                 Assert.True(UIStartPanel.instance!.IsShown, "declining should lead home");
                 AssertSeaInView($"menu after run {time}");
+                // The menu shows the sea as at the first launch, not the wiped-out surfer lying in it.
+                Assert.False(Surfer.gameObject.activeInHierarchy, $"menu after run {time}: the run's surfer still lies in the water");
                 UIStartPanel.instance.onStartBtnClick();
+                Assert.True(Surfer.gameObject.activeInHierarchy, $"run after {time}: the surfer was not shown again");
                 Assert.True(game.RunUntil(() => GameController.isGameStart, 5f), "the ready ride did not end");
             }
             else
             {
-                // What the end card's restart button does.
-                GameController.Instance.ReStart();
-                GameController.Instance.Play();
+                // The end card's restart button (straight calls left the card open, and its offer ran out behind
+                // the run and took it home).
+                end.onRestartBtnClick();
                 game.Run(0.2f);
                 AssertSeaInView($"restarted run {time}");
             }

@@ -113,6 +113,7 @@ public sealed partial class UIEndPanel
         GameController._totalMeter = 0;
         GameController.score = 0;
         GameController.Instance.ReStart();
+        GameController.Instance.HideSurferUntilNextRun();
         fuhuoguoflag = false;
         role4fuhuoguo = false;
     }

@@ -142,9 +142,10 @@ public sealed partial class GameController : Component
         Play();
     }
 
-    /// <summary>The surfer on the chosen board, made at the first run.</summary>
+    /// <summary>The surfer on the chosen board, made at the first run and shown again at each later one.</summary>
     void MakeSurfer()
     {
+        if (_roleController != null && !_roleController.gameObject.activeSelf) _roleController.gameObject.SetActive(true);
         if (_roleController == null)
         {
             var surfer = GameObject.Instantiate(roleProfebList[CurrentRoleNumber]);
@@ -223,6 +224,10 @@ public sealed partial class GameController : Component
         if (_roleController != null) _roleController.paceFactor = 1f;
         lihuaflag = false;
     }
+
+    /// <summary>Back in the menu, the sea is as at the first launch: the surfer who wiped out lay there in the
+    /// water, board up, behind Start. The next run's start shows it again.</summary>
+    public void HideSurferUntilNextRun() => _roleController?.gameObject.SetActive(false);
 
     public void PlayFast() => _roleController?.PlayFast();
 
