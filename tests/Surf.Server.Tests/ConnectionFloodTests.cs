@@ -44,8 +44,10 @@ public class ConnectionFloodTests
             await Task.Delay(1000);
             Assert.False(child.Process.HasExited, $"the server died under the flood (exit {(child.Process.HasExited ? child.Process.ExitCode : 0)})\n{child.Errors}");
             // The last connections, past the limit, were told why they were closed.
+            // A loaded machine may not have taken them from the backlog yet: a few more looks, then none.
             int busy = 0;
-            foreach (var s in flood.TakeLast(50)) if (await Answer(s) is { } text && text.StartsWith("HTTP/1.1 503", StringComparison.Ordinal) && text.Contains("Retry-After: 1")) busy++;
+            for (int look = 0; look < 10 && busy == 0; look++)
+                foreach (var s in flood.TakeLast(50)) if (await Answer(s) is { } text && text.StartsWith("HTTP/1.1 503", StringComparison.Ordinal) && text.Contains("Retry-After: 1")) busy++;
             Assert.True(busy > 0, "no connection past the limit heard a 503");
         }
         finally
