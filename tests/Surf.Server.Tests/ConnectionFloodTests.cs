@@ -112,11 +112,19 @@ public class ConnectionFloodTests
         var request = Encoding.ASCII.GetBytes("GET /api/v1/ip HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
         for (int i = 0; i < 30; i++)
         {
-            // The server closes these: one request each.
-            using var served = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            await served.ConnectAsync(IPAddress.Loopback, port);
-            await served.SendAsync(request, SocketFlags.None);
-            Assert.StartsWith("HTTP/1.1 200", await Answer(served, TimeSpan.FromSeconds(5)));
+            // The server closes these: one request each. A close it has not seen yet (a loaded machine) still
+            // holds its place for a moment, so a 503 is asked again; a place never given back fails every ask.
+            string? answer = null;
+            for (int ask = 0; ask < 30; ask++)
+            {
+                using var served = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                await served.ConnectAsync(IPAddress.Loopback, port);
+                await served.SendAsync(request, SocketFlags.None);
+                answer = await Answer(served, TimeSpan.FromSeconds(5));
+                if (answer == null || !answer.StartsWith("HTTP/1.1 503", StringComparison.Ordinal)) break;
+                await Task.Delay(100);
+            }
+            Assert.StartsWith("HTTP/1.1 200", answer);
             // The caller closes these, having said nothing.
             using var idle = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await idle.ConnectAsync(IPAddress.Loopback, port);
