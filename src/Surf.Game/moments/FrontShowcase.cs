@@ -86,6 +86,7 @@ public sealed class FrontShowcase : Moment
                 GameController._totalMeter = 0;
                 GameController.score = 0;
                 gc.ReStart();
+                gc.HideSurferUntilNextRun();
                 Swap(ui, UiPanel.EndPanel, UiPanel.StartPanel);
                 return Next(0.5f);
             case 15: Swap(ui, UiPanel.StartPanel, UiPanel.SettingPanel); return Next(0.6f);
