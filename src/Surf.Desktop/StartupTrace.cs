@@ -9,6 +9,8 @@ namespace Surf.Desktop;
 public static class StartupTrace
 {
     const int Capacity = 64;
+    // NOTE: static on purpose: a process has one launch, and its phases are marked from the program's first line
+    // on, on every thread of the launch, before any host or window exists to hold them.
     static readonly string[] Names = new string[Capacity];
     static readonly long[] Stamps = new long[Capacity];
     static readonly int[] Threads = new int[Capacity];

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Surf.Engine;
 using Xunit;
+using static Surf.Desktop.Tests.XdotoolRunner;
 
 namespace Surf.Desktop.Tests;
 
@@ -104,13 +105,4 @@ public sealed class CaptureWindowTests : IDisposable
         }
     }
 
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " hung"); }
-        return output;
-    }
 }

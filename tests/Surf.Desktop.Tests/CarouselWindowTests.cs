@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Xunit;
+using static Surf.Desktop.Tests.XdotoolRunner;
 
 namespace Surf.Desktop.Tests;
 
@@ -46,16 +47,6 @@ public sealed partial class CarouselWindowTests : IDisposable
     }
 
     int Count(string fragment) => Regex.Matches(LogText, Regex.Escape(fragment)).Count;
-
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " hung"); }
-        return output;
-    }
 
     static void Keys(params string[] keys)
     {

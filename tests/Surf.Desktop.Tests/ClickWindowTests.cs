@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit;
+using static Surf.Desktop.Tests.XdotoolRunner;
 
 namespace Surf.Desktop.Tests;
 
@@ -10,16 +11,6 @@ public sealed class ClickWindowTests : IDisposable
 
     public ClickWindowTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } }
-
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " hung"); }
-        return output;
-    }
 
     static bool LogSays(string log, string text, TimeSpan within)
     {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 using Xunit;
+using static Surf.Desktop.Tests.XdotoolRunner;
 
 namespace Surf.Desktop.Tests;
 
@@ -175,16 +176,6 @@ public sealed partial class FeelWindowTests : IDisposable
         Assert.False(string.IsNullOrEmpty(window), "the game's window did not appear");
         Xdotool("windowfocus", "--sync", window);
         Xdotool(args);
-    }
-
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " hung"); }
-        return output;
     }
 
     static string Pref(string data, string key)

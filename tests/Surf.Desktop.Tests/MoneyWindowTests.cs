@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit;
+using static Surf.Desktop.Tests.XdotoolRunner;
 
 namespace Surf.Desktop.Tests;
 
@@ -72,16 +73,6 @@ public sealed partial class MoneyWindowTests : IDisposable
             Xdotool("key", key);
             Thread.Sleep(250);
         }
-    }
-
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " hung"); }
-        return output;
     }
 
     /// <summary>On the surfer and board screens, Enter on Back and the Enter that opened the screen spend nothing,

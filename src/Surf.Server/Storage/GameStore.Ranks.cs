@@ -66,13 +66,7 @@ public sealed partial class GameStore
     {
         var cmd = batch.CreateBatchCommand();
         cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
-        }
+        AddArguments(cmd.Parameters, cmd.CreateParameter, args);
         return cmd;
     }
 

@@ -253,14 +253,20 @@ public sealed partial class GameStore : IDisposable
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
+        AddArguments(cmd.Parameters, cmd.CreateParameter, args);
+        return cmd;
+    }
+
+    /// <summary>The named arguments of a statement (a null goes in as SQL NULL), for a command or a batch's command.</summary>
+    internal static void AddArguments(DbParameterCollection parameters, Func<DbParameter> create, (string Name, object? Value)[] args)
+    {
         foreach (var (name, value) in args)
         {
-            var p = cmd.CreateParameter();
+            var p = create();
             p.ParameterName = name;
             p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            parameters.Add(p);
         }
-        return cmd;
     }
 
     static async Task Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
